@@ -1,0 +1,191 @@
+namespace Starfall.Engine;
+
+/// <summary>One keyframe of a track: the value reached at time t (seconds from the clip's start).</summary>
+public readonly record struct Key<T>(float t, T value);
+
+/// <summary>
+/// A tween clip: position offset, scale, rotation and colour over time, looping or once.
+/// Position keys are offsets from the object's rest position; scale keys multiply its rest scale;
+/// rotation keys add to its rest rotation; colour keys replace the sprite colour.
+/// </summary>
+public sealed class AnimClip
+{
+    public readonly string name;
+    public bool loop;
+    public Key<Vector3>[]? position;
+    public Key<Vector3>[]? scale;
+    public Key<float>[]? rotation;
+    public Key<Color>[]? color;
+    public Key<bool>[]? visible;
+
+    public AnimClip(string name, bool loop = false) { this.name = name; this.loop = loop; }
+
+    public float length
+    {
+        get
+        {
+            float l = 0;
+            if (position is { Length: > 0 }) l = Math.Max(l, position[^1].t);
+            if (scale is { Length: > 0 }) l = Math.Max(l, scale[^1].t);
+            if (rotation is { Length: > 0 }) l = Math.Max(l, rotation[^1].t);
+            if (color is { Length: > 0 }) l = Math.Max(l, color[^1].t);
+            if (visible is { Length: > 0 }) l = Math.Max(l, visible[^1].t);
+            return l;
+        }
+    }
+
+    internal static Vector3 Sample(Key<Vector3>[] k, float t)
+    {
+        if (t <= k[0].t) return k[0].value;
+        for (int i = 1; i < k.Length; i++)
+            if (t <= k[i].t)
+            {
+                float span = k[i].t - k[i - 1].t;
+                return Vector3.Lerp(k[i - 1].value, k[i].value, span <= 0 ? 1 : (t - k[i - 1].t) / span);
+            }
+        return k[^1].value;
+    }
+
+    internal static float Sample(Key<float>[] k, float t)
+    {
+        if (t <= k[0].t) return k[0].value;
+        for (int i = 1; i < k.Length; i++)
+            if (t <= k[i].t)
+            {
+                float span = k[i].t - k[i - 1].t;
+                float f = span <= 0 ? 1 : (t - k[i - 1].t) / span;
+                return k[i - 1].value + (k[i].value - k[i - 1].value) * f;
+            }
+        return k[^1].value;
+    }
+
+    internal static Color Sample(Key<Color>[] k, float t)
+    {
+        if (t <= k[0].t) return k[0].value;
+        for (int i = 1; i < k.Length; i++)
+            if (t <= k[i].t)
+            {
+                float span = k[i].t - k[i - 1].t;
+                return Color.Lerp(k[i - 1].value, k[i].value, span <= 0 ? 1 : (t - k[i - 1].t) / span);
+            }
+        return k[^1].value;
+    }
+
+    internal static bool Sample(Key<bool>[] k, float t)
+    {
+        bool v = k[0].value;
+        for (int i = 0; i < k.Length && k[i].t <= t; i++) v = k[i].value;
+        return v;
+    }
+}
+
+/// <summary>
+/// Plays clips on its object: by the integer parameter "state" (each value names a clip; no clip means at rest)
+/// or by name through Play. The clip table is shared by copies; the playback state is each copy's own.
+/// </summary>
+public sealed class Animator : Component
+{
+    public Dictionary<int, AnimClip> states = new();
+    public Dictionary<string, AnimClip> clips = new();
+    int _state;
+    AnimClip? _current;
+    float _t;
+    bool _haveRest;
+    Vector3 _restPos, _restScale;
+    float _restRot;
+    Color _restColor;
+
+    public AnimClip? current => _current;
+    public bool isPlaying => _current != null && (_current.loop || _t < _current.length);
+
+    public int GetInteger(string parameter) => parameter == "state" ? _state : 0;
+
+    public void SetInteger(string parameter, int value)
+    {
+        if (parameter != "state") return;
+        if (_state == value && _current != null) return;
+        _state = value;
+        if (states.TryGetValue(value, out var clip)) Begin(clip);
+        else { Rest(); _current = null; }
+    }
+
+    /// <summary>Plays a named clip from its start.</summary>
+    public bool Play(string clipName)
+    {
+        if (!clips.TryGetValue(clipName, out var clip)) return false;
+        Begin(clip);
+        return true;
+    }
+
+    public bool IsPlaying(string clipName) => _current != null && _current.name == clipName && isPlaying;
+
+    void Begin(AnimClip clip)
+    {
+        CaptureRest();
+        Rest();
+        _current = clip;
+        _t = 0;
+        Apply();
+    }
+
+    /// <summary>Sets the pose the clips move away from (call after moving the object on purpose).</summary>
+    public void CaptureRest()
+    {
+        if (_haveRest && _current != null) return;
+        _restPos = transform.localPosition;
+        _restScale = transform.localScale;
+        _restRot = transform.localRotation;
+        var sr = GetComponent<SpriteRenderer>();
+        _restColor = sr?.color ?? Color.white;
+        _haveRest = true;
+    }
+
+    void Rest()
+    {
+        if (!_haveRest || _current == null) return;
+        if (_current.position != null) transform.localPosition = _restPos;
+        if (_current.scale != null) transform.localScale = _restScale;
+        if (_current.rotation != null) transform.localRotation = _restRot;
+        if (_current.color != null && GetComponent<SpriteRenderer>() is { } sr) sr.color = _restColor;
+        _haveRest = false;
+    }
+
+    internal void Step(float dt)
+    {
+        if (_current == null) return;
+        _t += dt;
+        float len = _current.length;
+        if (_current.loop && len > 0 && _t > len) _t %= len;
+        Apply();
+    }
+
+    void Apply()
+    {
+        var c = _current!;
+        float t = c.loop ? _t : Math.Min(_t, c.length);
+        var tr = transform;
+        if (c.position != null) tr.localPosition = _restPos + AnimClip.Sample(c.position, t);
+        if (c.scale != null)
+        {
+            var s = AnimClip.Sample(c.scale, t);
+            tr.localScale = new Vector3(_restScale.x * s.x, _restScale.y * s.y, _restScale.z * s.z);
+        }
+        if (c.rotation != null) tr.localRotation = _restRot + AnimClip.Sample(c.rotation, t);
+        if (c.color != null || c.visible != null)
+        {
+            var sr = GetComponent<SpriteRenderer>();
+            if (sr != null)
+            {
+                if (c.color != null) sr.color = AnimClip.Sample(c.color, t);
+                if (c.visible != null) sr.enabled = AnimClip.Sample(c.visible, t);
+            }
+        }
+    }
+
+    protected internal override void OnCloned(Component original)
+    {
+        // the clip tables are shared set-up; playback starts fresh on the copy's own pose
+        _haveRest = false;
+        if (_current != null) { var c = _current; _current = null; Begin(c); }
+    }
+}

@@ -1,0 +1,561 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Starfall.Engine;
+
+/// <summary>
+/// The frame loop, the objects of the scene and the services components reach.
+/// A frame: poll input; start hooks; update hooks; routines whose wait ended; delayed destructions;
+/// animations; draw the world; the overlay pass; then a requested scene load.
+/// </summary>
+public sealed class Engine
+{
+    public readonly IPlatform Platform;
+    public readonly Time Time = new();
+    public readonly Input Input = new();
+    public readonly Camera Camera = new();
+    public readonly DebugLog Log;
+    public Rng Random;
+    public IKeyValueStore Store;
+    public ITextAssets Assets;
+    /// <summary>Opens a web address; the program sets the real opener.</summary>
+    public Action<string> UrlOpener;
+
+    readonly List<GameObject> _objects = new(1024);
+    readonly List<Component> _startQueue = new(256);
+    readonly List<Component> _startBatch = new(256);
+    readonly List<Coroutine> _routines = new(256);
+    readonly List<(GameObject obj, double at)> _delayed = new();
+    readonly Dictionary<string, Action<Engine>> _scenes = new();
+    readonly RenderList _render = new();
+    readonly Overlay _overlay = new();
+    readonly Predicate<GameObject> _isGone = o => o._destroyed || !o._inRegistry;
+    readonly Predicate<Coroutine> _routineOver = r => r.Done || r.Stopped;
+    long _nextOrder;
+    bool _anyDestroyed;
+    string? _pendingScene;
+
+    public string? ActiveScene { get; private set; }
+    public bool QuitRequested { get; private set; }
+    public string? LastOpenedUrl { get; private set; }
+
+    public Engine(IPlatform platform, ulong seed = 1, IKeyValueStore? store = null, ITextAssets? assets = null, DebugLog? log = null)
+    {
+        Platform = platform;
+        Random = new Rng(seed);
+        Store = store ?? new MemoryStore();
+        Assets = assets ?? new NoTextAssets();
+        Log = log ?? new DebugLog();
+        UrlOpener = _ => { };
+    }
+
+    public int ScreenWidth => Platform.ScreenWidth;
+    public int ScreenHeight => Platform.ScreenHeight;
+    public RenderList LastRender => _render;
+
+    // ---- objects ----
+
+    public GameObject CreateObject(string name, Transform? parent = null)
+    {
+        var go = new GameObject(this, name) { _order = _nextOrder++ };
+        go._inRegistry = true;
+        _objects.Add(go);
+        if (parent != null) go.transform.SetParent(parent);
+        return go;
+    }
+
+    /// <summary>Every live object, in creation order.</summary>
+    public IEnumerable<GameObject> Objects
+    {
+        get { foreach (var o in _objects) if (!o._destroyed) yield return o; }
+    }
+
+    /// <summary>The first active object with this name, in creation order.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var o in _objects)
+            if (!o._destroyed && o.name == name && o.activeInHierarchy) return o;
+        return null;
+    }
+
+    /// <summary>Keeps an object (and its children) when the scene changes.</summary>
+    public void DontDestroyOnLoad(GameObject obj)
+    {
+        var root = obj.transform;
+        while (root._parent != null) root = root._parent;
+        root.gameObject._survivesLoad = true;
+    }
+
+    public GameObject Instantiate(GameObject template) => Instantiate(template, template.transform.parent);
+
+    public GameObject Instantiate(GameObject template, Vector3 position, Transform? parent = null)
+    {
+        var copy = Instantiate(template, parent);
+        copy.transform.position = position;
+        return copy;
+    }
+
+    /// <summary>
+    /// A deep copy of the template in its current state, named template name + "(Clone)". Components are copied
+    /// field by field; references into the copied tree point at the copies, references outside stay.
+    /// </summary>
+    public GameObject Instantiate(GameObject template, Transform? parent)
+    {
+        if (!template.IsAlive()) throw new InvalidOperationException("cannot copy a destroyed object");
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var root = CopyTree(template, parent, map);
+        root.name = template.name + "(Clone)";
+        foreach (var pair in map)
+            if (pair.Value is Component c) RemapFields(c, map);
+        foreach (var pair in map)
+            if (pair.Value is Component c) c.OnCloned((Component)pair.Key);
+        if (root.activeInHierarchy) OnBecameActive(root);
+        return root;
+    }
+
+    GameObject CopyTree(GameObject src, Transform? parent, Dictionary<object, object> map)
+    {
+        var go = new GameObject(this, src.name) { _order = _nextOrder++, _activeSelf = src._activeSelf, _inRegistry = true };
+        _objects.Add(go);
+        map[src] = go;
+        map[src.transform] = go.transform;
+        var t = go.transform;
+        t.localPosition = src.transform.localPosition;
+        t.localScale = src.transform.localScale;
+        t.localRotation = src.transform.localRotation;
+        if (parent != null) { t._parent = parent; parent._children.Add(t); }
+        foreach (var c in src._components)
+        {
+            if (c._removed) continue;
+            var copy = (Component)CloneMethod.Invoke(c, null)!;
+            copy.gameObject = go;
+            copy._awoken = copy._started = copy._startQueued = false;
+            go._components.Add(copy);
+            map[c] = copy;
+        }
+        foreach (var child in src.transform._children)
+            if (!child.gameObject._destroyed) CopyTree(child.gameObject, t, map);
+        return go;
+    }
+
+    static readonly MethodInfo CloneMethod = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+    static readonly Dictionary<Type, FieldInfo[]> RefFields = new();
+
+    static void RemapFields(Component c, Dictionary<object, object> map)
+    {
+        foreach (var f in ReferenceFieldsOf(c.GetType()))
+        {
+            var v = f.GetValue(c);
+            if (v != null && map.TryGetValue(v, out var copy)) f.SetValue(c, copy);
+        }
+    }
+
+    static FieldInfo[] ReferenceFieldsOf(Type type)
+    {
+        lock (RefFields)
+        {
+            if (RefFields.TryGetValue(type, out var fields)) return fields;
+            var list = new List<FieldInfo>();
+            for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (typeof(GameObject).IsAssignableFrom(f.FieldType) || typeof(Transform).IsAssignableFrom(f.FieldType)
+                        || typeof(Component).IsAssignableFrom(f.FieldType))
+                        list.Add(f);
+            fields = list.ToArray();
+            RefFields[type] = fields;
+            return fields;
+        }
+    }
+
+    /// <summary>Destroys the object and its children at once: they leave their parent and stop updating.</summary>
+    public void Destroy(GameObject? obj)
+    {
+        if (!obj.IsAlive()) return;
+        obj.transform._parent?._children.Remove(obj.transform);
+        obj.transform._parent = null;
+        DestroyTree(obj);
+        _anyDestroyed = true;
+    }
+
+    void DestroyTree(GameObject obj)
+    {
+        obj._destroyed = true;
+        foreach (var c in obj._components)
+        {
+            if (c._removed) continue;
+            if (c._awoken)
+            {
+                try { c.OnDestroy(); }
+                catch (Exception e) { Log.LogError($"{obj.name}: {c.GetType().Name}.OnDestroy failed: {e.Message}"); }
+            }
+        }
+        var children = obj.transform._children;
+        for (int i = children.Count - 1; i >= 0; i--) DestroyTree(children[i].gameObject);
+        children.Clear();
+    }
+
+    /// <summary>Removes one component from its object at once.</summary>
+    public void Destroy(Component? c)
+    {
+        if (!c.IsAlive()) return;
+        c._removed = true;
+        if (c._awoken)
+        {
+            try { c.OnDestroy(); }
+            catch (Exception e) { Log.LogError($"{c.gameObject.name}: {c.GetType().Name}.OnDestroy failed: {e.Message}"); }
+        }
+        c.gameObject._components.Remove(c);
+    }
+
+    /// <summary>Destroys the object after seconds of scaled game time.</summary>
+    public void Destroy(GameObject? obj, float seconds)
+    {
+        if (!obj.IsAlive()) return;
+        if (seconds <= 0f) { Destroy(obj); return; }
+        _delayed.Add((obj, Time.time + seconds));
+    }
+
+    // ---- components ----
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c.gameObject.activeInHierarchy)
+        {
+            c.gameObject._awakened = true;
+            Awake(c);
+            QueueStart(c);
+        }
+    }
+
+    void Awake(Component c)
+    {
+        if (c._awoken) return;
+        c._awoken = true;
+        try { c.Awake(); }
+        catch (Exception e) { Log.LogError($"{c.gameObject.name}: {c.GetType().Name}.Awake failed: {e}"); }
+    }
+
+    internal void QueueStart(Component c)
+    {
+        if (c._started || c._startQueued || !c.enabled) return;
+        c._startQueued = true;
+        _startQueue.Add(c);
+    }
+
+    internal void OnBecameActive(GameObject obj)
+    {
+        if (!obj._activeSelf || obj._destroyed) return;
+        obj._awakened = true;
+        foreach (var c in obj._components)
+        {
+            if (c._removed) continue;
+            Awake(c);
+            QueueStart(c);
+        }
+        foreach (var child in obj.transform._children) OnBecameActive(child.gameObject);
+    }
+
+    internal void OnBecameInactive(GameObject obj)
+    {
+        // routines end when their object goes inactive
+        foreach (var r in _routines)
+            if (!r.Done && IsUnder(r.Owner.gameObject, obj)) r.Stopped = true;
+    }
+
+    static bool IsUnder(GameObject o, GameObject root)
+    {
+        for (var t = o.transform; t != null; t = t._parent)
+            if (t.gameObject == root) return true;
+        return false;
+    }
+
+    // ---- routines ----
+
+    public Coroutine StartCoroutine(Component owner, IEnumerator routine)
+    {
+        var r = new Coroutine(owner, routine);
+        if (!owner.gameObject.activeInHierarchy)
+        {
+            Log.LogWarning($"{owner.gameObject.name}: a routine cannot start on an inactive object");
+            r.Done = true;
+            return r;
+        }
+        _routines.Add(r);
+        Step(r);  // runs up to its first wait now
+        return r;
+    }
+
+    internal void StopCoroutines(Component owner)
+    {
+        foreach (var r in _routines) if (r.Owner == owner) r.Stopped = true;
+    }
+
+    void Step(Coroutine r)
+    {
+        r.LastStepFrame = Time.frameCount;
+        r.TimedWait = false;
+        while (r.Stack.Count > 0)
+        {
+            var top = r.Stack.Peek();
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception e)
+            {
+                Log.LogError($"{r.Owner.gameObject.name}: routine of {r.Owner.GetType().Name} failed: {e}");
+                r.Done = true;
+                return;
+            }
+            if (!more) { r.Stack.Pop(); continue; }
+            switch (top.Current)
+            {
+                case null:
+                    return;
+                case WaitForSeconds w:
+                    r.TimedWait = true;
+                    r.ResumeAt = Time.time + w.seconds;
+                    return;
+                case IEnumerator nested:
+                    r.Stack.Push(nested);
+                    continue;
+                default:
+                    return; // anything else waits one frame
+            }
+        }
+        r.Done = true;
+    }
+
+    // ---- scenes ----
+
+    public void RegisterScene(string name, Action<Engine> build) => _scenes[name] = build;
+    public bool HasScene(string name) => _scenes.ContainsKey(name);
+
+    /// <summary>Replaces the scene at the end of this frame. Survivors stay.</summary>
+    public void LoadScene(string name)
+    {
+        if (!_scenes.ContainsKey(name)) { Log.LogError($"there is no scene named '{name}'"); return; }
+        _pendingScene = name;
+    }
+
+    /// <summary>Loads a scene now (start-up and tests).</summary>
+    public void LoadSceneNow(string name)
+    {
+        if (!_scenes.TryGetValue(name, out var build)) { Log.LogError($"there is no scene named '{name}'"); return; }
+        _pendingScene = null;
+        for (int i = _objects.Count - 1; i >= 0; i--)
+        {
+            var o = _objects[i];
+            if (o._destroyed || o.transform._parent != null || o._survivesLoad) continue;
+            Destroy(o);
+        }
+        _delayed.RemoveAll(d => !d.obj.IsAlive());
+        Compact();
+        ActiveScene = name;
+        build(this);
+    }
+
+    public void Quit() => QuitRequested = true;
+
+    public void OpenUrl(string url)
+    {
+        // only web addresses: anything else could make the opener run a file
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        {
+            Log.LogWarning($"not a web address, not opened: {url}");
+            return;
+        }
+        LastOpenedUrl = url;
+        try { UrlOpener(uri.AbsoluteUri); }
+        catch (Exception e) { Log.LogWarning($"could not open {url}: {e.Message}"); }
+    }
+
+    // ---- picking ----
+
+    /// <summary>The enabled collider of an active object under the world point, nearest the viewer; the newest on a tie.</summary>
+    public BoxCollider2D? OverlapPoint(Vector3 world)
+    {
+        BoxCollider2D? best = null;
+        float bestZ = float.MaxValue;
+        long bestOrder = -1;
+        foreach (var o in _objects)
+        {
+            if (o._destroyed) continue;
+            foreach (var c in o._components)
+            {
+                if (c is not BoxCollider2D box || c._removed || !c.enabled) continue;
+                if (!o.activeInHierarchy || !box.OverlapPoint(world)) continue;
+                float z = o.transform.position.z;
+                if (z < bestZ || (z == bestZ && o._order > bestOrder)) { best = box; bestZ = z; bestOrder = o._order; }
+            }
+        }
+        return best;
+    }
+
+    public Vector3 ScreenToWorld(Vector3 screen) => Camera.ScreenToWorld(screen.x, screen.y, ScreenWidth, ScreenHeight);
+    public Vector2 WorldToScreen(Vector3 world) => Camera.WorldToScreen(world.x, world.y, ScreenWidth, ScreenHeight);
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame. Returns false once the game asked to quit or the window was closed.</summary>
+    public bool Frame()
+    {
+        float raw = Platform.BeginFrame();
+        Time.Advance(raw);
+        Input.Sample(Platform.Pointer, Platform.BackPressed);
+        Platform.Audio.Update();
+
+        RunStarts();
+        RunUpdates();
+        RunRoutines();
+        RunDelayedDestroys();
+        RunAnimations();
+        if (Platform.HasWindow) Draw();
+        if (_anyDestroyed) Compact();
+        if (_pendingScene != null) LoadSceneNow(_pendingScene);
+        return !QuitRequested && !Platform.CloseRequested;
+    }
+
+    void RunStarts()
+    {
+        if (_startQueue.Count == 0) return;
+        _startBatch.Clear();
+        _startBatch.AddRange(_startQueue);
+        _startQueue.Clear();
+        foreach (var c in _startBatch)
+        {
+            c._startQueued = false;
+            if (c._started || c._removed || c.gameObject._destroyed) continue;
+            if (!c.enabled || !c.gameObject.activeInHierarchy) { c._startQueued = false; continue; }
+            c._started = true;
+            try { c.Start(); }
+            catch (Exception e) { Log.LogError($"{c.gameObject.name}: {c.GetType().Name}.Start failed: {e}"); }
+        }
+        // components that were inactive stay waiting for their activation
+    }
+
+    void RunUpdates()
+    {
+        int n = _objects.Count; // objects made during updates start next frame
+        for (int i = 0; i < n; i++)
+        {
+            var o = _objects[i];
+            if (o._destroyed || !o.activeInHierarchy) continue;
+            var comps = o._components;
+            for (int j = 0; j < comps.Count; j++)
+            {
+                var c = comps[j];
+                if (!c._started || !c.enabled || c._removed || !c._hasUpdate) continue;
+                try { c.Update(); }
+                catch (Exception e) { Log.LogError($"{o.name}: {c.GetType().Name}.Update failed: {e}"); }
+                if (o._destroyed || !o.activeInHierarchy) break;
+            }
+        }
+    }
+
+    void RunRoutines()
+    {
+        int n = _routines.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = _routines[i];
+            if (r.Done || r.Stopped) continue;
+            var owner = r.Owner;
+            if (owner._removed || owner.gameObject._destroyed || !owner.gameObject.activeInHierarchy) { r.Stopped = true; continue; }
+            if (r.LastStepFrame >= Time.frameCount) continue;
+            if (r.TimedWait && Time.time < r.ResumeAt - 1e-6) continue;
+            Step(r);
+        }
+        _routines.RemoveAll(_routineOver);
+    }
+
+    void RunDelayedDestroys()
+    {
+        if (_delayed.Count == 0) return;
+        for (int i = 0; i < _delayed.Count; i++)
+        {
+            var (obj, at) = _delayed[i];
+            if (!obj.IsAlive()) { _delayed.RemoveAt(i--); continue; }
+            if (Time.time >= at - 1e-6) { _delayed.RemoveAt(i--); Destroy(obj); }
+        }
+    }
+
+    void RunAnimations()
+    {
+        float dt = Time.deltaTime;
+        foreach (var o in _objects)
+        {
+            if (o._destroyed) continue;
+            var comps = o._components;
+            for (int j = 0; j < comps.Count; j++)
+                if (comps[j] is Animator a && a.enabled && !a._removed && o.activeInHierarchy) a.Step(dt);
+        }
+    }
+
+    void Compact()
+    {
+        _anyDestroyed = false;
+        _objects.RemoveAll(_isGone);
+    }
+
+    void Draw()
+    {
+        var list = _render;
+        list.Clear();
+        list.Camera = Camera;
+        foreach (var o in _objects)
+        {
+            if (o._destroyed || !o.activeInHierarchy) continue;
+            var comps = o._components;
+            for (int j = 0; j < comps.Count; j++)
+            {
+                var c = comps[j];
+                if (!c.enabled || c._removed) continue;
+                if (c is SpriteRenderer sr)
+                {
+                    if (sr.sprite == null || sr.color.a <= 0f) continue;
+                    var t = o.transform;
+                    var p = t.position;
+                    var s = t.lossyScale;
+                    ref var d = ref list.Add();
+                    d.Kind = DrawKind.Sprite; d.Sprite = sr.sprite; d.Text = null;
+                    d.X = p.x; d.Y = p.y; d.Depth = p.z; d.Order = o._order * 4 + j;
+                    d.ScaleX = s.x * sr.width; d.ScaleY = s.y * sr.height;
+                    d.Rotation = t.rotation; d.Color = sr.color;
+                }
+                else if (c is TextLabel tl)
+                {
+                    if (string.IsNullOrEmpty(tl.text) || tl.color.a <= 0f) continue;
+                    var t = o.transform;
+                    var p = t.position;
+                    var s = t.lossyScale;
+                    ref var d = ref list.Add();
+                    d.Kind = DrawKind.Text; d.Sprite = null; d.Text = tl.text; d.Align = tl.alignment;
+                    d.X = p.x; d.Y = p.y; d.Depth = p.z; d.Order = o._order * 4 + j;
+                    d.ScaleX = tl.fontSize * s.x; d.ScaleY = tl.fontSize * s.y;
+                    d.Rotation = t.rotation; d.Color = tl.color;
+                }
+            }
+        }
+        Array.Sort(list.Items, 0, list.Count, FarToNear.Instance);
+
+        _overlay.List = list;
+        _overlay.ScreenWidth = ScreenWidth;
+        _overlay.ScreenHeight = ScreenHeight;
+        foreach (var o in _objects)
+        {
+            if (o._destroyed || !o.activeInHierarchy) continue;
+            foreach (var c in o._components)
+                if (c.enabled && !c._removed && c._started && c._hasOverlay) c.OnOverlay(_overlay);
+        }
+        Platform.Render(list);
+    }
+
+    sealed class FarToNear : IComparer<DrawItem>
+    {
+        public static readonly FarToNear Instance = new();
+        public int Compare(DrawItem a, DrawItem b)
+        {
+            int z = b.Depth.CompareTo(a.Depth); // larger depth is farther: drawn first
+            return z != 0 ? z : a.Order.CompareTo(b.Order);
+        }
+    }
+}

@@ -1,0 +1,103 @@
+namespace Starfall.Engine;
+
+/// <summary>The pointer as the platform last saw it: viewport pixels, origin bottom-left.</summary>
+public struct PointerState
+{
+    public float X, Y;
+    public bool Held;
+}
+
+public enum TextAlign { Left, Center, Right }
+
+public enum DrawKind : byte { Sprite, Text }
+
+/// <summary>One thing to draw in world space, far to near.</summary>
+public struct DrawItem
+{
+    public DrawKind Kind;
+    public Sprite? Sprite;
+    public string? Text;
+    public TextAlign Align;
+    public float X, Y;              // world centre (text: anchor)
+    public float Depth;             // world z: larger is farther
+    public long Order;              // creation order, breaks depth ties
+    public float ScaleX, ScaleY;    // sprite: world size multipliers; text: height in world units in ScaleY
+    public float Rotation;          // degrees, counter-clockwise
+    public Color Color;
+}
+
+/// <summary>One thing drawn over the world in screen space (the fade, notices).</summary>
+public struct OverlayItem
+{
+    public Rect Screen;             // viewport pixels, origin top-left
+    public Color Color;
+    public Sprite? Sprite;          // null: a plain fill
+}
+
+/// <summary>What the engine hands the platform each frame. Arrays are reused: read Count items only.</summary>
+public sealed class RenderList
+{
+    public DrawItem[] Items = new DrawItem[256];
+    public int Count;
+    public OverlayItem[] Overlay = new OverlayItem[8];
+    public int OverlayCount;
+    public Camera Camera = new();
+    public Color Backdrop = new(0.04f, 0.05f, 0.09f, 1f);
+
+    public void Clear() { Count = 0; OverlayCount = 0; }
+
+    public ref DrawItem Add()
+    {
+        if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
+        return ref Items[Count++];
+    }
+
+    public ref OverlayItem AddOverlay()
+    {
+        if (OverlayCount == Overlay.Length) Array.Resize(ref Overlay, Overlay.Length * 2);
+        return ref Overlay[OverlayCount++];
+    }
+}
+
+/// <summary>Voices of the sound device. No device is a normal case: the silent device accepts everything.</summary>
+public interface IAudioDevice
+{
+    /// <returns>a voice id, or 0 when nothing plays</returns>
+    int Play(AudioClip clip, float volume, bool loop);
+    void Stop(int voice);
+    bool IsPlaying(int voice);
+    void SetVolume(int voice, float volume);
+    /// <summary>Called once a frame from the main thread to keep streams fed.</summary>
+    void Update();
+}
+
+public sealed class SilentAudio : IAudioDevice
+{
+    public int Play(AudioClip clip, float volume, bool loop) => 0;
+    public void Stop(int voice) { }
+    public bool IsPlaying(int voice) => false;
+    public void SetVolume(int voice, float volume) { }
+    public void Update() { }
+}
+
+/// <summary>What the engine needs of a window (or of no window).</summary>
+public interface IPlatform : IDisposable
+{
+    bool HasWindow { get; }
+    /// <summary>Polls events and returns the real seconds since the previous frame (headless: a fixed step).</summary>
+    float BeginFrame();
+    PointerState Pointer { get; }
+    /// <summary>The back key went down this frame.</summary>
+    bool BackPressed { get; }
+    /// <summary>The window's close button was pressed.</summary>
+    bool CloseRequested { get; }
+    bool Focused { get; }
+    /// <summary>The viewport's size in pixels: what the game calls the screen.</summary>
+    int ScreenWidth { get; }
+    int ScreenHeight { get; }
+    /// <summary>Draws the frame and presents it.</summary>
+    void Render(RenderList list);
+    IAudioDevice Audio { get; }
+    /// <summary>Writes the last presented frame as PNG. False when there is no picture to write.</summary>
+    bool SaveScreenshot(string path);
+}

@@ -1,0 +1,49 @@
+namespace Starfall.Engine;
+
+/// <summary>Where the player's data lives: --data-dir, else the XDG data folder, else ~/.local/share.</summary>
+public static class DataFolder
+{
+    public const string AppFolderName = "starfall";
+
+    /// <summary>
+    /// Chooses the data folder without touching the disk. <paramref name="dataDirOption"/> wins
+    /// (made absolute against the current directory; empty counts as not given). A relative or
+    /// empty $XDG_DATA_HOME is ignored, as the XDG rules say.
+    /// </summary>
+    public static string Resolve(string? dataDirOption, Func<string, string?> getEnv, string homeDir)
+    {
+        if (!string.IsNullOrWhiteSpace(dataDirOption))
+            return Path.GetFullPath(dataDirOption);
+        string? xdg = getEnv("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg))
+            return Path.GetFullPath(Path.Combine(xdg, AppFolderName));
+        return Path.Combine(homeDir, ".local", "share", AppFolderName);
+    }
+
+    /// <summary>
+    /// The data folder for this run, created when missing. Throws <see cref="IOException"/> with a
+    /// message fit for the player when there is no home folder or the folder cannot be created.
+    /// </summary>
+    public static string ResolveAndCreate(string? dataDirOption)
+    {
+        // Without DoNotVerify, a missing profile folder comes back as "", and saves would land in the working directory.
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(home)) home = Environment.GetEnvironmentVariable("HOME") ?? "";
+        bool needHome = string.IsNullOrWhiteSpace(dataDirOption) && !IsAbsolute(Environment.GetEnvironmentVariable("XDG_DATA_HOME"));
+        if (needHome && !IsAbsolute(home))
+            throw new IOException("cannot find the home folder to keep the game's data in (HOME is not set); pass --data-dir DIR");
+
+        string folder = Resolve(dataDirOption, Environment.GetEnvironmentVariable, home);
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new IOException($"cannot create the data folder {folder}: {e.Message}", e);
+        }
+        return folder;
+    }
+
+    static bool IsAbsolute(string? path) => !string.IsNullOrEmpty(path) && Path.IsPathFullyQualified(path);
+}

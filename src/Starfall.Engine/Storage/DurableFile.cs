@@ -1,0 +1,180 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+
+namespace Starfall.Engine;
+
+/// <summary>
+/// Crash-safe file writes. A kill or power cut at any moment leaves either the old
+/// content or the new under the live name, never a mix and never an empty file:
+/// the data goes to NAME.tmp first and is fsynced, then renamed over NAME (the old
+/// copy kept as NAME.bak), then the folder is fsynced so the rename itself survives.
+/// </summary>
+public static partial class DurableFile
+{
+    /// <summary>
+    /// Writes <paramref name="data"/> to <paramref name="path"/> durably. Returns false,
+    /// after logging an error, when anything fails; the live file is then untouched.
+    /// Never throws for I/O problems.
+    /// </summary>
+    public static bool WriteAllBytes(string path, byte[] data, DebugLog log)
+    {
+        string full, tmp, folder;
+        try
+        {
+            full = Path.GetFullPath(path);
+            tmp = full + ".tmp";
+            folder = Path.GetDirectoryName(full) ?? ".";
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            log.LogError($"cannot save {path}: {e.Message}");
+            return false;
+        }
+
+        try
+        {
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(data, 0, data.Length);
+                fs.Flush(flushToDisk: true);
+            }
+            if (File.Exists(full))
+                File.Replace(tmp, full, full + ".bak", ignoreMetadataErrors: true);
+            else
+                File.Move(tmp, full);
+            SyncFolder(folder);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            log.LogError($"cannot save {full}: {e.Message}; the file on disk keeps its previous content");
+            TryDelete(tmp);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Reads a whole file of at most <paramref name="maxBytes"/>. Returns false with a
+    /// reason when the file is missing, unreadable or too big.
+    /// </summary>
+    public static bool TryReadAllBytes(string path, int maxBytes, out byte[] data, out string error)
+    {
+        data = [];
+        try
+        {
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            long length = fs.Length;
+            if (length > maxBytes)
+            {
+                error = $"it is {length} bytes, more than the limit of {maxBytes}";
+                return false;
+            }
+            var buffer = new byte[length];
+            int got = 0;
+            while (got < buffer.Length)
+            {
+                int n = fs.Read(buffer, got, buffer.Length - got);
+                if (n == 0) break;
+                got += n;
+            }
+            if (got != buffer.Length || fs.ReadByte() != -1)
+            {
+                error = "its size changed while it was read";
+                return false;
+            }
+            data = buffer;
+            error = "";
+            return true;
+        }
+        catch (Exception e)
+        {
+            error = e is FileNotFoundException ? "it does not exist" : e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Renames a damaged file to NAME.corrupt-&lt;UTC time&gt; so it is kept for inspection
+    /// and never written over. Returns the new path, or null (with the reason) when it
+    /// could be neither renamed nor copied.
+    /// </summary>
+    public static string? SetAside(string path, out string error)
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        string baseName = path + ".corrupt-" + stamp;
+        error = "";
+        for (int attempt = 0; attempt < 100; attempt++)
+        {
+            string target = attempt == 0 ? baseName : baseName + "-" + attempt.ToString(CultureInfo.InvariantCulture);
+            if (File.Exists(target) || Directory.Exists(target)) continue;
+            try
+            {
+                File.Move(path, target, overwrite: false);
+                SyncFolder(Path.GetDirectoryName(Path.GetFullPath(target)) ?? ".");
+                return target;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (File.Exists(target)) continue;  // lost a race for the name: try the next one
+                error = e.Message;
+                // A rename can fail where a copy works (e.g. the file itself is locked down).
+                try
+                {
+                    File.Copy(path, target, overwrite: false);
+                    return target;
+                }
+                catch (Exception e2) when (e2 is IOException or UnauthorizedAccessException)
+                {
+                    error = e.Message + "; copying failed too: " + e2.Message;
+                    return null;
+                }
+            }
+        }
+        error = "no free name to move it to";
+        return null;
+    }
+
+    /// <summary>fsync of a folder, so a rename inside it is on disk. Linux only; silently skipped elsewhere or on failure.</summary>
+    public static void SyncFolder(string folder)
+    {
+        if (!OperatingSystem.IsLinux() || _noLibc) return;
+        try
+        {
+            int fd = Open(folder, O_RDONLY | DirectoryFlag());
+            if (fd < 0) return;
+            Fsync(fd);
+            Close(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or MarshalDirectiveException)
+        {
+            _noLibc = true;
+        }
+    }
+
+    static void TryDelete(string path)
+    {
+        try { if (File.Exists(path)) File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    static bool _noLibc;
+
+    const int O_RDONLY = 0;
+
+    // O_DIRECTORY differs between Linux architectures; O_RDONLY alone also opens a folder.
+    static int DirectoryFlag() => RuntimeInformation.ProcessArchitecture switch
+    {
+        Architecture.X64 or Architecture.X86 => 0x10000,
+        Architecture.Arm or Architecture.Arm64 => 0x4000,
+        _ => 0,
+    };
+
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "fsync")]
+    private static partial int Fsync(int fd);
+
+    [LibraryImport("libc", EntryPoint = "close")]
+    private static partial int Close(int fd);
+}

@@ -1,0 +1,292 @@
+using System.Globalization;
+using System.Text;
+
+namespace Starfall.Engine;
+
+/// <summary>
+/// The key-value store kept in one text file in the data folder. Every change is on
+/// disk when the call returns (see <see cref="DurableFile"/>). Single-threaded.
+/// </summary>
+/// <remarks>
+/// File format, UTF-8 without BOM, lengths counted in UTF-16 code units so any text
+/// (newlines, XML, anything) is kept exactly:
+/// <code>
+/// starfall-store 1
+/// s KEYLEN VALUELEN      a text value; the key, a newline, the value, a newline follow
+/// i KEYLEN NUMBER        an integer value; the key and a newline follow
+/// end COUNT HASH         the number of entries, and FNV-1a 64 (hex) over the UTF-16 code units before this line
+/// </code>
+/// Anything else, a wrong count or hash, or bytes after the last line make the file damaged.
+/// </remarks>
+public sealed class FileStore : IKeyValueStore
+{
+    /// <summary>A file bigger than this is treated as damaged, and a change that would grow the store past it is refused.</summary>
+    public const int MaxFileBytes = 16 * 1024 * 1024;
+
+    const string Header = "starfall-store 1";
+
+    static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    readonly struct Entry
+    {
+        public readonly string? Text;   // null: an integer
+        public readonly int Number;
+        public Entry(string text) { Text = text; Number = 0; }
+        public Entry(int number) { Text = null; Number = number; }
+        public bool SameAs(in Entry other) => Text == null ? other.Text == null && Number == other.Number : Text == other.Text;
+    }
+
+    readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    readonly DebugLog _log;
+    bool _unsaved;          // the last write failed: the next change rewrites everything
+    bool _readOnly;         // a damaged file could not be moved aside: do not write over it
+
+    /// <summary>Full path of the live file.</summary>
+    public string FilePath { get; }
+
+    /// <summary>False when the most recent write failed (it was logged); the values are still held in memory.</summary>
+    public bool LastWriteSucceeded { get; private set; } = true;
+
+    public FileStore(string folder, DebugLog log, string fileName = "store.txt")
+    {
+        _log = log;
+        FilePath = Path.Combine(Path.GetFullPath(folder), fileName);
+        Load();
+    }
+
+    public bool HasKey(string key) => _entries.ContainsKey(key);
+
+    public string GetString(string key, string defaultValue = "") =>
+        _entries.TryGetValue(key, out var e) && e.Text != null ? e.Text : defaultValue;
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        _entries.TryGetValue(key, out var e) && e.Text == null ? e.Number : defaultValue;
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        Change(Clean(key, "key"), new Entry(Clean(value, $"value of \"{key}\"")));
+    }
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        Change(Clean(key, "key"), new Entry(value));
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (!_entries.Remove(key, out var old)) { if (_unsaved) Save(); return; }
+        if (!Save(out bool tooBig) && tooBig) _entries[key] = old;
+    }
+
+    void Change(string key, Entry entry)
+    {
+        bool had = _entries.TryGetValue(key, out var old);
+        if (had && old.SameAs(entry) && !_unsaved) return;
+        _entries[key] = entry;
+        if (!Save(out bool tooBig) && tooBig)
+        {
+            // Keeping it would make every later save fail too.
+            if (had) _entries[key] = old; else _entries.Remove(key);
+        }
+    }
+
+    // Text that UTF-8 cannot carry (a lone surrogate) would make every save fail.
+    string Clean(string text, string what)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (!char.IsSurrogate(c)) continue;
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { i++; continue; }
+            _log.LogWarning($"store: the {what} holds a broken UTF-16 character; it is stored as U+FFFD");
+            var sb = new StringBuilder(text.Length);
+            for (int j = 0; j < text.Length; j++)
+            {
+                char d = text[j];
+                if (char.IsHighSurrogate(d) && j + 1 < text.Length && char.IsLowSurrogate(text[j + 1])) { sb.Append(d).Append(text[++j]); }
+                else sb.Append(char.IsSurrogate(d) ? '\uFFFD' : d);
+            }
+            return sb.ToString();
+        }
+        return text;
+    }
+
+    void Save() => Save(out _);
+
+    bool Save(out bool tooBig)
+    {
+        tooBig = false;
+        byte[] bytes = StrictUtf8.GetBytes(Serialize(_entries));
+        if (bytes.Length > MaxFileBytes)
+        {
+            tooBig = true;
+            _log.LogError($"store: refusing a change that would make {FilePath} {bytes.Length} bytes (limit {MaxFileBytes}); the previous value is kept");
+            return false;
+        }
+        if (_readOnly)
+        {
+            _unsaved = true;
+            LastWriteSucceeded = false;
+            return false;
+        }
+        bool ok = DurableFile.WriteAllBytes(FilePath, bytes, _log);
+        _unsaved = !ok;
+        LastWriteSucceeded = ok;
+        if (!ok) _log.LogError("store: the change is kept in memory and will be written with the next change");
+        return ok;
+    }
+
+    void Load()
+    {
+        string bak = FilePath + ".bak";
+        if (TryLoadFile(FilePath, out string mainError)) return;
+        bool mainExists = File.Exists(FilePath);
+        string? mainAside = mainExists ? SetAsideDamaged(FilePath) : null;
+
+        bool bakLoaded = TryLoadFile(bak, out string bakError);
+        bool bakExists = File.Exists(bak);
+        string? bakAside = !bakLoaded && bakExists ? SetAsideDamaged(bak) : null;
+
+        string instead = bakLoaded ? $"using the backup {bak} instead" : "starting with an empty store";
+        if (mainExists)
+        {
+            string moved = mainAside != null ? $"moved to {mainAside}" : "left in place; changes will not be saved this session";
+            _log.LogWarning($"store: {FilePath} is damaged ({mainError}); it was {moved}; {instead}");
+        }
+        else if (bakLoaded)
+            _log.LogWarning($"store: {FilePath} is missing; {instead}");
+
+        if (bakExists && !bakLoaded)
+        {
+            string moved = bakAside != null ? $"moved to {bakAside}" : "left in place";
+            _log.LogWarning($"store: the backup {bak} is damaged too ({bakError}); it was {moved}; starting with an empty store");
+        }
+        if (!mainExists && !bakExists)
+            _log.Log($"store: no store file in {Path.GetDirectoryName(FilePath)} yet; starting with an empty store");
+    }
+
+    string? SetAsideDamaged(string path)
+    {
+        string? moved = DurableFile.SetAside(path, out string error);
+        if (moved == null)
+        {
+            _log.LogError($"store: could not move the damaged {path} aside ({error})");
+            // The next save would replace it (or push it into .bak over the good copy).
+            _readOnly = true;
+        }
+        return moved;
+    }
+
+    bool TryLoadFile(string path, out string error)
+    {
+        _entries.Clear();
+        try
+        {
+            if (!DurableFile.TryReadAllBytes(path, MaxFileBytes, out byte[] bytes, out error)) return false;
+            string text = StrictUtf8.GetString(bytes);
+            if (!TryParse(text, _entries, out error)) { _entries.Clear(); return false; }
+            return true;
+        }
+        catch (Exception e)
+        {
+            _entries.Clear();
+            error = e is DecoderFallbackException ? "it is not valid UTF-8" : e.Message;
+            return false;
+        }
+    }
+
+    static string Serialize(Dictionary<string, Entry> entries)
+    {
+        var sb = new StringBuilder(256);
+        sb.Append(Header).Append('\n');
+        var keys = new List<string>(entries.Keys);
+        keys.Sort(StringComparer.Ordinal);  // the same values always give the same file
+        var inv = CultureInfo.InvariantCulture;
+        foreach (string key in keys)
+        {
+            var e = entries[key];
+            if (e.Text != null)
+                sb.Append("s ").Append(key.Length.ToString(inv)).Append(' ').Append(e.Text.Length.ToString(inv)).Append('\n')
+                  .Append(key).Append('\n').Append(e.Text).Append('\n');
+            else
+                sb.Append("i ").Append(key.Length.ToString(inv)).Append(' ').Append(e.Number.ToString(inv)).Append('\n')
+                  .Append(key).Append('\n');
+        }
+        string body = sb.ToString();
+        return body + "end " + keys.Count.ToString(inv) + " " + Fnv1a(body, body.Length).ToString("x16", inv) + "\n";
+    }
+
+    static bool TryParse(string text, Dictionary<string, Entry> into, out string error)
+    {
+        int pos = 0;
+        if (text.Length == 0) { error = "it is empty"; return false; }
+        if (!ReadLine(text, ref pos, out string header) || header != Header)
+        {
+            error = "it does not start with the store header";
+            return false;
+        }
+        for (int n = 1; ; n++)
+        {
+            int lineStart = pos;
+            if (!ReadLine(text, ref pos, out string line)) { error = $"it ends after {n - 1} entries, without its end line (cut short?)"; return false; }
+            string[] parts = line.Split(' ');
+            if (parts.Length != 3) { error = $"entry {n} has a malformed first line"; return false; }
+            if (parts[0] == "end")
+            {
+                if (!TryNumber(parts[1], out int count) || count != into.Count) { error = $"its end line counts {Shorten(parts[1])} entries but {into.Count} were read"; return false; }
+                if (parts[2] != Fnv1a(text, lineStart).ToString("x16", CultureInfo.InvariantCulture)) { error = "its checksum does not match its content"; return false; }
+                if (pos != text.Length) { error = "there is data after its end line"; return false; }
+                error = "";
+                return true;
+            }
+            bool isText = parts[0] == "s";
+            if (!isText && parts[0] != "i") { error = $"entry {n} is of an unknown kind"; return false; }
+            if (!TryNumber(parts[1], out int keyLen) || keyLen < 0) { error = $"entry {n} has a bad key length"; return false; }
+            if (!TryNumber(parts[2], out int second) || (isText && second < 0)) { error = $"entry {n} has a bad {(isText ? "value length" : "number")}"; return false; }
+            if (!TakeField(text, ref pos, keyLen, out string key)) { error = $"the key of entry {n} is cut short"; return false; }
+            Entry entry;
+            if (isText)
+            {
+                if (!TakeField(text, ref pos, second, out string value)) { error = $"the value of \"{Shorten(key)}\" is cut short"; return false; }
+                entry = new Entry(value);
+            }
+            else entry = new Entry(second);
+            if (!into.TryAdd(key, entry)) { error = $"the key \"{Shorten(key)}\" appears twice"; return false; }
+        }
+    }
+
+    static string Shorten(string key) => key.Length <= 40 ? key : key[..40] + "…";
+
+    static bool TryNumber(string s, out int value) =>
+        int.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)
+        && value.ToString(CultureInfo.InvariantCulture) == s;  // one spelling only: no "+1", "007"
+
+    static bool ReadLine(string text, ref int pos, out string line)
+    {
+        int nl = text.IndexOf('\n', pos);
+        if (nl < 0) { line = ""; return false; }
+        line = text[pos..nl];
+        pos = nl + 1;
+        return true;
+    }
+
+    // LENGTH code units followed by a newline.
+    static bool TakeField(string text, ref int pos, int length, out string value)
+    {
+        value = "";
+        if (length > text.Length - pos - 1 || text[pos + length] != '\n') return false;
+        value = text.Substring(pos, length);
+        pos += length + 1;
+        return true;
+    }
+
+    static ulong Fnv1a(string s, int length)
+    {
+        ulong h = 14695981039346656037UL;
+        for (int i = 0; i < length; i++) h = unchecked((h ^ s[i]) * 1099511628211UL);
+        return h;
+    }
+}
