@@ -17,6 +17,7 @@ public sealed class AnimClip
     public Key<float>[]? rotation;
     public Key<Color>[]? color;
     public Key<bool>[]? visible;
+    public Key<Sprite?>[]? sprite;
 
     public AnimClip(string name, bool loop = false) { this.name = name; this.loop = loop; }
 
@@ -30,6 +31,7 @@ public sealed class AnimClip
             if (rotation is { Length: > 0 }) l = Math.Max(l, rotation[^1].t);
             if (color is { Length: > 0 }) l = Math.Max(l, color[^1].t);
             if (visible is { Length: > 0 }) l = Math.Max(l, visible[^1].t);
+            if (sprite is { Length: > 0 }) l = Math.Max(l, sprite[^1].t);
             return l;
         }
     }
@@ -71,9 +73,9 @@ public sealed class AnimClip
         return k[^1].value;
     }
 
-    internal static bool Sample(Key<bool>[] k, float t)
+    internal static T Step<T>(Key<T>[] k, float t)
     {
-        bool v = k[0].value;
+        T v = k[0].value;
         for (int i = 0; i < k.Length && k[i].t <= t; i++) v = k[i].value;
         return v;
     }
@@ -87,6 +89,9 @@ public sealed class Animator : Component
 {
     public Dictionary<int, AnimClip> states = new();
     public Dictionary<string, AnimClip> clips = new();
+    /// <summary>Played once when the animator is first enabled (a layer's breaking, a marker's glow).</summary>
+    public AnimClip? playOnEnable;
+    bool _autoPlayed;
     int _state;
     AnimClip? _current;
     float _t;
@@ -103,7 +108,7 @@ public sealed class Animator : Component
     public void SetInteger(string parameter, int value)
     {
         if (parameter != "state") return;
-        if (_state == value && _current != null) return;
+        if (_state == value && _current != null && isPlaying) return;
         _state = value;
         if (states.TryGetValue(value, out var clip)) Begin(clip);
         else { Rest(); _current = null; }
@@ -152,6 +157,7 @@ public sealed class Animator : Component
 
     internal void Step(float dt)
     {
+        if (!_autoPlayed && playOnEnable != null) { _autoPlayed = true; Begin(playOnEnable); return; }
         if (_current == null) return;
         _t += dt;
         float len = _current.length;
@@ -171,13 +177,14 @@ public sealed class Animator : Component
             tr.localScale = new Vector3(_restScale.x * s.x, _restScale.y * s.y, _restScale.z * s.z);
         }
         if (c.rotation != null) tr.localRotation = _restRot + AnimClip.Sample(c.rotation, t);
+        if (c.sprite != null && GetComponent<SpriteRenderer>() is { } srs) srs.sprite = AnimClip.Step(c.sprite, t);
         if (c.color != null || c.visible != null)
         {
             var sr = GetComponent<SpriteRenderer>();
             if (sr != null)
             {
                 if (c.color != null) sr.color = AnimClip.Sample(c.color, t);
-                if (c.visible != null) sr.enabled = AnimClip.Sample(c.visible, t);
+                if (c.visible != null) sr.enabled = AnimClip.Step(c.visible, t);
             }
         }
     }

@@ -535,7 +535,8 @@ public sealed class Engine
                 }
             }
         }
-        Array.Sort(list.Items, 0, list.Count, FarToNear.Instance);
+        // Array.Sort with an IComparer wraps it in a new delegate every call; a cached Comparison allocates nothing
+        list.Items.AsSpan(0, list.Count).Sort(FarToNear.Comparison);
 
         _overlay.List = list;
         _overlay.ScreenWidth = ScreenWidth;
@@ -552,6 +553,7 @@ public sealed class Engine
     sealed class FarToNear : IComparer<DrawItem>
     {
         public static readonly FarToNear Instance = new();
+        public static readonly Comparison<DrawItem> Comparison = Instance.Compare;
         public int Compare(DrawItem a, DrawItem b)
         {
             int z = b.Depth.CompareTo(a.Depth); // larger depth is farther: drawn first

@@ -14,6 +14,9 @@ public sealed class Input
     /// <summary>The device back key (Escape) went down this frame.</summary>
     public bool backKeyDown => _back;
 
+    /// <summary>Takes this frame's back key, so components after the one that handled it do not see it too.</summary>
+    public void UseBackKey() => _back = false;
+
     internal void Sample(PointerState p, bool back)
     {
         _wasHeld = _held;

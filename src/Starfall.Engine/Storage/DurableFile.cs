@@ -45,7 +45,7 @@ public static partial class DurableFile
             SyncFolder(folder);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e)   // a failed save must never take the game down
         {
             log.LogError($"cannot save {full}: {e.Message}; the file on disk keeps its previous content");
             TryDelete(tmp);

@@ -156,13 +156,13 @@ public sealed class FileStore : IKeyValueStore
             string moved = mainAside != null ? $"moved to {mainAside}" : "left in place; changes will not be saved this session";
             _log.LogWarning($"store: {FilePath} is damaged ({mainError}); it was {moved}; {instead}");
         }
-        else if (bakLoaded)
+        else if (bakExists)
             _log.LogWarning($"store: {FilePath} is missing; {instead}");
 
         if (bakExists && !bakLoaded)
         {
             string moved = bakAside != null ? $"moved to {bakAside}" : "left in place";
-            _log.LogWarning($"store: the backup {bak} is damaged too ({bakError}); it was {moved}; starting with an empty store");
+            _log.LogWarning($"store: the backup {bak} is damaged as well ({bakError}); it was {moved}; starting with an empty store");
         }
         if (!mainExists && !bakExists)
             _log.Log($"store: no store file in {Path.GetDirectoryName(FilePath)} yet; starting with an empty store");

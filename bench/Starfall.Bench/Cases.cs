@@ -1,0 +1,65 @@
+using Starfall.Engine;
+using Starfall.Engine.Headless;
+using Starfall.Game;
+
+namespace Starfall.Bench;
+
+/// <summary>The benchmarks. Add a case here: a name, a setup that returns one operation, and its budgets.</summary>
+public static class Cases
+{
+    public static readonly Case[] All =
+    [
+        // the engine's own cost per frame when a bot plays headless
+        new("headless-frame-500", () => Frame(objects: 500, draw: false),
+            [Budget.Median(50), Budget.Alloc(0)]),
+        // the same frame with the draw list built and sorted, as the window does each frame
+        // (a quarter of the window's 2 ms frame budget, leaving the rest to raylib)
+        new("drawlist-frame-500", () => Frame(objects: 500, draw: true),
+            [Budget.Median(500), Budget.Alloc(0)]),
+        // the real loading screen, drawing included
+        new("loading-scene-frame", LoadingFrame,
+            [Budget.Median(50), Budget.Alloc(0)]),
+    ];
+
+    static Action Frame(int objects, bool draw)
+    {
+        var platform = new HeadlessPlatform { CollectDrawing = draw };
+        var engine = new Starfall.Engine.Engine(platform, seed: 1, log: new DebugLog { Echo = false });
+        var picture = new Picture(16, 16);
+        for (int y = 0; y < 16; y++)
+            for (int x = 0; x < 16; x++)
+                picture.SetPixel(x, y, new Color(x / 15f, y / 15f, 0.5f));
+        var sprite = Sprite.FromPicture("dot", picture, 16f);
+        for (int i = 0; i < objects; i++)
+        {
+            var o = engine.CreateObject("mover" + i);
+            o.transform.localPosition = new Vector3(engine.Random.Range(-3f, 3f), engine.Random.Range(-6f, 6f), engine.Random.Range(0f, 5f));
+            o.AddComponent<SpriteRenderer>().sprite = sprite;
+            var m = o.AddComponent<Mover>();
+            m.velocity = new Vector3(engine.Random.Range(-2f, 2f), engine.Random.Range(-2f, 2f));
+        }
+        return () => engine.Frame();
+    }
+
+    static Action LoadingFrame()
+    {
+        var engine = new Starfall.Engine.Engine(new HeadlessPlatform { CollectDrawing = true }, seed: 1, log: new DebugLog { Echo = false });
+        GameBoot.Install(engine, new GameOptions());
+        engine.LoadSceneNow(GameBoot.FirstScene(new GameOptions()));
+        return () => engine.Frame();
+    }
+}
+
+/// <summary>Bounces its object around a box, the way falling and sliding jewels move every frame.</summary>
+public sealed class Mover : Component
+{
+    public Vector3 velocity;
+
+    protected override void Update()
+    {
+        var p = transform.localPosition + velocity * Time.deltaTime;
+        if (p.x < -3.5f || p.x > 3.5f) velocity.x = -velocity.x;
+        if (p.y < -6.5f || p.y > 6.5f) velocity.y = -velocity.y;
+        transform.localPosition = p;
+    }
+}

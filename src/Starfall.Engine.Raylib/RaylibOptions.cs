@@ -1,0 +1,24 @@
+namespace Starfall.Engine.Raylib;
+
+/// <summary>How the window opens.</summary>
+public sealed class RaylibOptions
+{
+    public string Title { get; init; } = "Starfall";
+    /// <summary>Where the window's size, place and fullscreen flag are kept between runs; null: not kept.</summary>
+    public string? WindowSettingsPath { get; init; }
+    /// <summary>Open in borderless fullscreen whatever was saved.</summary>
+    public bool Fullscreen { get; init; }
+    public bool VSync { get; init; } = true;
+    /// <summary>Frames per second never exceeded, vsync or not; 0: 120 or a little above the monitor's refresh.</summary>
+    public int MaxFps { get; init; }
+    public bool HighDpi { get; init; } = true;
+    /// <summary>4x multisampling; only the edges of rotated sprites gain from it.</summary>
+    public bool Msaa { get; init; }
+    /// <summary>False: never touch the sound device, play silently.</summary>
+    public bool Audio { get; init; } = true;
+    /// <summary>A TTF/OTF file for text; null: ask fontconfig for a bold sans-serif.</summary>
+    public string? FontPath { get; init; }
+    /// <summary>Let raylib print its own info lines (it only prints warnings and errors otherwise).</summary>
+    public bool VerboseRaylib { get; init; }
+    public DebugLog? Log { get; init; }
+}

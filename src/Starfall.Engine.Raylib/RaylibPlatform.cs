@@ -1,0 +1,615 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+using NVector2 = System.Numerics.Vector2;
+
+namespace Starfall.Engine.Raylib;
+
+/// <summary>
+/// The game in a desktop window: raylib opens it, polls it, draws the engine's render list into it and
+/// plays sound. Everything runs on the thread that made it.
+/// </summary>
+public sealed class RaylibPlatform : IPlatform
+{
+    internal static TraceLogLevel CurrentTraceLevel = TraceLogLevel.Warning;
+
+    readonly RaylibOptions _options;
+    readonly DebugLog _log;
+    readonly RaylibAudio _audio;
+    readonly RaylibRenderer _renderer;
+    Task<RaylibFont.Baked?>? _fontBaking;
+    RaylibFont? _font;
+
+    int _windowW, _windowH, _renderW, _renderH;
+    Viewport _viewport;
+    PointerState _pointer;
+    bool _back, _close, _focused = true;
+    bool _renderedSinceBegin = true;
+    long _lastFrame;
+    readonly double _minFrameSeconds;
+    bool _fullscreen;
+    DesktopRect _windowed;
+    bool _disposed;
+
+    public RaylibPlatform(RaylibOptions options)
+    {
+        _options = options ?? throw new ArgumentNullException(nameof(options));
+        _log = options.Log ?? new DebugLog();
+        if (DisplayProbe.WhyNoWindow() is string why) throw new InvalidOperationException($"could not open a window: {why}");
+        CurrentTraceLevel = options.VerboseRaylib ? TraceLogLevel.Info : TraceLogLevel.Warning;
+        RL.SetTraceLogLevel(CurrentTraceLevel);
+
+        // the font is found and rasterised while the window and GL context come up
+        _fontBaking = RaylibFont.StartBaking(options.FontPath, _log);
+
+        var saved = options.WindowSettingsPath != null ? RaylibWindowState.Load(options.WindowSettingsPath, _log) : null;
+
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
+        if (options.HighDpi) flags |= ConfigFlags.HighDpiWindow;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        RL.SetConfigFlags(flags);
+        int openW = saved?.Width ?? WindowSizing.ReferenceWidth, openH = saved?.Height ?? WindowSizing.ReferenceHeight;
+        RL.InitWindow(openW, openH, options.Title);
+        if (!RL.IsWindowReady())
+        {
+            RaylibFont.Discard(WaitForFont(TimeSpan.FromSeconds(2)));
+            throw new InvalidOperationException("could not open a window: no OpenGL 3.3 context (raylib's lines above say more)");
+        }
+        RL.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key, never a quit
+        // raylib's own high-DPI mouse scale is fixed when the window opens and goes wrong after a resize or
+        // fullscreen; take the cursor in the window system's units and scale it ourselves
+        RL.SetMouseOffset(0, 0);
+        RL.SetMouseScale(1f, 1f);
+
+        // now the monitors can be seen: settle size and place before the window shows
+        var monitors = Monitors();
+        int current = RL.GetCurrentMonitor();
+        float dpi = HighDpiScale();
+        var plan = WindowSizing.Plan(saved?.X, saved?.Y, saved?.Width, saved?.Height, saved?.Fullscreen ?? false,
+            monitors, current, dpi, options.Fullscreen);
+        float toWindowUnits = WindowUnitsPerLogical(dpi);
+        if (plan.Width != openW || plan.Height != openH)
+            RL.SetWindowSize((int)(plan.Width * toWindowUnits), (int)(plan.Height * toWindowUnits));
+        if (plan.X is int px && plan.Y is int py) RL.SetWindowPosition(px, py);
+        else if ((uint)current < (uint)monitors.Length)
+        {
+            var m = monitors[current];
+            int w = (int)(plan.Width * dpi), h = (int)(plan.Height * dpi);
+            RL.SetWindowPosition(m.X + Math.Max(0, (m.Width - w) / 2), m.Y + Math.Max(0, (m.Height - h) / 2));
+        }
+        RL.SetWindowMinSize((int)(WindowSizing.MinWidth * toWindowUnits), (int)(WindowSizing.MinHeight * toWindowUnits));
+        int renderBeforeW = RL.GetRenderWidth(), renderBeforeH = RL.GetRenderHeight();
+        RL.ClearWindowState(ConfigFlags.HiddenWindow);
+        _windowed = WindowRect(plan.Width, plan.Height);
+        if (plan.Fullscreen) ToggleFullscreen();
+        if (plan.Fullscreen || plan.Width != openW || plan.Height != openH) AwaitResize(renderBeforeW, renderBeforeH);
+
+        int refresh = (uint)current < (uint)monitors.Length ? RL.GetMonitorRefreshRate(current) : 0;
+        int cap = options.MaxFps > 0 ? options.MaxFps : Math.Max(120, refresh + refresh / 8);
+        _minFrameSeconds = 1.0 / cap;
+
+        _audio = new RaylibAudio(_log, options.Audio, background: true);
+        _renderer = new RaylibRenderer(_log);
+        ReadSizes();
+        _lastFrame = Stopwatch.GetTimestamp();
+    }
+
+    public bool HasWindow => true;
+    public PointerState Pointer => _pointer;
+    public bool BackPressed => _back;
+    public bool CloseRequested => _close;
+    public bool Focused => _focused;
+    public int ScreenWidth => (int)_viewport.Width;
+    public int ScreenHeight => (int)_viewport.Height;
+    public IAudioDevice Audio => _audio;
+    public bool IsFullscreen => _fullscreen;
+    /// <summary>The viewport inside the framebuffer, in framebuffer pixels (origin top-left).</summary>
+    public Viewport Viewport => _viewport;
+
+    public float BeginFrame()
+    {
+        if (_disposed) return 0f;
+        // raylib polls at the end of drawing; a frame that drew nothing still needs fresh events
+        if (!_renderedSinceBegin) RL.PollInputEvents();
+        _renderedSinceBegin = false;
+
+        long now = Stopwatch.GetTimestamp();
+        double elapsed = (now - _lastFrame) / (double)Stopwatch.Frequency;
+        if (elapsed < _minFrameSeconds)
+        {
+            // the cap is a safety net for when vsync is off or ignored (no compositor, a virtual display)
+            Thread.Sleep(TimeSpan.FromSeconds(_minFrameSeconds - elapsed));
+            now = Stopwatch.GetTimestamp();
+            elapsed = (now - _lastFrame) / (double)Stopwatch.Frequency;
+        }
+        _lastFrame = now;
+
+        // the queue of presses keeps a tap that went down and up between two polls, which the key states lose
+        bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        bool back = false, toggle = false;
+        for (int guard = 0; guard < 32; guard++)
+        {
+            var key = (KeyboardKey)RL.GetKeyPressed();
+            if (key == KeyboardKey.Null) break;
+            if (key == KeyboardKey.Escape) back = true;
+            else if (key == KeyboardKey.F11 || (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter)) toggle = true;
+        }
+        if (toggle) ToggleFullscreen();
+        ReadSizes();
+        if (RL.IsWindowResized() && !_fullscreen && !RL.IsWindowMinimized()) _windowed = CurrentWindowRect();
+
+        var mouse = RL.GetMousePosition();
+        var (x, y) = WindowSizing.PointerToViewport(mouse.X, mouse.Y, _windowW, _windowH, _renderW, _renderH);
+        _pointer = new PointerState { X = x, Y = y, Held = RL.IsMouseButtonDown(MouseButton.Left) };
+        _back = back;
+        _close = RL.WindowShouldClose();
+        _focused = RL.IsWindowFocused();
+        return (float)Math.Clamp(elapsed, 0.0, 0.1);
+    }
+
+    public void Render(RenderList list)
+    {
+        if (_disposed || list == null) return;
+        ReadSizes();
+        RL.BeginDrawing();
+        _renderer.Draw(list.Items, list.Count, list.Overlay, list.OverlayCount, list.Backdrop, list.Camera,
+            _viewport, _renderW, _renderH, Font(list));
+        RL.EndDrawing();
+        _renderer.Keep(list);
+        _renderedSinceBegin = true;
+    }
+
+    public bool SaveScreenshot(string path)
+    {
+        if (_disposed || !_renderer.HasFrame || string.IsNullOrWhiteSpace(path)) return false;
+        string full, tmp = "";
+        try
+        {
+            full = Path.GetFullPath(path);
+            string dir = Path.GetDirectoryName(full) ?? ".";
+            Directory.CreateDirectory(dir);
+            // what was presented is gone from the back buffer after the swap: draw it again and read that
+            ReadSizes();
+            _renderer.DrawKept(_viewport, _renderW, _renderH, _font);
+            bool ok;
+            unsafe
+            {
+                // the framebuffer's own size: raylib's screen size can be stale on a scaled screen
+                byte* pixels = Rlgl.ReadScreenPixels(_renderW, _renderH);
+                if (pixels == null) return false;
+                var img = new Image { Data = pixels, Width = _renderW, Height = _renderH, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                tmp = Path.Combine(dir, "." + Path.GetFileName(full) + ".tmp.png");   // raylib picks the format by extension
+                ok = RL.ExportImage(img, tmp);
+                RL.MemFree(pixels);
+            }
+            if (!ok || !File.Exists(tmp)) { _log.LogWarning($"screenshot: could not write {full}"); return false; }
+            File.Move(tmp, full, overwrite: true);
+            return true;
+        }
+        catch (Exception e)
+        {
+            _log.LogWarning($"screenshot: {e.Message}");
+            try { if (tmp.Length > 0) File.Delete(tmp); } catch (Exception) { /* nothing more to do */ }
+            return false;
+        }
+    }
+
+    /// <summary>Borderless fullscreen on the window's monitor, or back to the window it was.</summary>
+    public void ToggleFullscreen()
+    {
+        if (_disposed) return;
+        if (!_fullscreen && !RL.IsWindowMinimized()) _windowed = CurrentWindowRect();
+        RL.ToggleBorderlessWindowed();
+        _fullscreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        SaveWindowState();
+        _audio.Dispose();
+        _renderer.Dispose();
+        _font?.Dispose();
+        if (_fontBaking != null) RaylibFont.Discard(WaitForFont(TimeSpan.FromSeconds(2)));
+        RL.CloseWindow();
+    }
+
+    // ---- window ----
+
+    void ReadSizes()
+    {
+        int rw = RL.GetRenderWidth(), rh = RL.GetRenderHeight();
+        // the cursor's units: framebuffer pixels on X11 and Windows, points on macOS
+        int ww = OperatingSystem.IsMacOS() ? RL.GetScreenWidth() : rw, wh = OperatingSystem.IsMacOS() ? RL.GetScreenHeight() : rh;
+        if (rw <= 0 || rh <= 0) { rw = Math.Max(1, ww); rh = Math.Max(1, wh); }   // minimised: keep drawing sizes sane
+        if (ww == _windowW && wh == _windowH && rw == _renderW && rh == _renderH) return;
+        _windowW = ww; _windowH = wh; _renderW = rw; _renderH = rh;
+        _viewport = WindowSizing.FitPixels(rw, rh);
+    }
+
+    /// <summary>The window's place and its size in logical units, the way it opens next time.</summary>
+    DesktopRect CurrentWindowRect()
+    {
+        if (OperatingSystem.IsMacOS()) return WindowRect(RL.GetScreenWidth(), RL.GetScreenHeight());
+        // raylib's own logical size is unreliable after resizes on a scaled screen; the framebuffer is not
+        float dpi = HighDpiScale();
+        return WindowRect((int)MathF.Round(RL.GetRenderWidth() / dpi), (int)MathF.Round(RL.GetRenderHeight() / dpi));
+    }
+
+    /// <summary>
+    /// raylib learns of a new size from the window system's next event; wait a moment for it so the first
+    /// frame is laid out for the window it is drawn in. A window manager that overrides the size just ends the wait.
+    /// </summary>
+    static void AwaitResize(int oldRenderW, int oldRenderH)
+    {
+        var deadline = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 10;
+        while (Stopwatch.GetTimestamp() < deadline)
+        {
+            RL.PollInputEvents();
+            if (RL.GetRenderWidth() != oldRenderW || RL.GetRenderHeight() != oldRenderH) return;
+            Thread.Sleep(2);
+        }
+    }
+
+    /// <summary>Framebuffer pixels per window unit the system reports (2 on a doubled screen).</summary>
+    float HighDpiScale()
+    {
+        if (!_options.HighDpi) return 1f;
+        var s = RL.GetWindowScaleDPI();
+        return s.X > 0.5f && s.X < 8f ? s.X : 1f;
+    }
+
+    /// <summary>
+    /// raylib sizes the first window in logical units but later calls in the window system's units, which on
+    /// X11 and Windows are pixels; on macOS they stay logical.
+    /// </summary>
+    static float WindowUnitsPerLogical(float dpi) => OperatingSystem.IsMacOS() ? 1f : dpi;
+
+    DesktopRect WindowRect(int logicalW, int logicalH)
+    {
+        var p = RL.GetWindowPosition();
+        return new DesktopRect((int)p.X, (int)p.Y, logicalW, logicalH);
+    }
+
+    static DesktopRect[] Monitors()
+    {
+        int n = Math.Clamp(RL.GetMonitorCount(), 0, 16);
+        var list = new DesktopRect[n];
+        for (int i = 0; i < n; i++)
+        {
+            var p = RL.GetMonitorPosition(i);
+            list[i] = new DesktopRect((int)p.X, (int)p.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i));
+        }
+        return list;
+    }
+
+    void SaveWindowState()
+    {
+        if (_options.WindowSettingsPath == null) return;
+        try
+        {
+            var r = _windowed;
+            if (!_fullscreen && !RL.IsWindowMinimized()) r = CurrentWindowRect();
+            if (r.Width < WindowSizing.MinWidth || r.Height < WindowSizing.MinHeight) return;
+            new RaylibWindowState(r.X, r.Y, r.Width, r.Height, _fullscreen).Save(_options.WindowSettingsPath, _log);
+        }
+        catch (Exception e)
+        {
+            _log.LogWarning($"window state not saved: {e.Message}");
+        }
+    }
+
+    // ---- font ----
+
+    /// <summary>The font, once the list first needs text; waits for the background bake if it is still going.</summary>
+    RaylibFont? Font(RenderList list)
+    {
+        if (_font != null) return _font;
+        bool wantsText = false;
+        for (int i = 0; i < list.Count && !wantsText; i++) wantsText = list.Items[i].Kind == DrawKind.Text;
+        if (!wantsText && !(_fontBaking?.IsCompleted ?? false)) return null;
+        var baked = WaitForFont(TimeSpan.FromSeconds(3));
+        _font = RaylibFont.Finish(baked, _log);
+        _log.Log($"font: {_font.Source}");
+        return _font;
+    }
+
+    RaylibFont.Baked? WaitForFont(TimeSpan timeout)
+    {
+        var task = _fontBaking;
+        _fontBaking = null;
+        if (task == null) return null;
+        try
+        {
+            if (task.Wait(timeout)) return task.Result;
+            _log.Log($"font: still loading after {timeout.TotalSeconds:0} s; using the built-in font");
+            task.ContinueWith(t => { if (t.IsCompletedSuccessfully) RaylibFont.Discard(t.Result); }, TaskScheduler.Default);
+        }
+        catch (Exception e)
+        {
+            _log.Log($"font: {e.GetBaseException().Message}; using the built-in font");
+        }
+        return null;
+    }
+}
+
+/// <summary>
+/// Draws a render list: world sprites and text through the camera, then the overlay in viewport pixels.
+/// Pages are uploaded premultiplied, so bilinear filtering leaves no dark fringe on soft edges.
+/// </summary>
+internal sealed class RaylibRenderer : IDisposable
+{
+    struct PageTexture
+    {
+        public Texture2D Texture;
+        public int Version, Width, Height;
+        public bool Failed;
+    }
+
+    readonly DebugLog _log;
+    readonly Dictionary<int, PageTexture> _pages = new();
+    TexturePage? _lastPage;
+    Picture? _lastPicture;
+    int _lastVersion;
+    Texture2D _lastTexture;
+
+    // the last list drawn, kept so a screenshot can draw it again
+    DrawItem[] _keptItems = new DrawItem[256];
+    OverlayItem[] _keptOverlay = new OverlayItem[8];
+    int _keptCount, _keptOverlayCount;
+    Color _keptBackdrop;
+    float _keptCamX, _keptCamY, _keptCamH;
+    readonly Camera _keptCamera = new();
+    public bool HasFrame { get; private set; }
+
+    public RaylibRenderer(DebugLog log) { _log = log; }
+
+    public void Draw(DrawItem[] items, int count, OverlayItem[] overlay, int overlayCount, Color backdrop, Camera camera,
+        Viewport vp, int renderW, int renderH, RaylibFont? font)
+    {
+        RL.ClearBackground(Premultiplied(new Color(backdrop.r, backdrop.g, backdrop.b, 1f)));
+        Rlgl.DrawRenderBatchActive();
+
+        // draw in the viewport's own pixels, origin top-left; whatever raylib set up for its screen scale is replaced
+        int vx = (int)vp.X, vy = (int)vp.Y, vw = (int)vp.Width, vh = (int)vp.Height;
+        Rlgl.Viewport(vx, renderH - (vy + vh), vw, vh);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, vw, vh, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+
+        float viewH = camera.ViewHeight > 0 ? camera.ViewHeight : 13f;
+        float ppu = vh / viewH;
+        float halfW = vw * 0.5f, halfH = vh * 0.5f;
+        float cx = camera.CenterX, cy = camera.CenterY;
+
+        count = Math.Min(count, items.Length);
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly var it = ref items[i];
+            float sx = halfW + (it.X - cx) * ppu, sy = halfH - (it.Y - cy) * ppu;
+            if (it.Kind == DrawKind.Sprite) DrawSprite(in it, sx, sy, ppu, vw, vh);
+            else if (font != null) DrawText(in it, sx, sy, ppu, font);
+        }
+
+        overlayCount = Math.Min(overlayCount, overlay.Length);
+        for (int i = 0; i < overlayCount; i++)
+        {
+            ref readonly var o = ref overlay[i];
+            var r = o.Screen;
+            if (!(r.width > 0 && r.height > 0) || !(o.Color.a > 0)) continue;
+            var tint = Premultiplied(o.Color);
+            var dest = new Rectangle(r.x, r.y, r.width, r.height);
+            var s = o.Sprite;
+            if (s?.Page == null || s.W <= 0 || s.H <= 0) RL.DrawRectangleRec(dest, tint);
+            else if (TextureOf(s.Page) is { Id: not 0 } tex)
+                RL.DrawTexturePro(tex, new Rectangle(s.X, s.Y, s.W, s.H), dest, NVector2.Zero, 0f, tint);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        RL.EndBlendMode();
+        // leave the full window to raylib for anything drawn after us
+        Rlgl.Viewport(0, 0, renderW, renderH);
+    }
+
+    void DrawSprite(in DrawItem it, float sx, float sy, float ppu, int vw, int vh)
+    {
+        var s = it.Sprite;
+        if (s?.Page == null || s.W <= 0 || s.H <= 0 || !(s.PixelsPerUnit > 0) || !(it.Color.a > 0)) return;
+        float w = s.W / s.PixelsPerUnit * it.ScaleX * ppu;
+        float h = s.H / s.PixelsPerUnit * it.ScaleY * ppu;
+        var src = new Rectangle(s.X, s.Y, s.W, s.H);
+        // a mirrored quad would face away and be culled: flip the picture instead
+        if (w < 0) { w = -w; src.Width = -src.Width; }
+        if (h < 0) { h = -h; src.Height = -src.Height; }
+        if (!(w >= 0.05f && h >= 0.05f)) return;
+        float reach = (w + h) * 0.5f;   // at least half the diagonal, whatever the rotation
+        if (sx + reach < 0 || sx - reach > vw || sy + reach < 0 || sy - reach > vh) return;
+        var tex = TextureOf(s.Page);
+        if (tex.Id == 0) return;
+        RL.DrawTexturePro(tex, src, new Rectangle(sx, sy, w, h), new NVector2(w * 0.5f, h * 0.5f), -it.Rotation, Premultiplied(it.Color));
+    }
+
+    /// <summary>Text ScaleY world units tall (the font's line box), ScaleX/ScaleY wide, centred on the anchor's height.</summary>
+    static void DrawText(in DrawItem it, float ax, float ay, float ppu, RaylibFont font)
+    {
+        string? text = it.Text;
+        if (string.IsNullOrEmpty(text) || !(it.Color.a > 0)) return;
+        float hpx = MathF.Abs(it.ScaleY) * ppu;
+        if (!(hpx >= 1f) || hpx > 100000f) return;
+        float stretch = it.ScaleY != 0 ? MathF.Abs(it.ScaleX / it.ScaleY) : 1f;
+        if (!(stretch > 0) || stretch > 100f) stretch = 1f;
+        float scale = hpx / font.BaseSize;
+        float sx = scale * stretch;
+        float pad = font.GlyphPadding;
+        float lineStep = hpx * 1.15f;
+        float rotation = -it.Rotation;
+        var tint = Premultiplied(it.Color);
+        var tex = font.Texture;
+        if (tex.Id == 0) return;
+
+        int lines = 1;
+        foreach (char c in text) if (c == '\n') lines++;
+        float top = ay - (hpx + (lines - 1) * lineStep) * 0.5f;
+        if (rotation == 0) top = MathF.Round(top);
+
+        int start = 0;
+        while (start <= text.Length)
+        {
+            int end = text.IndexOf('\n', start);
+            if (end < 0) end = text.Length;
+            float width = font.Measure(text, start, end) * sx;
+            float pen = it.Align switch
+            {
+                TextAlign.Center => ax - width * 0.5f,
+                TextAlign.Right => ax - width,
+                _ => ax,
+            };
+            if (rotation == 0) pen = MathF.Round(pen);
+            for (int i = start; i < end; i++)
+            {
+                int cp = RaylibFont.NextCodepoint(text, ref i, end);
+                ref readonly var g = ref font.GlyphFor(cp);
+                if (cp != ' ' && g.W > 0 && g.H > 0)
+                {
+                    float gx = pen + (g.OffX - pad) * sx, gy = top + (g.OffY - pad) * scale;
+                    float gw = (g.W + 2 * pad) * sx, gh = (g.H + 2 * pad) * scale;
+                    // placed about the anchor so one rotation turns the whole label
+                    RL.DrawTexturePro(tex, new Rectangle(g.X - pad, g.Y - pad, g.W + 2 * pad, g.H + 2 * pad),
+                        new Rectangle(ax, ay, gw, gh), new NVector2(ax - gx, ay - gy), rotation, tint);
+                }
+                pen += (g.Advance + font.Spacing) * sx;
+            }
+            top += lineStep;
+            start = end + 1;
+        }
+    }
+
+    /// <summary>The page's texture, uploaded on first use and again when its Version moves on.</summary>
+    Texture2D TextureOf(TexturePage page)
+    {
+        var pic = page.Picture;
+        if (ReferenceEquals(page, _lastPage) && page.Version == _lastVersion && ReferenceEquals(pic, _lastPicture))
+            return _lastTexture;
+        _pages.TryGetValue(page.Id, out var pt);
+        if (pt.Texture.Id == 0 || pt.Version != page.Version || pic == null || pt.Width != pic.Width || pt.Height != pic.Height)
+        {
+            if (pt.Failed && pt.Version == page.Version) return default;
+            pt = Upload(page, pt);
+            _pages[page.Id] = pt;
+        }
+        _lastPage = page;
+        _lastVersion = page.Version;
+        _lastPicture = pic;
+        _lastTexture = pt.Texture;
+        return _lastTexture;
+    }
+
+    unsafe PageTexture Upload(TexturePage page, PageTexture old)
+    {
+        var pic = page.Picture;
+        if (pic == null || pic.Pixels.Length < pic.Width * pic.Height * 4)
+            return old with { Failed = true, Version = page.Version };
+        int bytes = pic.Width * pic.Height * 4;
+        // native and freed at once: a big page's copy is not kept alive by a pool
+        byte* p = (byte*)NativeMemory.Alloc((nuint)bytes);
+        try
+        {
+            Premultiply(pic.Pixels, new Span<byte>(p, bytes));
+                if (old.Texture.Id != 0 && old.Width == pic.Width && old.Height == pic.Height)
+            {
+                RL.UpdateTexture(old.Texture, p);
+                return old with { Version = page.Version, Failed = false };
+            }
+            if (old.Texture.Id != 0) RL.UnloadTexture(old.Texture);
+            var img = new Image { Data = p, Width = pic.Width, Height = pic.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = RL.LoadTextureFromImage(img);
+            if (tex.Id == 0)
+            {
+                _log.LogWarning($"a {pic.Width} x {pic.Height} picture page could not become a texture; its sprites are not drawn");
+                return new PageTexture { Version = page.Version, Failed = true };
+            }
+                RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+            RL.SetTextureWrap(tex, TextureWrap.Clamp);
+            return new PageTexture { Texture = tex, Version = page.Version, Width = pic.Width, Height = pic.Height };
+        }
+        finally
+        {
+            NativeMemory.Free(p);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]   // runs once per upload over megabytes: skip the slow first tier
+    internal static unsafe void Premultiply(ReadOnlySpan<byte> src, Span<byte> dst)
+    {
+        int n = Math.Min(src.Length, dst.Length) & ~3;
+        fixed (byte* s = src)
+        fixed (byte* d = dst)
+        {
+            for (int i = 0; i < n; i += 4)
+            {
+                uint a = s[i + 3];
+                if (a == 255) { *(uint*)(d + i) = *(uint*)(s + i); continue; }
+                d[i] = Mul(s[i], a);
+                d[i + 1] = Mul(s[i + 1], a);
+                d[i + 2] = Mul(s[i + 2], a);
+                d[i + 3] = (byte)a;
+            }
+        }
+    }
+
+    /// <summary>round(x * a / 255) without a division.</summary>
+    static byte Mul(uint x, uint a)
+    {
+        uint t = x * a + 128;
+        return (byte)((t + (t >> 8)) >> 8);
+    }
+
+    internal static RColor Premultiplied(Color c)
+    {
+        float a = Unit(c.a);
+        return new RColor(Byte(Unit(c.r) * a), Byte(Unit(c.g) * a), Byte(Unit(c.b) * a), Byte(a));
+    }
+
+    static float Unit(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
+    static byte Byte(float v) => (byte)(v * 255f + 0.5f);
+
+    // ---- the kept frame ----
+
+    public void Keep(RenderList list)
+    {
+        int n = Math.Min(list.Count, list.Items.Length), m = Math.Min(list.OverlayCount, list.Overlay.Length);
+        if (_keptItems.Length < n) _keptItems = new DrawItem[Math.Max(n, _keptItems.Length * 2)];
+        if (_keptOverlay.Length < m) _keptOverlay = new OverlayItem[Math.Max(m, _keptOverlay.Length * 2)];
+        Array.Copy(list.Items, _keptItems, n);
+        Array.Copy(list.Overlay, _keptOverlay, m);
+        _keptCount = n; _keptOverlayCount = m;
+        _keptBackdrop = list.Backdrop;
+        var cam = list.Camera ?? _keptCamera;
+        _keptCamX = cam.CenterX; _keptCamY = cam.CenterY; _keptCamH = cam.ViewHeight;
+        HasFrame = true;
+    }
+
+    /// <summary>Draws the kept frame into the back buffer without presenting it.</summary>
+    public void DrawKept(Viewport vp, int renderW, int renderH, RaylibFont? font)
+    {
+        _keptCamera.CenterX = _keptCamX; _keptCamera.CenterY = _keptCamY; _keptCamera.ViewHeight = _keptCamH;
+        Draw(_keptItems, _keptCount, _keptOverlay, _keptOverlayCount, _keptBackdrop, _keptCamera, vp, renderW, renderH, font);
+    }
+
+    public void Dispose()
+    {
+        foreach (var pt in _pages.Values) if (pt.Texture.Id != 0) RL.UnloadTexture(pt.Texture);
+        _pages.Clear();
+        _lastPage = null;
+        _keptCount = _keptOverlayCount = 0;
+        HasFrame = false;
+    }
+}

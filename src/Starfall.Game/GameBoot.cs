@@ -1,0 +1,53 @@
+namespace Starfall.Game;
+
+/// <summary>What the command line hands the game.</summary>
+public sealed class GameOptions
+{
+    /// <summary>A level map name to start directly ("1-01"); null: start at the loading screen.</summary>
+    public string? Level;
+    public bool Classic;
+    public bool Autoplay;
+}
+
+/// <summary>Puts the game into an engine: its scenes, and which one a run starts with.</summary>
+public static class GameBoot
+{
+    public static void Install(GameEngine engine, GameOptions options)
+    {
+        GameState.Reset();
+        Game.engine = engine;
+        engine.RegisterScene(GlobalConsts.SCENE_LOADING, LoadingScene.Build);
+        engine.RegisterScene(GlobalConsts.SCENE_PLAY, PlayScene.Build);
+        Touch.Autoplay = options.Autoplay;
+        if (options.Classic)
+        {
+            MapLoader.Mode = 0;
+            MapLoader.score = 0;
+            MapLoader.MapPlayer = new Player { Level = 1, Name = "classic", UnLocked = true };
+        }
+        else if (options.Level != null)
+        {
+            MapLoader.Mode = 1;
+            MapLoader.MapPlayer = new Player { Level = LevelNumber(options.Level), Name = options.Level, UnLocked = true };
+        }
+    }
+
+    /// <summary>The level number a map name stands for: "2-05" is the fifth level of the second world.</summary>
+    public static int LevelNumber(string name)
+    {
+        int world = name.Length > 0 && name[0] >= '1' && name[0] <= '3' ? name[0] - '0' : 1;
+        int dash = name.IndexOf('-');
+        int n = dash >= 0 && int.TryParse(name.AsSpan(dash + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var k) ? k : 1;
+        return 99 * (world - 1) + Math.Clamp(n, 1, 99);
+    }
+
+    /// <summary>Why the run cannot go on (a level whose map cannot be played), or null.</summary>
+    public static string? Fatal => MapLoader.UnplayableMap;
+
+    /// <summary>The scene a run starts with. The program refuses to start when the engine has no scene of that name.</summary>
+    public static string FirstScene(GameOptions options) =>
+        options.Level != null || options.Classic ? GlobalConsts.SCENE_PLAY : GlobalConsts.SCENE_LOADING;
+
+    /// <summary>Writes the end-of-run summary as JSON, durably. False (and a log line) when it could not be written.</summary>
+    public static bool WriteReport(GameEngine engine, string path) => DurableFile.WriteAllBytes(path, GameReport.Json(engine), engine.Log);
+}

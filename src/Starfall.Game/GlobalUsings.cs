@@ -1,0 +1,2 @@
+global using Starfall.Engine;
+global using GameEngine = Starfall.Engine.Engine;

@@ -1,0 +1,241 @@
+using System.Diagnostics.CodeAnalysis;
+using Starfall.Engine;
+
+namespace Starfall.Game.Art;
+
+// The catalogue: every picture of the game, by name. Sizes are in world units as seen on screen when the
+// object carrying the sprite is shown at the scale given (1 unless said); a cell is one unit, the board
+// 7 x 9. Light always falls from the top left. All of it packs onto one 2048 page.
+//
+// Board
+//   jewel0 .. jewel6   the seven stones, 1 x 1 picture, the stone 0.84-0.94 across, each its own outline:
+//                      0 red round, 1 orange square, 2 yellow wide hexagon, 3 green diamond,
+//                      4 blue triangle, 5 purple tall octagon, 6 white teardrop
+//   jewel9             colour bomb: dark orb with a rainbow swirl (same size as a stone)
+//   jewel99            the star: gold five-pointed star
+//   pu1 .. pu4         power-up overlays drawn over a stone at scale 1 (1 x 1): 1 area blast (hot ring
+//                      with spikes), 2 row strike (horizontal double arrow), 3 column strike (vertical),
+//                      4 clock (small clock face in the middle)
+//   cell3, cell2, cell1  red, blue, gray rounded translucent tiles; cell0 a very faint tile. Shown at the
+//                      cell scale 1.98 x 1.945 they cover one unit, the tile 0.94 of it
+//   lock               chains crossed over the cell and a gold padlock; one unit at the cell scale
+//                      (its layer object at local scale 1 under the cell)
+//   ice                frosted pane; one unit at the cell scale times the ice layer's 0.4 x 0.41
+//   lockshard, iceshard  pieces for the breaking animations, about 0.3 units at world scale 1
+//   selected           glowing frame round a cell; 1.04 units at the cell scale (a child of the cell)
+//   hint               soft halo round a hinted stone, 1.2 units at scale 1
+//
+// Effects (scale 1 unless said)
+//   burst              area-blast explosion, 3 x 3
+//   beamrow, beamcol   lightning across the board: 7.6 x 0.9 and 0.9 x 9.6
+//   bolt               strike on one stone: a bolt from above crackling out at the centre, 1.6 x 1.6
+//   spark              small four-pointed particle, 0.36
+//   mark1              area-blast marker: fiery halo, 1.1 across at its marker scale 2 x 2
+//   mark2, mark3       row and column strike markers: a band of light with outward chevrons, 1.1 long
+//                      (drawn upright; the single strike marker template turned by 110 or 20 degrees
+//                      can use either)
+//   mark4              clock marker: clock face low on the right of the stone with a halo, 1 x 1
+//   mark9              colour-bomb marker, shown instead of the stone: the orb in a rainbow halo,
+//                      1.2 across at its marker scale 1.44
+//   markstar           star marker, shown instead of the star jewel: gold star in a warm glow, 1.2
+//   score0 .. score12  badges behind the score pop-ups, 1.2 x 0.76, rising with the combo step: blue,
+//                      green, lime, orange, red, magenta, then gold with rays and sparkles at 12. The number
+//                      is text drawn on top (white with a dark outline reads on all of them)
+//   flystar            flying star with its glow, 1 x 1
+//   startrail          its trail, 2 x 0.5, head at the right end: turn it to the direction of flight and
+//                      put its right end at the star
+//
+// Screens
+//   bg0, bg1, bg2      world backgrounds: violet nebula, teal ocean night, amber dusk; 10.4 x 13.4, enough
+//                      for the widest viewport (3:4) at full height
+//   bgclassic, bghome, bgloading  the same size: blue-magenta sky, home sky with shooting stars,
+//                      dim sky with a glow in the middle
+//   board              backing panel under the cells, 7.3 x 9.3 (the 7 x 9 grid plus a rim)
+//   panel              dialog panel with a gold rim, 6 x 6.8
+//   button, buttonpressed            wide candy button 2.8 x 1, the label drawn as text on it
+//   buttonround, buttonroundpressed  round button 1.1 x 1.15; an icon goes on top. Pressed looks sit
+//                      0.035 lower: move the icon or label down as much
+//   icplay icpause icmusic icmusicoff icsound icsoundoff ichome icrestart icnext icback icrate
+//   icclassic iclock   white icons, 0.72 x 0.72, for the round buttons (icclassic: infinity)
+//   stargold, stargray result stars 1.3 x 1.3: gold, and an empty slot for a star not won
+//   tile, tilelocked   level tiles 0.92 x 1.06: the number goes on the upper part (about 0.12 above the
+//                      centre), the star row in the well 0.31 below the centre; the locked one shows a padlock
+//   tilestar0 .. tilestar3  star rows for the tiles (0 to 3 gold of 3), 0.66 x 0.24
+//   dot, dotactive     page dots 0.3 x 0.3
+//   timebar, classicbar  bar frames 6 x 0.5
+//   timebarfill, classicbarfill  bar fills 0.2 x 0.31, even along x: at the full x scale of 28.2 they are
+//                      5.64 long and fill the frame's inside. They are drawn centred, so keep the left end
+//                      fixed by moving the fill as it is scaled
+//   digit0 .. digit9   banner numerals in thick gold, 0.8 x 1.2 each
+//   nomove             no-move notice panel 5.4 x 1.5, the words drawn as text on it
+//   logo               the title STARFALL with a falling star, 6.6 x 2.2
+//   world0 .. world2   planets for the world buttons: ringed violet giant, ocean world, amber desert; 2.8
+//   white              8 x 8 white pixels, one unit: tint and stretch it for fades and flat fills
+
+/// <summary>
+/// Every picture of the game, drawn in code and packed into one atlas. Making it is pure: the same pixels on
+/// every run and thread count, and no shared state of its own, so it can run on a worker thread while the
+/// loading screen shows (the window must still upload the pages on its own thread).
+/// </summary>
+public sealed class ArtBook
+{
+    readonly Dictionary<string, Sprite> _sprites;
+    readonly IReadOnlyList<string> _names;
+
+    /// <summary>The atlas pages; upload each once.</summary>
+    public IReadOnlyList<TexturePage> Pages { get; }
+
+    /// <summary>Every picture's name, in catalogue order.</summary>
+    public IEnumerable<string> Names => _names;
+
+    ArtBook(IReadOnlyList<TexturePage> pages, Dictionary<string, Sprite> sprites, List<string> names)
+    {
+        Pages = pages; _sprites = sprites; _names = names.AsReadOnly();
+    }
+
+    /// <summary>Draws everything, spreading the pictures over the machine's cores.</summary>
+    public static ArtBook Make() => Make(Environment.ProcessorCount);
+
+    /// <summary>Draws everything on at most maxThreads threads (1: on the calling thread alone).</summary>
+    public static ArtBook Make(int maxThreads)
+    {
+        var jobs = Catalogue(new CanvasPool());
+        var pictures = new Picture[jobs.Count];
+        if (maxThreads <= 1)
+            for (int i = 0; i < jobs.Count; i++) pictures[i] = jobs[i].Draw();
+        else
+            Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = maxThreads }, i => pictures[i] = jobs[i].Draw());
+        var atlas = new AtlasBuilder(2048, 2);
+        var sprites = new Dictionary<string, Sprite>(jobs.Count);
+        var names = new List<string>(jobs.Count);
+        for (int i = 0; i < jobs.Count; i++)
+        {
+            sprites.Add(jobs[i].Name, atlas.Add(jobs[i].Name, pictures[i], jobs[i].Ppu));
+            names.Add(jobs[i].Name);
+        }
+        var pages = atlas.Build();
+        return new ArtBook(pages, sprites, names);
+    }
+
+    /// <summary>The sprite of that name; a name not in the catalogue throws KeyNotFoundException naming it.</summary>
+    public Sprite Get(string name) =>
+        _sprites.TryGetValue(name, out var s) ? s : throw new KeyNotFoundException($"the art book has no picture named '{name}'");
+
+    public bool TryGet(string name, [MaybeNullWhen(false)] out Sprite sprite) => _sprites.TryGetValue(name, out sprite);
+
+    sealed record Job(string Name, float Ppu, Func<Picture> Draw);
+
+    /// <summary>Every picture's name, pixels-per-unit and drawing, unpacked: for benchmarks and tools.</summary>
+    internal static IReadOnlyList<(string Name, float Ppu, Func<Picture> Draw)> Recipes() =>
+        Catalogue(new CanvasPool()).Select(j => (j.Name, j.Ppu, j.Draw)).ToList();
+
+    static List<Job> Catalogue(CanvasPool pool)
+    {
+        var jobs = new List<Job>();
+        void Add(string name, Frame f, Func<Frame, Picture> draw) => jobs.Add(new Job(name, f.Ppu, () => draw(f with { Pool = pool })));
+
+        // Board pieces are drawn for the scale their objects are shown at; see the catalogue above.
+        const float CellX = 1.98f, CellY = 1.945f;
+
+        // Backgrounds first: they are the largest, so the parallel run starts on them.
+        var sky = Frame.Units(10.4f, 13.4f, 44);
+        Add("bg0", sky, f => Backdrops.Background(f, Backdrops.Violet));
+        Add("bg1", sky, f => Backdrops.Background(f, Backdrops.Ocean));
+        Add("bg2", sky, f => Backdrops.Background(f, Backdrops.Dusk));
+        Add("bgclassic", sky, f => Backdrops.Background(f, Backdrops.Classic));
+        Add("bghome", sky, f => Backdrops.Background(f, Backdrops.Home, fallingStars: true, centreGlow: true));
+        Add("bgloading", sky, f => Backdrops.Background(f, Backdrops.Loading, centreGlow: true));
+        Add("board", Frame.Units(7.3f, 9.3f, 40), BoardArt.Backing);
+        Add("panel", Frame.Units(6f, 6.8f, 60), UiArt.Panel);
+        Add("logo", Frame.Units(6.6f, 2.2f, 100), UiArt.Logo);
+        for (int w = 0; w < 3; w++)
+        {
+            int world = w;
+            Add("world" + w, Frame.Units(2.8f, 2.8f, 96), f => Backdrops.Planet(f, world));
+        }
+
+        var gem = Frame.Units(1, 1, 128);
+        for (int c = 0; c < 7; c++)
+        {
+            int colour = c;
+            Add("jewel" + c, gem, f => Jewels.Gem(f, colour));
+        }
+        Add("jewel9", gem, Jewels.Bomb);
+        Add("jewel99", gem, f => Jewels.Star(f));
+        Add("pu1", gem, EffectArt.AreaBlast);
+        Add("pu2", gem, f => EffectArt.Strike(f, vertical: false));
+        Add("pu3", gem, f => EffectArt.Strike(f, vertical: true));
+        Add("pu4", gem, f => EffectArt.Clock(f, 0.21f));
+
+        var cell = Frame.Fit(120, 1, 1, CellX, CellY);
+        for (int t = 0; t <= 3; t++)
+        {
+            int type = t;
+            Add("cell" + t, cell, f => BoardArt.Cell(f, type));
+        }
+        Add("lock", Frame.Fit(128, 1, 1, CellX, CellY), BoardArt.Lock);
+        Add("ice", Frame.Fit(128, 1, 1, CellX * 0.4f, CellY * 0.41f), BoardArt.Ice);
+        Add("lockshard", Frame.Units(0.32f, 0.32f, 128), BoardArt.LockShard);
+        Add("iceshard", Frame.Units(0.32f, 0.32f, 128), BoardArt.IceShard);
+        Add("selected", Frame.Fit(128, 1.04f, 1.04f, CellX, CellY), BoardArt.Selected);
+        Add("hint", Frame.Units(1.2f, 1.2f, 100), BoardArt.Hint);
+
+        Add("burst", Frame.Units(3, 3, 64), EffectArt.Burst);
+        Add("beamrow", Frame.Units(7.6f, 0.9f, 64), f => EffectArt.Beam(f, vertical: false, 101));
+        Add("beamcol", Frame.Units(0.9f, 9.6f, 64), f => EffectArt.Beam(f, vertical: true, 202));
+        Add("bolt", Frame.Units(1.6f, 1.6f, 96), EffectArt.Bolt);
+        Add("spark", Frame.Units(0.36f, 0.36f, 96), EffectArt.Spark);
+        Add("mark1", Frame.Fit(128, 1.1f, 1.1f, 2, 2), EffectArt.AreaMarker);
+        Add("mark2", Frame.Units(1.1f, 0.45f, 128), f => EffectArt.StrikeMarker(f, vertical: false));
+        Add("mark3", Frame.Units(0.45f, 1.1f, 128), f => EffectArt.StrikeMarker(f, vertical: true));
+        Add("mark4", gem, EffectArt.ClockMarker);
+        Add("mark9", Frame.Fit(154, 1.2f, 1.2f, 1.44f, 1.44f), EffectArt.BombMarker);
+        Add("markstar", Frame.Units(1.2f, 1.2f, 128), EffectArt.StarMarker);
+        for (int k = 0; k <= 12; k++)
+        {
+            int step = k;
+            Add("score" + k, Frame.Units(1.2f, 0.76f, 128), f => EffectArt.ScoreBadge(f, step));
+        }
+        Add("flystar", gem, EffectArt.FlyStar);
+        Add("startrail", Frame.Units(2f, 0.5f, 96), EffectArt.StarTrail);
+
+        Add("button", Frame.Units(2.8f, 1f, 100), f => UiArt.Button(f, round: false, pressed: false));
+        Add("buttonpressed", Frame.Units(2.8f, 1f, 100), f => UiArt.Button(f, round: false, pressed: true));
+        Add("buttonround", Frame.Units(1.1f, 1.15f, 110), f => UiArt.Button(f, round: true, pressed: false));
+        Add("buttonroundpressed", Frame.Units(1.1f, 1.15f, 110), f => UiArt.Button(f, round: true, pressed: true));
+        foreach (var icon in Icons)
+        {
+            string name = icon;
+            Add(name, Frame.Units(0.72f, 0.72f, 128), f => UiArt.Icon(f, name));
+        }
+        Add("stargold", Frame.Units(1.3f, 1.3f, 120), f => UiArt.ResultStar(f, gold: true));
+        Add("stargray", Frame.Units(1.3f, 1.3f, 120), f => UiArt.ResultStar(f, gold: false));
+        Add("tile", Frame.Units(0.92f, 1.06f, 110), f => UiArt.Tile(f, locked: false));
+        Add("tilelocked", Frame.Units(0.92f, 1.06f, 110), f => UiArt.Tile(f, locked: true));
+        for (int n = 0; n <= 3; n++)
+        {
+            int count = n;
+            Add("tilestar" + n, Frame.Units(0.66f, 0.24f, 128), f => UiArt.TileStars(f, count));
+        }
+        Add("dot", Frame.Units(0.3f, 0.3f, 128), f => UiArt.Dot(f, active: false));
+        Add("dotactive", Frame.Units(0.3f, 0.3f, 128), f => UiArt.Dot(f, active: true));
+        Add("timebar", Frame.Units(6f, 0.5f, 96), f => UiArt.BarFrame(f, classic: false));
+        Add("timebarfill", new Frame(32, 50, 160, 1, 1), f => UiArt.BarFill(f, classic: false));
+        Add("classicbar", Frame.Units(6f, 0.5f, 96), f => UiArt.BarFrame(f, classic: true));
+        Add("classicbarfill", new Frame(32, 50, 160, 1, 1), f => UiArt.BarFill(f, classic: true));
+        for (int d = 0; d <= 9; d++)
+        {
+            int digit = d;
+            Add("digit" + d, Frame.Units(0.8f, 1.2f, 128), f => UiArt.Digit(f, digit));
+        }
+        Add("nomove", Frame.Units(5.4f, 1.5f, 80), UiArt.NoMove);
+        Add("white", new Frame(8, 8, 8, 1, 1), _ => UiArt.White());
+        return jobs;
+    }
+
+    static readonly string[] Icons =
+    {
+        "icplay", "icpause", "icmusic", "icmusicoff", "icsound", "icsoundoff", "ichome",
+        "icrestart", "icnext", "icback", "icrate", "icclassic", "iclock",
+    };
+}

@@ -1,0 +1,57 @@
+using Starfall.Game.Art;
+
+namespace Starfall.Game;
+
+/// <summary>The pictures and sounds of the game, made once per run and shared by every scene.</summary>
+public static class GameArt
+{
+    static ArtBook? _book;
+    static AudioClip?[]? _effects;
+    static AudioClip? _music;
+    static readonly object Gate = new();
+
+    /// <summary>Makes everything now (the loading screen calls this off the main thread).</summary>
+    public static void Prepare()
+    {
+        _ = Book;
+        _ = Effects;
+        _ = MusicClip;
+    }
+
+    public static bool Ready => _book != null && _effects != null && _music != null;
+
+    public static ArtBook Book
+    {
+        get
+        {
+            if (_book != null) return _book;
+            lock (Gate) return _book ??= ArtBook.Make();
+        }
+    }
+
+    public static Sprite? Get(string name) => Book.TryGet(name, out var s) ? s : null;
+
+    /// <summary>The ten effects in the order of the sound player's clip table.</summary>
+    public static AudioClip?[] Effects
+    {
+        get
+        {
+            if (_effects != null) return _effects;
+            lock (Gate)
+                return _effects ??= new AudioClip?[]
+                {
+                    SoundArt.Jewelclr(), SoundArt.Boom(), SoundArt.Bliz(), SoundArt.Elec(), SoundArt.UnSwap(),
+                    SoundArt.Icecash(), SoundArt.Lockcash(), SoundArt.Click(), SoundArt.Pass(), SoundArt.Fail(),
+                };
+        }
+    }
+
+    public static AudioClip MusicClip
+    {
+        get
+        {
+            if (_music != null) return _music;
+            lock (Gate) return _music ??= SoundArt.Music();
+        }
+    }
+}

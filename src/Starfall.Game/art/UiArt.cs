@@ -1,0 +1,343 @@
+using System.Runtime.CompilerServices;
+using Starfall.Engine;
+
+namespace Starfall.Game.Art;
+
+/// <summary>Panels, buttons, icons, result stars, level tiles, page dots, bars, banner digits, notices and the logo.</summary>
+public static class UiArt
+{
+    static readonly Color Gold0 = Ink.Hex(0xFFF3B8), Gold1 = Ink.Hex(0xFFCC3A), Gold2 = Ink.Hex(0xE88A10), Gold3 = Ink.Hex(0x8A4200);
+    static readonly Color Ink0 = Ink.Hex(0x1C0E3A);
+
+    /// <summary>A dialog panel: deep violet glass with a gold rim.</summary>
+    public static Picture Panel(Frame f)
+    {
+        var cv = f.Canvas();
+        float hx = cv.HalfWidth - 0.12f, hy = cv.HalfHeight - 0.12f;
+        var body = new RoundRect(0, 0, hx, hy, 0.42f);
+        cv.Shadow(body, 0.03f, -0.08f, 0.1f, Color.black.WithAlpha(0.5f));
+        var rim = body.Outline(0.28f) & body;
+        cv.Fill(body, Paint.Vertical(hy, -hy, Ink.Hex(0x4A3590), Ink.Hex(0x2E1F66), Ink.Hex(0x1C1342)));
+        cv.Fill(body.Grow(-0.14f), Paint.Radial(0, hy * 0.55f, hx * 1.2f, hy * 0.9f, new Gradient((0, Ink.Hex(0x8A70E0, 0.35f)), (1, Ink.Hex(0x8A70E0, 0f)))), 1, 0, Blend.Atop);
+        cv.InnerShadow(body.Grow(-0.14f), 0.2f, Color.black.WithAlpha(0.35f), 0, -0.04f);
+        cv.Fill(rim, Paint.Vertical(hy, -hy, Gold0, Gold1, Gold2));
+        cv.Bevel(rim, 0.07f, 0.7f);
+        cv.Fill(body.Outline(cv.Pixel * 1.5f), Gold3.WithAlpha(0.9f));
+        cv.Fill(body.Grow(-0.14f).Outline(cv.Pixel * 1.5f), Gold3.WithAlpha(0.85f));
+        // A soft sheen across the top.
+        cv.Fill(new Ellipse(0, hy - 0.2f, hx * 0.8f, 0.25f) & body.Grow(-0.12f), Color.white, 0.08f, 0.15f, Blend.Atop);
+        return cv.ToPicture();
+    }
+
+    static (Color top, Color mid, Color bottom, Color rim) ButtonColours(bool round) => round
+        ? (Ink.Hex(0x8AF0FF), Ink.Hex(0x2CB8E8), Ink.Hex(0x1670C8), Ink.Hex(0x0A2E6A))
+        : (Ink.Hex(0xFFD070), Ink.Hex(0xFF9A2A), Ink.Hex(0xE25A14), Ink.Hex(0x6A2000));
+
+    /// <summary>A candy button; pressed sits lower, darker, with the shadow gone.</summary>
+    public static Picture Button(Frame f, bool round, bool pressed)
+    {
+        var cv = f.Canvas();
+        float hx = cv.HalfWidth - 0.06f, hy = cv.HalfHeight - 0.07f;
+        float lift = pressed ? -0.035f : 0f;
+        Shape body = round ? new Circle(0, 0.02f + lift, MathF.Min(hx, hy) - 0.02f) : new RoundRect(0, 0.02f + lift, hx, hy - 0.03f, hy);
+        var (top, mid, bottom, rim) = ButtonColours(round);
+        if (pressed) { top = top.Darken(0.12f); mid = mid.Darken(0.15f); bottom = bottom.Darken(0.15f); }
+        var b = body.Bounds;
+        // The button's thickness: a darker copy under it, showing when not pressed.
+        if (!pressed)
+        {
+            cv.Shadow(body.Move(0, -0.05f), 0, -0.02f, 0.05f, Color.black.WithAlpha(0.45f));
+            cv.Fill(body.Move(0, -0.045f), bottom.Darken(0.4f));
+        }
+        else cv.Shadow(body, 0, -0.01f, 0.03f, Color.black.WithAlpha(0.4f));
+        cv.Fill(body, Paint.Vertical(b.Y1, b.Y0, top, mid, bottom));
+        cv.Bevel(body, 0.07f, 0.45f, 0.6f);
+        // Gloss: a bright cap over the upper half.
+        float gw = (b.Width) * 0.5f - 0.06f, gh = b.Height * 0.22f;
+        Shape gloss = round
+            ? new Ellipse(b.X0 + b.Width * 0.5f, b.Y1 - b.Height * 0.27f, gw * 0.78f, gh)
+            : new RoundRect(0, b.Y1 - b.Height * 0.28f, gw - 0.06f, gh, gh);
+        cv.Fill(gloss, Paint.Vertical(b.Y1, b.Y1 - b.Height * 0.5f, Color.white.WithAlpha(pressed ? 0.35f : 0.55f), Color.white.WithAlpha(0.05f)), 1, 0.02f, Blend.Atop);
+        cv.Fill(body.Outline(cv.Pixel * 1.6f), rim.WithAlpha(0.95f));
+        return cv.ToPicture();
+    }
+
+    // ---- icons: white glyphs with a soft shadow, for the round buttons ----
+
+    public static Picture Icon(Frame f, string name)
+    {
+        var cv = f.Canvas();
+        Shape glyph = Glyph(name);
+        cv.Shadow(glyph, 0.01f, -0.03f, 0.035f, Ink.Hex(0x06163A, 0.55f));
+        cv.Fill(glyph, Paint.Vertical(0.3f, -0.3f, Color.white, Ink.Hex(0xE4EEFF)));
+        cv.Fill(glyph.Outline(cv.Pixel * 1.2f), Ink.Hex(0x0A2A5A, 0.35f));
+        return cv.ToPicture();
+    }
+
+    static Shape Slash(Shape s)
+    {
+        var bar = new Strokes(0.07f).Line(-0.27f, 0.27f, 0.27f, -0.27f);
+        return (s - bar.Grow(0.04f)) | bar;
+    }
+
+    static Shape Note()
+    {
+        var head1 = new Ellipse(0, 0, 0.095f, 0.07f).Rotate(0.4f).Move(-0.13f, -0.17f);
+        var head2 = new Ellipse(0, 0, 0.095f, 0.07f).Rotate(0.4f).Move(0.17f, -0.11f);
+        var stems = new Strokes(0.05f).Line(-0.05f, -0.15f, -0.05f, 0.2f).Line(0.25f, -0.09f, 0.25f, 0.26f);
+        var beam = new Polygon(new[] { (-0.075f, 0.16f), (0.275f, 0.22f), (0.275f, 0.3f), (-0.075f, 0.24f) });
+        return (Shape)head1 | head2 | stems | beam;
+    }
+
+    static Shape Speaker()
+    {
+        var box = new RoundRect(-0.2f, 0, 0.06f, 0.085f, 0.02f);
+        var cone = new Polygon(new[] { (-0.16f, 0.085f), (0.01f, 0.22f), (0.01f, -0.22f), (-0.16f, -0.085f) }).Grow(0.015f);
+        return box | cone;
+    }
+
+    static Shape Glyph(string name) => name switch
+    {
+        "icplay" => new Polygon(new[] { (-0.14f, 0.22f), (0.24f, 0f), (-0.14f, -0.22f) }).Grow(0.04f).Move(0.02f, 0),
+        "icpause" => new RoundRect(-0.1f, 0, 0.055f, 0.22f, 0.03f) | new RoundRect(0.1f, 0, 0.055f, 0.22f, 0.03f),
+        "icmusic" => Note(),
+        "icmusicoff" => Slash(Note()),
+        "icsound" => Speaker() | new Strokes(0.05f).Arc(0.0f, 0, 0.13f, -45, 45).Arc(0.0f, 0, 0.24f, -45, 45),
+        "icsoundoff" => Speaker() | new Strokes(0.05f).Line(0.08f, 0.09f, 0.26f, -0.09f).Line(0.08f, -0.09f, 0.26f, 0.09f),
+        "ichome" => (new Polygon(new[] { (-0.3f, 0.02f), (0f, 0.28f), (0.3f, 0.02f) }).Grow(0.02f)
+                    | new RoundRect(0, -0.1f, 0.19f, 0.15f, 0.03f))
+                    - new RoundRect(0, -0.17f, 0.06f, 0.1f, 0.03f),
+        "icrestart" => new Strokes(0.075f).Arc(0, -0.01f, 0.19f, 70, 350)
+                    | new Polygon(new[] { (0.01f, 0.31f), (0.15f, 0.19f), (0.01f, 0.07f) }).Grow(0.01f),
+        "icnext" => new Polygon(new[] { (-0.24f, 0.07f), (0.02f, 0.07f), (0.02f, 0.2f), (0.26f, 0f), (0.02f, -0.2f), (0.02f, -0.07f), (-0.24f, -0.07f) }).Grow(0.02f),
+        "icback" => new Polygon(new[] { (0.24f, 0.07f), (0.24f, -0.07f), (-0.02f, -0.07f), (-0.02f, -0.2f), (-0.26f, 0f), (-0.02f, 0.2f), (-0.02f, 0.07f) }).Grow(0.02f),
+        "icrate" => Polygon.Star(5, 0, -0.01f, 0.29f, 0.13f).Grow(0.02f),
+        "icclassic" => Infinity(),
+        "iclock" => LockGlyph(),
+        _ => throw new ArgumentException($"no icon named '{name}'", nameof(name)),
+    };
+
+    static Shape Infinity()
+    {
+        var pts = new List<(float, float)>();
+        for (int i = 0; i <= 64; i++)
+        {
+            float t = i * MathF.PI * 2 / 64;
+            float d = 1 + MathF.Sin(t) * MathF.Sin(t);
+            pts.Add((0.27f * MathF.Cos(t) / d, 0.27f * MathF.Sin(t) * MathF.Cos(t) / d * 1.25f));
+        }
+        return new Strokes(0.075f).Path(pts.ToArray());
+    }
+
+    static Shape LockGlyph()
+    {
+        var body = new RoundRect(0, -0.08f, 0.2f, 0.15f, 0.04f);
+        var shackle = new Strokes(0.06f).Arc(0, 0.1f, 0.12f, 0, 180).Line(-0.12f, 0.1f, -0.12f, 0.02f).Line(0.12f, 0.1f, 0.12f, 0.02f);
+        var hole = new Circle(0, -0.05f, 0.035f) | new RoundRect(0, -0.11f, 0.015f, 0.05f, 0.01f);
+        return (body - hole) | shackle;
+    }
+
+    // ---- stars, tiles, dots ----
+
+    public static Picture ResultStar(Frame f, bool gold)
+    {
+        var cv = f.Canvas();
+        float outer = cv.HalfWidth * 0.68f;
+        if (gold) Jewels.DrawStar(cv, 0, 0, outer, true, false);
+        else
+        {
+            // An empty slot pressed into the panel.
+            var star = Polygon.Star(5, 0, 0, outer, outer * 0.47f).Grow(0.02f);
+            cv.Fill(star, Paint.Vertical(0.5f, -0.5f, Ink.Hex(0x241A4A), Ink.Hex(0x3A2E6E)));
+            cv.InnerShadow(star, 0.08f, Color.black.WithAlpha(0.55f), 0.015f, -0.04f);
+            cv.Fill(star.Outline(0.02f) & new RoundRect(0, -0.5f, 1, 0.45f, 0), Ink.Hex(0x9A8AE0, 0.6f), 1, 0, Blend.Atop);
+            cv.Fill(star.Outline(cv.Pixel * 1.3f), Ink.Hex(0x120A2A, 0.85f));
+        }
+        return cv.ToPicture();
+    }
+
+    /// <summary>A level tile; the number is drawn as text over its upper part and the stars below.</summary>
+    public static Picture Tile(Frame f, bool locked)
+    {
+        var cv = f.Canvas();
+        float hx = cv.HalfWidth - 0.05f, hy = cv.HalfHeight - 0.06f;
+        var body = new RoundRect(0, 0.01f, hx, hy, 0.16f);
+        cv.Shadow(body, 0.01f, -0.04f, 0.04f, Color.black.WithAlpha(0.5f));
+        if (locked)
+        {
+            cv.Fill(body, Paint.Vertical(hy, -hy, Ink.Hex(0x5C5F7E), Ink.Hex(0x373950), Ink.Hex(0x282A3C)));
+            cv.Bevel(body, 0.05f, 0.35f);
+            cv.Fill(body.Outline(cv.Pixel * 1.5f), Ink.Hex(0x15161F, 0.9f));
+            var lockG = LockGlyph().Scale(1.15f).Move(0, 0.03f);
+            cv.Shadow(lockG, 0.01f, -0.02f, 0.02f, Color.black.WithAlpha(0.5f));
+            cv.Fill(lockG, Paint.Vertical(0.3f, -0.3f, Ink.Hex(0xD8DCEC), Ink.Hex(0x9EA4BC)));
+        }
+        else
+        {
+            cv.Fill(body, Paint.Vertical(hy, -hy, Ink.Hex(0x7C8CFF), Ink.Hex(0x5050DA), Ink.Hex(0x3A2AA8)));
+            cv.Bevel(body, 0.06f, 0.5f);
+            cv.Fill(new RoundRect(0, hy * 0.55f, hx - 0.08f, hy * 0.3f, 0.1f), Color.white, 0.2f, 0.03f, Blend.Atop);
+            // A darker well at the bottom where the star row sits.
+            var well = new RoundRect(0, -hy + 0.16f, hx - 0.08f, 0.11f, 0.1f);
+            cv.Fill(well, Ink.Hex(0x1A1060, 0.45f), 1, 0, Blend.Atop);
+            cv.InnerShadow(well, 0.04f, Color.black.WithAlpha(0.35f), 0, -0.015f);
+            cv.Fill(body.Outline(cv.Pixel * 1.5f), Ink.Hex(0x1A0E5A, 0.95f));
+            cv.Fill(body.Grow(-cv.Pixel * 2).Outline(cv.Pixel) & new RoundRect(0, hy, hx, hy * 0.6f, 0), Color.white.WithAlpha(0.35f), 1, 0, Blend.Atop);
+        }
+        return cv.ToPicture();
+    }
+
+    /// <summary>The row of three small stars on a tile, the first count gold.</summary>
+    public static Picture TileStars(Frame f, int count)
+    {
+        var cv = f.Canvas();
+        float r = cv.HalfHeight * 0.9f;
+        for (int i = 0; i < 3; i++)
+        {
+            float x = (i - 1) * r * 2.05f, y = i == 1 ? r * 0.12f : -r * 0.05f;
+            if (i < count) Jewels.DrawStar(cv, x, y, r, false, false, 0.6f);
+            else
+            {
+                var s = Polygon.Star(5, x, y, r, r * 0.47f).Grow(r * 0.03f);
+                cv.Fill(s, Ink.Hex(0x1A1448, 0.75f));
+                cv.Fill(s.Outline(cv.Pixel * 1.2f), Ink.Hex(0x8A80C8, 0.5f));
+            }
+        }
+        return cv.ToPicture();
+    }
+
+    public static Picture Dot(Frame f, bool active)
+    {
+        var cv = f.Canvas();
+        float r = cv.HalfWidth * 0.62f;
+        var dot = new Circle(0, 0, r);
+        if (active)
+        {
+            cv.Glow(dot, cv.HalfWidth - r, Ink.Hex(0xFFD040, 0.8f));
+            cv.Fill(dot, Paint.Radial(-r * 0.35f, r * 0.35f, r * 1.4f, Gradient.Of(Gold0, Gold1, Gold2)));
+            cv.Fill(dot.Outline(cv.Pixel * 1.3f), Gold3);
+        }
+        else
+        {
+            cv.Fill(dot.Scale(0.85f), Ink.Hex(0xFFFFFF, 0.28f));
+            cv.Fill(dot.Scale(0.85f).Outline(cv.Pixel * 1.3f), Ink.Hex(0x0A0820, 0.5f));
+        }
+        return cv.ToPicture();
+    }
+
+    // ---- bars ----
+
+    /// <summary>The frame of the time or classic bar: a dark trough with a light rim.</summary>
+    public static Picture BarFrame(Frame f, bool classic)
+    {
+        var cv = f.Canvas();
+        float hx = cv.HalfWidth - 0.04f, hy = cv.HalfHeight - 0.05f;
+        var trough = new RoundRect(0, 0, hx, hy, hy);
+        cv.Shadow(trough, 0, -0.02f, 0.03f, Color.black.WithAlpha(0.4f));
+        cv.Fill(trough, Paint.Vertical(hy, -hy, Ink.Hex(0x0C0820, 0.9f), Ink.Hex(0x221A48, 0.9f)));
+        cv.InnerShadow(trough, 0.08f, Color.black.WithAlpha(0.5f), 0, -0.02f);
+        var rimC = classic ? Ink.Hex(0x8CE8FF) : Ink.Hex(0xFFD86A);
+        cv.Fill(trough.Outline(0.035f), Paint.Vertical(hy, -hy, rimC, rimC.Darken(0.45f)));
+        cv.Fill(trough.Outline(0.035f).Outline(cv.Pixel * 1.2f), Ink.Hex(0x0A0618, 0.7f));
+        return cv.ToPicture();
+    }
+
+    /// <summary>The fill of a bar: a glossy strip, even along its length because the game stretches it.</summary>
+    public static Picture BarFill(Frame f, bool classic)
+    {
+        var cv = f.Canvas();
+        var (top, mid, bottom) = classic
+            ? (Ink.Hex(0xB4F4FF), Ink.Hex(0x30B8F4), Ink.Hex(0x1462C0))
+            : (Ink.Hex(0xD8FF8A), Ink.Hex(0x4CD85A), Ink.Hex(0x178A3A));
+        float hy = cv.HalfHeight;
+        cv.Shade(cv.Area, [MethodImpl(Hot.Path)] (x, y) =>
+        {
+            float t = (hy - y) / (2 * hy);
+            var c = t < 0.5f ? Color.Lerp(top, mid, t * 2) : Color.Lerp(mid, bottom, (t - 0.5f) * 2);
+            // A bright line along the top third gives the glassy look.
+            float g = MathF.Exp(-MathF.Pow((t - 0.22f) / 0.09f, 2)) * 0.45f;
+            c = Color.Lerp(c, Color.white, g);
+            // Rounded top and bottom edges; the ends stay square so stretching does not show.
+            float edge = Ink.Smooth(0f, 0.12f, t) * Ink.Smooth(1f, 0.86f, t);
+            return c.WithAlpha(0.4f + 0.6f * edge);
+        });
+        return cv.ToPicture();
+    }
+
+    // ---- banner digits, notice, logo ----
+
+    /// <summary>Thick gold lettering: dark outline, gold face with a bright top, bevel and a shine. Pass the letters baked.</summary>
+    static void GoldLetters(Canvas cv, Shape letters, float em)
+    {
+        var b = letters.Bounds;
+        float outline = em * 0.085f;
+        cv.Shadow(letters.Grow(outline), em * 0.03f, -em * 0.07f, em * 0.08f, Color.black.WithAlpha(0.55f));
+        cv.Fill(letters.Grow(outline), Paint.Vertical(b.Y1, b.Y0, Ink.Hex(0x4A1A6A), Ink0));
+        cv.Fill(letters, Paint.Vertical(b.Y1 - em * 0.05f, b.Y0 + em * 0.05f, Gold0, Gold1, Gold2, Ink.Hex(0xC85A08)));
+        cv.Bevel(letters, em * 0.07f, 0.7f, 0.8f);
+        // Shine across the top half of each stroke.
+        cv.Fill(letters.Grow(-em * 0.035f) & new RoundRect(0, b.Y1 - (b.Height) * 0.18f, 100, b.Height * 0.2f, 0), Color.white, 0.3f, em * 0.02f, Blend.Atop);
+    }
+
+    public static Picture Digit(Frame f, int d)
+    {
+        var cv = f.Canvas();
+        float em = cv.HalfHeight * 2 * 0.8f;
+        float adv = Lettering.Advance((char)('0' + d));
+        // Baked once: the lettering is drawn in several passes.
+        var g = Lettering.Glyph((char)('0' + d), 0.24f, -adv * em * 0.5f, -em * 0.5f + 0.02f * em, em).Bake(cv, em * 0.5f);
+        GoldLetters(cv, g, em);
+        return cv.ToPicture();
+    }
+
+    /// <summary>The no-move notice: a ribbon panel; its words are drawn as text on top.</summary>
+    public static Picture NoMove(Frame f)
+    {
+        var cv = f.Canvas();
+        float hx = cv.HalfWidth - 0.1f, hy = cv.HalfHeight - 0.12f;
+        var body = new RoundRect(0, 0, hx, hy, hy * 0.6f);
+        cv.Shadow(body, 0.02f, -0.07f, 0.08f, Color.black.WithAlpha(0.5f));
+        cv.Fill(body, Paint.Vertical(hy, -hy, Ink.Hex(0xF0508A), Ink.Hex(0xB01E5A), Ink.Hex(0x7A0E44)));
+        cv.Bevel(body, 0.08f, 0.5f);
+        var inner = new RoundRect(0, 0, hx - 0.1f, hy - 0.1f, hy * 0.5f);
+        cv.Fill(inner.Outline(0.025f), Gold1.WithAlpha(0.8f), 1, 0, Blend.Atop);
+        cv.Fill(new RoundRect(0, hy * 0.5f, hx - 0.2f, hy * 0.3f, hy * 0.3f), Color.white, 0.18f, 0.05f, Blend.Atop);
+        cv.Fill(body.Outline(cv.Pixel * 1.6f), Ink.Hex(0x3A0420, 0.95f));
+        Jewels.DrawStar(cv, -hx + 0.16f, hy * 0.45f, 0.2f, false, false, 0.7f);
+        Jewels.DrawStar(cv, hx - 0.14f, -hy * 0.4f, 0.16f, false, false, 0.7f);
+        return cv.ToPicture();
+    }
+
+    public static Picture Logo(Frame f)
+    {
+        var cv = f.Canvas();
+        float em = MathF.Min(cv.HalfHeight * 2 * 0.45f, cv.HalfWidth * 2 * 0.86f / Lettering.WordWidth("STARFALL", 0.05f));
+        var word = Lettering.Word("STARFALL", 0.27f, 0, -em * 0.08f, em, 0.05f).Bake(cv, em * 0.5f, 2);
+        cv.Glow(word.Grow(em * 0.1f), em * 0.35f, Ink.Hex(0xB070FF, 0.45f));
+        GoldLetters(cv, word, em);
+        float w = Lettering.WordWidth("STARFALL", 0.05f) * em;
+        // A falling star over the title: its trail sweeps in from the upper right.
+        float sx = -w * 0.5f + em * 0.1f, sy = em * 0.62f;
+        cv.Shade(new Box(sx, sy - em * 0.2f, cv.HalfWidth, cv.HalfHeight), [MethodImpl(Hot.Path)] (x, y) =>
+        {
+            float dx = x - sx, dy = y - sy;
+            float u = dx * 0.97f + dy * 0.24f, v = -dx * 0.24f + dy * 0.97f;
+            if (u < 0) return Color.clear;
+            float width = em * 0.02f + u * 0.05f;
+            float g = MathF.Exp(-(v * v) / (width * width)) * MathF.Exp(-u / (em * 1.6f))
+                * Ink.Smooth(cv.HalfHeight, cv.HalfHeight - em * 0.2f, y) * Ink.Smooth(cv.HalfWidth, cv.HalfWidth - em * 0.3f, x);
+            return Color.Lerp(Ink.Hex(0xFFB040), Ink.Hex(0xFFF6D0), g).WithAlpha(g * 0.9f);
+        }, Blend.Add);
+        Jewels.DrawStar(cv, sx, sy, em * 0.26f, true, false, 0.8f);
+        Jewels.Sparkle(cv, w * 0.5f - em * 0.1f, -em * 0.55f, em * 0.16f, Color.white);
+        Jewels.Sparkle(cv, w * 0.12f, em * 0.6f, em * 0.12f, Color.white);
+        return cv.ToPicture();
+    }
+
+    public static Picture White()
+    {
+        var p = new Picture(8, 8);
+        for (int y = 0; y < 8; y++) for (int x = 0; x < 8; x++) p.SetPixel(x, y, Color.white);
+        return p;
+    }
+}

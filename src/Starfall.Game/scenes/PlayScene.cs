@@ -1,0 +1,356 @@
+using static Starfall.Game.SceneKit;
+
+namespace Starfall.Game;
+
+/// <summary>
+/// The play scene: background, board and jewel parents, the cell and jewel templates, the round objects
+/// "Screen" and "top", board input, the HUD and the three dialog roots.
+/// Board rows sit at world y -4 .. 4 and columns at x -2.87 .. 3.13 once the board has slid in.
+/// </summary>
+public static class PlayScene
+{
+    public const float BoardY = -4f;
+    /// <summary>Where the board waits before it slides in: one screen to the right.</summary>
+    public const float BoardStartX = CellScript.BoardX + 8f;
+
+    static readonly Color Gold = Color.FromRgb(0xFFD764);
+    static readonly Color Soft = Color.FromRgb(0xE8ECFF);
+
+    public static void Build(GameEngine e)
+    {
+        Game.engine = e;
+        var templates = e.CreateObject("Templates");
+
+        AudioObjects(e);
+        Sound.isSound = true; // until the home menu sets the switches
+
+        // background
+        var bg = Obj(e, "Background", null, new Vector3(0.13f, 0, 50));
+        var bgr = PicCover(bg, "bg0", 10f, 13.5f);
+
+        // the board
+        var board = Obj(e, "Board", null, new Vector3(BoardStartX, BoardY, 0));
+        var grid = e.CreateObject("Grid");
+        var cells = grid.AddComponent<CellScript>();
+        cells.parent = board;
+        cells.CellMould = CellTemplate(e, templates.transform);
+
+        var jewels = Obj(e, "Jewels", null, new Vector3(CellScript.BoardX, BoardY, 0));
+
+        // round objects
+        var screen = e.CreateObject("Screen");
+        var loader = screen.AddComponent<MapLoader>();
+        var spawn = screen.AddComponent<JewelSpawn>();
+        var process = screen.AddComponent<Process>();
+        process.enabled = false;
+
+        var top = e.CreateObject("top");
+        var menu = top.AddComponent<Menu>();
+
+        var jewelMould = JewelTemplate(e, templates.transform);
+        spawn.JewelMould = jewelMould;
+        spawn.parent = jewels;
+        spawn.JewelSprites = Enumerable.Range(0, 7).Select(i => GameArt.Get("jewel" + i)).ToArray();
+        spawn.clock = Marker(e, templates.transform, "Clock", "pu4", 0.92f, null);
+        var starMarker = StarMarker(e, templates.transform);
+        spawn.star = starMarker;
+        process.star = starMarker;
+        process.stareff = FlyingStar(e, templates.transform);
+
+        e.CreateObject("EffectTimer").AddComponent<EffectTimer>();
+
+        // heads-up display
+        var hud = Obj(e, "PlayingUI", null, new Vector3(0, 0, -5));
+        var panel = Obj(e, "TopPanel", hud.transform, new Vector3(0.13f, 5.55f, 0.1f));
+        Pic(panel, "panel", 7.1f, 1.9f).color = new Color(1, 1, 1, 0.92f);
+        loader.TextMenu = new[]
+        {
+            Label(e, "Score", hud.transform, new Vector3(-0.5f, 5.85f, 0), "0", 0.55f, Color.white, TextAlign.Left),
+            Label(e, "Best", hud.transform, new Vector3(-0.5f, 5.3f, 0), "0", 0.3f, Soft, TextAlign.Left),
+            Label(e, "Level", hud.transform, new Vector3(-2.2f, 5.55f, 0), "1", 0.75f, Gold),
+        };
+        Label(e, "LevelCaption", hud.transform, new Vector3(-2.2f, 6.15f, 0), "LEVEL", 0.26f, Soft);
+        Label(e, "BestCaption", hud.transform, new Vector3(-1.45f, 5.3f, 0), "BEST", 0.26f, Soft, TextAlign.Left);
+        var barFrame = Obj(e, "TimeBarFrame", hud.transform, new Vector3(0.13f, 4.78f, 0));
+        Pic(barFrame, "timebar", 6.3f, 0.36f);
+        // the bar grows from its left end: the scaled object sits there and its picture to its right
+        const float barWidth = 6.1f;
+        var barPivot = Obj(e, "TimeBar", hud.transform, new Vector3(0.13f - barWidth / 2, 4.78f, -0.05f));
+        barPivot.transform.localScale = new Vector3(Menu.FullBar, 1, 0.2f);
+        float unit = barWidth / Menu.FullBar;
+        var fill = Obj(e, "Fill", barPivot.transform, new Vector3(unit / 2, 0, 0));
+        Pic(fill, "timebarfill", unit, 0.26f);
+        menu.TimeBar = new[] { barFrame, barPivot };
+
+        var pause = Obj(e, "pause", hud.transform, new Vector3(3.1f, 5.55f, -0.1f));
+        Pic(pause, "buttonround", 0.95f, 0.95f);
+        var icon = Obj(e, "Icon", pause.transform, new Vector3(0, 0, -0.05f));
+        PicKeep(icon, "icpause", 0.5f, 0.5f);
+        Collider(pause, 0.95f, 0.95f);
+
+        // banner at the start of the level
+        loader.numbersprite = Enumerable.Range(0, 10).Select(i => GameArt.Get("digit" + i)).ToArray();
+        var caption = Obj(e, "LevelBanner", hud.transform, new Vector3(0.13f, 1.1f, -1));
+        caption.SetActive(false);
+        Label(e, "Text", caption.transform, Vector3.zero, "LEVEL", 0.9f, Gold);
+        var number = Obj(e, "LevelNumber", hud.transform, new Vector3(0.13f, -0.4f, -1));
+        number.SetActive(false);
+        PicKeep(Obj(e, "Tens", number.transform, new Vector3(-0.55f, 0, 0)), "digit0", 1.1f, 1.6f);
+        PicKeep(Obj(e, "Units", number.transform, new Vector3(0.55f, 0, 0)), "digit1", 1.1f, 1.6f);
+        loader.lv = new[] { caption, number };
+        loader.BackGround = bgr;
+        loader.BackGroundSprite = new[] { GameArt.Get("bg0"), GameArt.Get("bg1"), GameArt.Get("bg2") };
+
+        // dialogs, shown by activating their roots
+        var pauseUI = Dialog(e, "PauseUI", "PAUSED", "Press Esc or click to play on");
+        pauseUI.AddComponent<PauseDialog>();
+        var winUI = Dialog(e, "WinUI", "LEVEL COMPLETE", "");
+        winUI.AddComponent<RoundDialog>().Won = true;
+        var loseUI = Dialog(e, "LoseUI", "GAME OVER", "");
+        loseUI.AddComponent<RoundDialog>();
+        menu.WinUI = winUI;
+        menu.LoseUI = loseUI;
+
+        var input = e.CreateObject("Touch");
+        var touch = input.AddComponent<Touch>();
+        touch.pausebutton = pause;
+        touch.pausesprite = new[] { GameArt.Get("buttonround"), GameArt.Get("buttonroundpressed") };
+        touch.PlayingUI = hud;
+        touch.PauseUI = pauseUI;
+        touch.LoseUI = loseUI;
+        touch.nomove = NoMoveNotice(e, templates.transform);
+        touch.vienxanh = SelectFrame(e, templates.transform);
+    }
+
+    static void AudioObjects(GameEngine e)
+    {
+        var music = e.CreateObject("Music");
+        var source = music.AddComponent<AudioSource>();
+        source.clip = GameArt.MusicClip;
+        source.loop = true;
+        source.volume = 0.55f;
+        music.AddComponent<Music>();
+
+        var sound = e.CreateObject("Sound");
+        sound.AddComponent<AudioSource>();
+        sound.AddComponent<Sound>().aclip = GameArt.Effects;
+    }
+
+    static GameObject Template(GameEngine e, Transform templates, string name)
+    {
+        var o = e.CreateObject(name, templates);
+        o.SetActive(false);
+        return o;
+    }
+
+    // ---- cells ----
+
+    const float CellScaleX = 1.98f, CellScaleY = 1.945f, Tile = 0.97f;
+
+    static GameObject CellTemplate(GameEngine e, Transform templates)
+    {
+        var cell = Template(e, templates, "Cell");
+        var sr = Pic(cell, "cell1", Tile, Tile, CellScaleX, CellScaleY);
+        var c = cell.AddComponent<Cell>();
+        var pictures = new[] { "cell0", "cell1", "cell2", "cell3" }.Select(GameArt.Get).ToArray();
+        // codes 4 to 9 read as cells that need many clears: they look red
+        c.cellsprite = pictures.Concat(Enumerable.Repeat(pictures[3], 6)).ToArray();
+        var anim = cell.AddComponent<Animator>();
+        anim.clips["redtoblue"] = ColourStep("redtoblue", pictures[2]);
+        anim.clips["bluetogray"] = ColourStep("bluetogray", pictures[1]);
+        anim.clips["graytotranf"] = ColourStep("graytotranf", pictures[0]);
+        c.CellEffect = new[]
+        {
+            Layer(e, templates, "Lock", "lock", 1, 1),
+            Layer(e, templates, "Ice", "ice", 0.4f, 0.41f),
+        };
+        _ = sr;
+        return cell;
+    }
+
+    static AnimClip ColourStep(string name, Sprite? to) => new(name)
+    {
+        scale = new[] { V(0, 1, 1), V(0.1f, 0.86f, 0.86f), V(0.25f, 1, 1) },
+        sprite = new[] { new Key<Sprite?>(0.1f, to) },
+    };
+
+    static GameObject Layer(GameEngine e, Transform templates, string name, string art, float sx, float sy)
+    {
+        var layer = Template(e, templates, name);
+        Pic(layer, art, Tile, Tile, CellScaleX * sx, CellScaleY * sy);
+        var anim = layer.AddComponent<Animator>();
+        anim.enabled = false; // breaks when the layer is removed
+        anim.playOnEnable = new AnimClip(name + "break")
+        {
+            scale = new[] { V(0, 1, 1), V(0.12f, 1.18f, 1.18f), V(0.45f, 1.45f, 1.45f) },
+            rotation = new[] { new Key<float>(0, 0), new Key<float>(0.12f, -8), new Key<float>(0.45f, 14) },
+            color = new[] { C(0, 1), C(0.15f, 1), C(0.45f, 0) },
+        };
+        return layer;
+    }
+
+    // ---- jewels ----
+
+    static GameObject JewelTemplate(GameEngine e, Transform templates)
+    {
+        var jewel = Template(e, templates, "Jewel");
+        var j = jewel.AddComponent<Jewel>();
+        Collider(jewel, 0.96f, 0.96f);
+        var render = Obj(e, "Render", jewel.transform, Vector3.zero);
+        var sr = Pic(render, "jewel0", 0.9f, 0.9f);
+        _ = sr;
+        var anim = render.AddComponent<Animator>();
+        foreach (var t in new[] { 0, 1, 2, 3, 4, 5, 6, 9 })
+            anim.states[t] = Burst("destroy" + t, 1f, 1.45f, 0.32f, Color.white);
+        anim.states[10] = Nudge("up", 0, 0.22f);
+        anim.states[11] = Nudge("down", 0, -0.22f);
+        anim.states[12] = Nudge("left", -0.22f, 0);
+        anim.states[13] = Nudge("right", 0.22f, 0);
+        anim.states[101] = Pulse("hint", 1f, 1.16f, 0.7f);
+        anim.states[103] = new AnimClip("landed") { scale = new[] { V(0, 1.08f, 0.86f), V(0.09f, 0.96f, 1.05f), V(0.18f, 1, 1) } };
+
+        j.effect = new[]
+        {
+            Marker(e, templates, "Enchan", "mark1", 0.5f, Pulse("glow", 1f, 1.12f, 0.8f), 2f),
+            Marker(e, templates, "Type9", "mark9", 0.95f, Spin("turn", 60), 1.44f),
+            FreeEffect(e, templates, "Boom", "burst", 3.1f, 3.1f, Burst("boom", 0.35f, 1.1f, 0.5f, Color.white)),
+            FreeEffect(e, templates, "RowFlash", "beamrow", 7.6f, 1.1f, Flicker("row")),
+            FreeEffect(e, templates, "ColumnFlash", "beamcol", 1.1f, 9.6f, Flicker("column")),
+            FreeEffect(e, templates, "PointFlash", "bolt", 1.3f, 1.6f, Burst("bolt", 0.8f, 1.2f, 0.5f, Color.white)),
+            Marker(e, templates, "SetMarker", "mark3", 0.95f, null),
+        };
+        j.Number = PointsTemplate(e, templates);
+        j.NumberSprite = Enumerable.Range(0, 13).Select(i => GameArt.Get("score" + i)).ToArray();
+        return jewel;
+    }
+
+    static AnimClip Flicker(string name) => new(name)
+    {
+        color = new[] { C(0, 0.2f), C(0.05f, 1), C(0.12f, 0.6f), C(0.2f, 1), C(0.4f, 0) },
+        scale = new[] { V(0, 1, 0.6f), V(0.08f, 1, 1.1f), V(0.4f, 1, 0.8f) },
+    };
+
+    /// <summary>A marker sized to draw about size world units at the scale it is given on the jewel.</summary>
+    static GameObject Marker(GameEngine e, Transform templates, string name, string art, float size, AnimClip? loop, float scaleOnJewel = 1)
+    {
+        var m = Template(e, templates, name);
+        Pic(m, art, size, size, scaleOnJewel, scaleOnJewel);
+        if (loop != null) m.AddComponent<Animator>().playOnEnable = loop;
+        return m;
+    }
+
+    static GameObject FreeEffect(GameEngine e, Transform templates, string name, string art, float w, float h, AnimClip clip)
+    {
+        var fx = Template(e, templates, name);
+        Pic(fx, art, w, h);
+        fx.AddComponent<Animator>().playOnEnable = clip;
+        return fx;
+    }
+
+    static GameObject PointsTemplate(GameEngine e, Transform templates)
+    {
+        var number = Template(e, templates, "Number");
+        var render = Obj(e, "Render", number.transform, Vector3.zero);
+        Pic(render, "score0", 0.95f, 0.6f);
+        Label(e, "Points", render.transform, new Vector3(0, 0, -0.01f), "+10", 0.34f, Color.white);
+        number.AddComponent<Animator>().playOnEnable = new AnimClip("rise")
+        {
+            position = new[] { V(0, 0, 0, 0), V(0.5f, 0, 0.7f, 0) },
+            scale = new[] { V(0, 0.6f, 0.6f), V(0.12f, 1.1f, 1.1f), V(0.5f, 1, 1) },
+        };
+        return number;
+    }
+
+    static GameObject StarMarker(GameEngine e, Transform templates)
+    {
+        var star = Template(e, templates, "StarWin");
+        Pic(star, "jewel99", 0.95f, 0.95f);
+        var glow = Obj(e, "Glow", star.transform, new Vector3(0, 0, 0.05f));
+        Pic(glow, "hint", 1.3f, 1.3f).color = new Color(1, 0.9f, 0.5f, 0.9f);
+        var anim = glow.AddComponent<Animator>();
+        anim.playOnEnable = Pulse("shine", 0.9f, 1.2f, 1.0f);
+        return star;
+    }
+
+    static GameObject FlyingStar(GameEngine e, Transform templates)
+    {
+        var fly = Template(e, templates, "FlyStar");
+        fly.transform.localPosition = new Vector3(0.13f, 5.2f, -3);
+        Pic(fly, "flystar", 1.1f, 1.1f);
+        var trail = Obj(e, "Trail", fly.transform, new Vector3(0, 0.45f, 0.05f));
+        Pic(trail, "startrail", 0.7f, 1.4f);
+        fly.AddComponent<StarMove>();
+        fly.AddComponent<Animator>().playOnEnable = Spin("spin", 240);
+        return fly;
+    }
+
+    static GameObject NoMoveNotice(GameEngine e, Transform templates)
+    {
+        var n = Template(e, templates, "NoMove");
+        n.transform.localPosition = new Vector3(0.13f, 0, -7);
+        Pic(n, "nomove", 6f, 2.6f);
+        Label(e, "Text", n.transform, new Vector3(0, 0.25f, -0.01f), "No more moves", 0.62f, Color.white);
+        Label(e, "Sub", n.transform, new Vector3(0, -0.55f, -0.01f), "Shuffling the board", 0.34f, Soft);
+        n.AddComponent<Animator>().playOnEnable = new AnimClip("pop") { scale = new[] { V(0, 0.5f, 0.5f), V(0.15f, 1.06f, 1.06f), V(0.25f, 1, 1) } };
+        return n;
+    }
+
+    static GameObject SelectFrame(GameEngine e, Transform templates)
+    {
+        var f = Template(e, templates, "vienxanh");
+        Pic(f, "selected", 1.08f, 1.08f, CellScaleX, CellScaleY);
+        f.AddComponent<Animator>().playOnEnable = Pulse("select", 1f, 1.06f, 0.6f);
+        return f;
+    }
+
+    static GameObject Dialog(GameEngine e, string name, string title, string subtitle)
+    {
+        var root = Obj(e, name, null, new Vector3(0, 0, -8));
+        var dim = Obj(e, "Dim", root.transform, new Vector3(0.13f, 0, 0.2f));
+        Pic(dim, "white", 12, 14).color = new Color(0.02f, 0.02f, 0.08f, 0.6f);
+        var panel = Obj(e, "Panel", root.transform, new Vector3(0.13f, 0.3f, 0.1f));
+        Pic(panel, "panel", 6.2f, 5.2f);
+        Label(e, "Title", root.transform, new Vector3(0.13f, 1.9f, 0), title, 0.62f, Gold);
+        Label(e, "Score", root.transform, new Vector3(0.13f, 0.4f, 0), "", 0.8f, Color.white);
+        Label(e, "Hint", root.transform, new Vector3(0.13f, -1.2f, 0), subtitle, 0.3f, Soft);
+        root.SetActive(false);
+        return root;
+    }
+}
+
+/// <summary>The pause dialog: Escape or a click plays on.</summary>
+public sealed class PauseDialog : Component
+{
+    long _lastFrame = -10;
+
+    protected override void Update()
+    {
+        // the frame the dialog opens is not a press on it
+        bool justOpened = _lastFrame != Time.frameCount - 1;
+        _lastFrame = Time.frameCount;
+        if (justOpened) return;
+        if (Input.backKeyDown) { Input.UseBackKey(); Resume(); }
+        else if (Input.GetMouseButtonDown(0)) Resume();
+    }
+
+    public void Resume()
+    {
+        Touch.isPause = false;
+        Time.timeScale = 1;
+        gameObject.SetActive(false);
+    }
+}
+
+/// <summary>The win and lose dialogs show the final score.</summary>
+public sealed class RoundDialog : Component
+{
+    public bool Won;
+
+    protected override void Start()
+    {
+        var label = transform.Find("Score")?.gameObject.GetComponent<TextLabel>();
+        if (label != null) label.text = MapLoader.score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var hint = transform.Find("Hint")?.gameObject.GetComponent<TextLabel>();
+        if (hint != null && Won) hint.text = $"{(int)MathF.Max(0, MapLoader.time)} seconds to spare";
+    }
+}

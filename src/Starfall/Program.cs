@@ -1,0 +1,194 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using Starfall.Engine;
+using Starfall.Engine.Headless;
+using Starfall.Engine.Raylib;
+using Starfall.Game;
+
+namespace Starfall;
+
+public static class Program
+{
+    /// <summary>Bad command line.</summary>
+    public const int ExitUsage = 2;
+    /// <summary>Could not start, or stopped on an error.</summary>
+    public const int ExitFailure = 1;
+
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    public static int Run(string[] args, TextWriter err) => Run(args, Console.Out, err);
+
+    /// <summary>The whole program: parse, open the data folder, run the loop, clean up. Never throws.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter err)
+    {
+        try
+        {
+            return Start(args, output, err);
+        }
+        catch (Exception e)
+        {
+            // the game's own errors are caught in the loop; this is the net under start-up and clean-up
+            err.WriteLine($"starfall: stopped on an unexpected error: {e}");
+            return ExitFailure;
+        }
+    }
+
+    static int Start(string[] args, TextWriter output, TextWriter err)
+    {
+        var (options, error) = CommandLine.Parse(args);
+        if (options == null)
+        {
+            err.WriteLine("starfall: " + error);
+            return ExitUsage;
+        }
+        if (options.Help)
+        {
+            output.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        string folder;
+        try { folder = DataFolder.ResolveAndCreate(options.DataDir); }
+        catch (IOException e)
+        {
+            err.WriteLine("starfall: " + e.Message);
+            return ExitFailure;
+        }
+
+        using var instance = InstanceLock.TryAcquire(folder, out string lockMessage);
+        if (instance == null)
+        {
+            err.WriteLine($"starfall: {lockMessage}; close it first, or give this one another --data-dir");
+            return ExitFailure;
+        }
+
+        var log = new DebugLog();
+        var store = new FileStore(folder, log);
+        var game = new GameOptions { Level = options.Level, Classic = options.Classic, Autoplay = options.Autoplay };
+
+        IPlatform platform;
+        try
+        {
+            platform = options.Headless
+                ? new HeadlessPlatform()
+                : new RaylibPlatform(new RaylibOptions
+                {
+                    WindowSettingsPath = Path.Combine(folder, WindowSettings.FileName),
+                    Fullscreen = options.Fullscreen,
+                    Log = log,
+                });
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // the window platform says "could not open a window: why" itself; anything else gets that said here
+            string why = e is InvalidOperationException ? e.Message : $"could not open a window: {e.Message}";
+            err.WriteLine($"starfall: {why} (--headless runs without one)");
+            return ExitFailure;
+        }
+
+        using (platform)
+        {
+            var engine = new Engine.Engine(platform, options.Seed ?? FreshSeed(), store, new EmbeddedTextAssets(log), log)
+            {
+                UrlOpener = OpenInBrowser,
+            };
+            int code = RunGame(engine, game, options, output, err);
+            if (options.Report != null && !GameBoot.WriteReport(engine, options.Report))
+            {
+                err.WriteLine($"starfall: could not write the report {options.Report}");
+                if (code == 0) code = ExitFailure;
+            }
+            return code;
+        }
+    }
+
+    static int RunGame(Engine.Engine engine, GameOptions game, Options options, TextWriter output, TextWriter err)
+    {
+        try
+        {
+            GameBoot.Install(engine, game);
+            string first = GameBoot.FirstScene(game);
+            if (!engine.HasScene(first))
+            {
+                err.WriteLine(first == GlobalConsts.SCENE_PLAY ? "starfall: no play scene yet" : $"starfall: the game has no scene '{first}'");
+                return ExitUsage;
+            }
+            engine.LoadSceneNow(first);
+
+            using var stop = new StopSignal();
+            long frames = 0;
+            while (!stop.Requested)
+            {
+                bool goOn = engine.Frame();
+                frames++;
+                if (GameBoot.Fatal is string fatal)
+                {
+                    err.WriteLine("starfall: " + fatal);
+                    return ExitFailure;
+                }
+                if (!goOn || (options.Frames is int limit && frames >= limit)) break;
+            }
+
+            if (options.Screenshot != null)
+            {
+                if (!engine.Platform.HasWindow)
+                    output.WriteLine($"starfall: a headless run draws no picture; {options.Screenshot} was not written");
+                else if (!engine.Platform.SaveScreenshot(options.Screenshot))
+                {
+                    err.WriteLine($"starfall: could not write the screenshot {options.Screenshot}");
+                    return ExitFailure;
+                }
+            }
+            return 0;
+        }
+        catch (Exception e)
+        {
+            // every store write is already on disk, so stopping here loses nothing
+            engine.Log.LogError($"the game stopped on an unexpected error: {e}");
+            return ExitFailure;
+        }
+    }
+
+    static ulong FreshSeed() => BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8));
+
+    /// <summary>Hands a web address to the desktop's opener, as one argument and never through a shell.</summary>
+    static void OpenInBrowser(string url)
+    {
+        var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+        start.ArgumentList.Add(url);
+        using var opener = System.Diagnostics.Process.Start(start);
+    }
+
+    /// <summary>Ctrl+C and SIGTERM end the loop, so the window's state is saved and the lock released on the way out.</summary>
+    sealed class StopSignal : IDisposable
+    {
+        volatile bool _requested;
+        readonly List<PosixSignalRegistration> _registrations = new();
+
+        public bool Requested => _requested;
+
+        public StopSignal()
+        {
+            foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+            {
+                try
+                {
+                    _registrations.Add(PosixSignalRegistration.Create(signal, ctx =>
+                    {
+                        // a second signal while the first is handled ends the process the usual way
+                        if (_requested) return;
+                        ctx.Cancel = true;
+                        _requested = true;
+                    }));
+                }
+                catch (Exception e) when (e is PlatformNotSupportedException or IOException) { }
+            }
+        }
+
+        public void Dispose()
+        {
+            foreach (var r in _registrations) r.Dispose();
+        }
+    }
+}

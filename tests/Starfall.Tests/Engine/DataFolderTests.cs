@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using Starfall.Engine;
+
+namespace Starfall.Tests.Engine;
+
+public sealed class DataFolderTests
+{
+    const string Home = "/home/player";
+
+    [Theory]
+    // option, XDG_DATA_HOME (null: unset), expected ("CWD/" = the current directory)
+    [InlineData(null, null, "/home/player/.local/share/starfall")]
+    [InlineData(null, "", "/home/player/.local/share/starfall")]
+    [InlineData(null, "relative/data", "/home/player/.local/share/starfall")]
+    [InlineData(null, "/xdg/data", "/xdg/data/starfall")]
+    [InlineData(null, "/xdg/data/", "/xdg/data/starfall")]
+    [InlineData("", "/xdg/data", "/xdg/data/starfall")]
+    [InlineData("/games/saves", "/xdg/data", "/games/saves")]
+    [InlineData("/games/x/../saves", null, "/games/saves")]
+    [InlineData("saves/run1", "/xdg/data", "CWD/saves/run1")]
+    [InlineData(".", null, "CWD/")]
+    public void The_data_folder_is_chosen_by_option_then_xdg_then_home(string? option, string? xdg, string expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;  // the paths in the table are Unix paths
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg };
+        string result = DataFolder.Resolve(option, name => env.GetValueOrDefault(name), Home);
+        if (expected.StartsWith("CWD/"))
+            expected = Path.GetFullPath(Path.Combine(Directory.GetCurrentDirectory(), expected[4..]));
+        Assert.Equal(Path.TrimEndingDirectorySeparator(expected), Path.TrimEndingDirectorySeparator(result));
+    }
+
+    [Fact]
+    public void Resolve_and_create_makes_the_folder()
+    {
+        using var tmp = new StorageTempFolder();
+        string wanted = Path.Combine(tmp.Path, "a", "b");
+        string got = DataFolder.ResolveAndCreate(wanted);
+        Assert.Equal(wanted, got);
+        Assert.True(Directory.Exists(got));
+    }
+
+    [Fact]
+    public void The_instance_lock_refuses_a_second_holder_until_released()
+    {
+        using var tmp = new StorageTempFolder();
+        var first = InstanceLock.TryAcquire(tmp.Path, out string msg1);
+        Assert.NotNull(first);
+        Assert.Equal("", msg1);
+
+        Assert.Null(InstanceLock.TryAcquire(tmp.Path, out string msg2));
+        Assert.Equal($"another copy of Starfall is running with data folder {tmp.Path}", msg2);
+
+        first.Dispose();
+        using var again = InstanceLock.TryAcquire(tmp.Path, out _);
+        Assert.NotNull(again);
+    }
+
+    [Fact]
+    public void A_missing_folder_gives_a_message_not_an_exception()
+    {
+        using var tmp = new StorageTempFolder();
+        string missing = Path.Combine(tmp.Path, "nope");
+        Assert.Null(InstanceLock.TryAcquire(missing, out string msg));
+        Assert.Contains(missing, msg);
+    }
+
+    // Another process: flock(1) takes the same kind of lock the OS gives .NET's FileShare.None.
+    static Process StartFlock(params string[] args)
+    {
+        var psi = new ProcessStartInfo("flock") { RedirectStandardOutput = true, RedirectStandardInput = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return Process.Start(psi)!;
+    }
+
+    [Fact]
+    public void The_instance_lock_excludes_other_processes_both_ways()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var tmp = new StorageTempFolder();
+        string lockFile = Path.Combine(tmp.Path, InstanceLock.FileName);
+
+        using (InstanceLock.TryAcquire(tmp.Path, out _))
+        {
+            using var probe = StartFlock("-n", "-E", "42", lockFile, "true");
+            probe.WaitForExit();
+            Assert.Equal(42, probe.ExitCode);   // 42: flock found it locked
+        }
+
+        // Holds the lock until its standard input closes.
+        using var holder = StartFlock(lockFile, "-c", "echo held; read line");
+        try
+        {
+            Assert.Equal("held", holder.StandardOutput.ReadLine());
+            Assert.Null(InstanceLock.TryAcquire(tmp.Path, out string msg));
+            Assert.Contains("another copy of Starfall is running", msg);
+        }
+        finally
+        {
+            holder.StandardInput.Close();
+            if (!holder.WaitForExit(10_000)) holder.Kill(entireProcessTree: true);
+            holder.WaitForExit();
+        }
+        using var after = InstanceLock.TryAcquire(tmp.Path, out _);
+        Assert.NotNull(after);
+    }
+}

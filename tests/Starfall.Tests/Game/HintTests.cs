@@ -1,0 +1,77 @@
+using Starfall.Engine;
+using Starfall.Game;
+
+namespace Starfall.Tests.Game;
+
+[Collection("Game")]
+public class HintTests
+{
+    static string Hint(Play play)
+    {
+        var sp = new Supporter();
+        var pair = sp.MoveSupportPiece();
+        if (pair[0] == null) return "none";
+        return $"{sp.Result[0].x},{sp.Result[0].y} {sp.Result[1].x},{sp.Result[1].y}";
+    }
+
+    static Play Quiet()
+    {
+        var play = Play.Start("classic", mode: 0);
+        play.Paint(Play.Quiet);
+        return play;
+    }
+
+    [Theory]
+    // painted cells of colour 6 (x, y from the bottom) -> the hint pair
+    [InlineData("0,4 1,4 3,4", "2,4 3,4")]          // T T . T: the gap and the far jewel, found from the left one
+    [InlineData("0,4 1,4 2,3 2,5", "2,4 2,3")]      // sources below and above the target: below wins
+    [InlineData("0,4 1,4 2,5", "2,4 2,5")]
+    [InlineData("3,0 3,1 4,2", "3,2 4,2")]          // a vertical pair: left of the target before right
+    [InlineData("3,0 3,1 2,2 4,2", "3,2 2,2")]
+    [InlineData("1,4 3,4 2,5", "2,5 2,4")]          // T . T with one above the gap: the gap test from the upper jewel
+    [InlineData("1,3 3,5", "none")]                 // opposite corners of one cell never make a move
+    [InlineData("", "none")]
+    public void The_hint_is_the_first_move_of_a_fixed_scan(string cells, string expected)
+    {
+        var play = Quiet();
+        foreach (var c in cells.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var xy = c.Split(',');
+            play.Set(int.Parse(xy[0]), int.Parse(xy[1]), 6);
+        }
+        Assert.Equal(expected, Hint(play));
+    }
+
+    [Theory]
+    [InlineData(3, 4, "3,4 4,4")]   // right neighbour first
+    [InlineData(6, 4, "6,4 5,4")]   // then left
+    public void A_colour_bomb_pairs_with_any_usable_neighbour(int x, int y, string expected)
+    {
+        var play = Quiet();
+        play.Set(x, y, 9);
+        Assert.Equal(expected, Hint(play));
+    }
+
+    [Fact]
+    public void A_bomb_with_no_usable_side_pairs_up_then_down()
+    {
+        var play = Quiet();
+        play.Set(6, 4, 9);
+        CellScript.map[5, 4] = 15; // a covered cell is not usable
+        Assert.Equal("6,4 6,5", Hint(play));
+        CellScript.map[6, 5] = 25;
+        Assert.Equal("6,4 6,3", Hint(play));
+    }
+
+    [Fact]
+    public void Covered_cells_never_take_part_and_an_unusable_board_has_no_move()
+    {
+        var play = Quiet();
+        foreach (var c in new[] { (0, 4), (1, 4), (3, 4) }) play.Set(c.Item1, c.Item2, 6);
+        Assert.Equal("2,4 3,4", Hint(play));
+        CellScript.map[3, 4] = 15;
+        Assert.Equal("none", Hint(play));
+        for (int x = 0; x < 7; x++) for (int y = 0; y < 9; y++) CellScript.map[x, y] = 14;
+        Assert.Equal("none", Hint(play)); // nothing usable at all: no move, not a pair of empty places
+    }
+}

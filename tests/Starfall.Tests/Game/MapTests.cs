@@ -1,0 +1,108 @@
+using Starfall.Engine;
+using Starfall.Game;
+
+namespace Starfall.Tests.Game;
+
+[Collection("Game")]
+public class MapTests
+{
+    static readonly string Good = Play.MapText(
+        "0 1 1 1 1 1 0", "1 1 1 1 1 1 1", "1 1 1 1 1 1 1", "1 1 1 1 1 1 1", "1 1 1 1 1 1 1",
+        "1 1 1 1 1 1 1", "1 1 1 1 1 1 1", "1 1 1 1 1 1 1", "25 3 14 -2 4 15 2");
+
+    [Theory]
+    [InlineData("plain")]
+    [InlineData("crlf")]
+    [InlineData("no final line feed")]
+    [InlineData("trailing values")]
+    [InlineData("spaces around values")]
+    public void Maps_read_the_same_whatever_their_line_ends(string variant)
+    {
+        string text = variant switch
+        {
+            "crlf" => Good.Replace("\n", "\r\n"),
+            "no final line feed" => Good.TrimEnd('\n'),
+            "trailing values" => Good + "7\t7\t7\n\n",
+            "spaces around values" => Good.Replace("\t", " \t "),
+            _ => Good,
+        };
+        var map = MapReader.Parse(text, out var error);
+        Assert.Null(error);
+        Assert.NotNull(map);
+        Assert.Equal(0, map![0, 8]);   // the first line is the top row
+        Assert.Equal(0, map[6, 8]);
+        Assert.Equal(1, map[1, 8]);
+        Assert.Equal(25, map[0, 0]);
+        Assert.Equal(-2, map[3, 0]);
+        Assert.Equal(2, map[6, 0]);
+    }
+
+    [Theory]
+    [InlineData(null, "missing")]
+    [InlineData("", "holds 0 values")]
+    [InlineData("1\t1\t1\n", "holds 3 values")]
+    [InlineData("1\t\t1", "not an integer")]              // two separators make an empty value
+    [InlineData("1\tx\t1", "not an integer")]
+    [InlineData("1\t99999999999\t1", "not an integer")]    // beyond 32 bits
+    [InlineData("1,1,1", "not an integer")]
+    public void A_bad_map_is_refused_with_a_reason(string? text, string reason)
+    {
+        Assert.Null(MapReader.Parse(text, out var error));
+        Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void Every_shipped_map_reads()
+    {
+        foreach (var name in new[] { "classic", "1-01", "1-02", "1-03", "1-04", "2-01", "2-02", "3-01", "3-02" })
+            Assert.True(MapReader.Parse(Content.Assets().Load("Maps/" + name), out var error) != null, $"{name}: {error}");
+    }
+
+    [Fact]
+    public void Arcade_builds_cells_only_on_real_cells_and_counts_them_while_classic_fills_every_place()
+    {
+        var play = Play.Start("holes", mode: 1, mapText: Good, settle: false);
+        play.Driver.Step();
+        Assert.Null(CellScript.Cells[0, 8]);
+        Assert.Null(CellScript.Cells[3, 0]);
+        Assert.Equal(60, MapLoader.CellNotEmpty); // two corners and one negative value are holes
+        var cell = CellScript.Cells[0, 0]!.GetComponent<Cell>()!;
+        Assert.Equal(25, cell.Type);
+        Assert.Same(GameArt.Get("cell2"), CellScript.Cells[0, 0]!.GetComponent<SpriteRenderer>()!.sprite);
+        Assert.Same(GameArt.Get("cell3"), CellScript.Cells[1, 0]!.GetComponent<SpriteRenderer>()!.sprite);
+
+        play = Play.Start("holes", mode: 0, mapText: Good, settle: false);
+        play.Driver.Step();
+        Assert.NotNull(CellScript.Cells[0, 8]);
+        Assert.Equal(0, MapLoader.CellNotEmpty);
+    }
+
+    [Fact]
+    public void The_board_slides_in_and_stops_exactly_in_place()
+    {
+        var play = Play.Start("1-01", settle: false);
+        var board = play.Engine.Find("Board")!;
+        play.Driver.StepSeconds(1.4f);
+        Assert.Equal(PlayScene.BoardStartX, board.transform.localPosition.x);
+        play.Driver.StepSeconds(0.5f);
+        Assert.InRange(board.transform.localPosition.x, CellScript.BoardX + 0.01f, PlayScene.BoardStartX - 0.01f);
+        play.Driver.StepSeconds(1.5f);
+        Assert.Equal(CellScript.BoardX, board.transform.localPosition.x);
+        Assert.True(CellScript.movedone);
+        // the cells now sit under the jewels' places
+        var cell = CellScript.Cells[3, 4]!.transform.position;
+        var jewels = play.Engine.Find("Jewels")!.transform.TransformPoint(new Vector3(3, 4, 0));
+        Assert.Equal(jewels.x, cell.x, 4);
+        Assert.Equal(jewels.y, cell.y, 4);
+    }
+
+    [Fact]
+    public void A_missing_map_is_logged_by_name_and_builds_no_board()
+    {
+        var play = Play.Start("no-such-level", settle: false);
+        play.Driver.StepSeconds(4);
+        Assert.Contains(play.Engine.Log.Problems, p => p.text.Contains("no-such-level") && p.text.Contains("missing"));
+        Assert.NotNull(MapLoader.UnplayableMap);
+        Assert.All(play.Jewels, j => Assert.Fail("no jewel should exist"));
+    }
+}

@@ -1,0 +1,170 @@
+using Starfall.Engine;
+using Starfall.Game;
+
+namespace Starfall.Tests.Game;
+
+[Collection("Game")]
+public class SwapTests
+{
+    /// <summary>A quiet classic board with the given cells painted (x, y from the bottom, type).</summary>
+    static Play Board(params (int x, int y, int t)[] cells)
+    {
+        var play = Play.Start("classic", mode: 0);
+        play.Paint(Play.Quiet);
+        foreach (var (x, y, t) in cells) play.Set(x, y, t);
+        return play;
+    }
+
+    static Touch TouchOf(Play p) => p.Engine.Find("Touch")!.GetComponent<Touch>()!;
+
+    public static IEnumerable<object[]> Swaps => new[]
+    {
+        // name, painted cells, from, to, committed
+        new object[] { "row run at the partner's cell", new[] { (0, 4, 6), (1, 4, 6), (2, 3, 6) }, (2, 3), (2, 4), true },
+        new object[] { "run on the other side (partner's colour)", new[] { (3, 7, 6), (4, 7, 6), (2, 6, 6) }, (2, 7), (2, 6), true },
+        new object[] { "column run", new[] { (5, 0, 6), (5, 1, 6), (4, 2, 6) }, (4, 2), (5, 2), true },
+        new object[] { "no run", new[] { (0, 4, 6), (2, 3, 6) }, (2, 3), (2, 4), false },
+        // a's colour at columns 1 and 4 around a (2) and b (3): the two would be 3 apart
+        new object[] { "two of a's colour on both sides of the pair", new[] { (1, 4, 6), (2, 4, 6), (4, 4, 6) }, (2, 4), (3, 4), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Swaps))]
+    public void A_swap_is_committed_only_when_it_makes_a_run(string name, (int x, int y, int t)[] cells, (int x, int y) from, (int x, int y) to, bool committed)
+    {
+        var play = Board(cells);
+        var a = play.At(from.x, from.y)!;
+        var b = play.At(to.x, to.y)!;
+        int unswaps = Sound.sound!.Played[4];
+        play.Drag(from.x, from.y, to.x, to.y);
+        if (committed)
+        {
+            Assert.True(a.PosMap == new Vector2(to.x, to.y), name);
+            Assert.Equal(new Vector2(from.x, from.y), b.PosMap);
+            play.Driver.StepSeconds(0.3f);
+            Assert.True(a.isDestroy || b.isDestroy, $"{name}: the run was not removed");
+        }
+        else
+        {
+            Assert.Equal(new Vector2(from.x, from.y), a.PosMap);
+            Assert.Same(a, play.At(from.x, from.y));
+            Assert.Same(b, play.At(to.x, to.y));
+            Assert.Equal(unswaps + 1, Sound.sound.Played[4]);
+            Assert.True(a.State is >= 10 and <= 13, "the selected jewel nudges towards its partner");
+            play.Driver.StepSeconds(0.3f);
+            Assert.Equal(100, a.State);
+            Assert.Equal(new Vector3(from.x, from.y, -1), a.transform.localPosition);
+        }
+    }
+
+    [Fact]
+    public void The_d_cheker_rule_on_its_own()
+    {
+        Assert.False(Touch.d_cheker(new List<Vector2> { new(1, 4), new(4, 4) }));
+        Assert.True(Touch.d_cheker(new List<Vector2> { new(1, 4), new(3, 4) }));
+        Assert.False(Touch.d_cheker(new List<Vector2> { new(2, 1), new(2, 4) }));
+    }
+
+    [Theory]
+    [InlineData("same jewel", 3, 3, 3, 3, true)]
+    [InlineData("diagonal", 3, 3, 4, 4, false)]
+    [InlineData("two away", 3, 3, 5, 3, false)]
+    public void Pointing_at_something_other_than_a_neighbour_never_swaps(string name, int x1, int y1, int x2, int y2, bool keepsSelection)
+    {
+        var play = Board();
+        var touch = TouchOf(play);
+        var a = play.At(x1, y1)!;
+        var b = play.At(x2, y2)!;
+        int sounds = Sound.sound!.Played.Sum();
+        play.Click(x1, y1);
+        Assert.Same(a.gameObject, touch.JewelSelected);
+        Assert.True(touch.HasSelectionFrame);
+        play.Click(x2, y2);
+        Assert.Equal(keepsSelection, touch.JewelSelected == a.gameObject);
+        Assert.Equal(keepsSelection, touch.HasSelectionFrame);
+        Assert.False(touch.isMove, name);
+        Assert.Equal(sounds, Sound.sound.Played.Sum());
+        Assert.Equal(new Vector2(x1, y1), a.PosMap);
+        Assert.Equal(new Vector2(x2, y2), b.PosMap);
+        if (!keepsSelection)
+        {
+            play.Click(x2, y2); // the next press selects afresh
+            Assert.Same(b.gameObject, touch.JewelSelected);
+        }
+    }
+
+    [Fact]
+    public void Click_then_click_swaps_like_a_drag_and_the_lock_holds_input_for_a_fifth_of_a_second()
+    {
+        var play = Board((0, 4, 6), (1, 4, 6), (2, 3, 6));
+        var touch = TouchOf(play);
+        play.Click(2, 3);
+        play.Driver.MovePointerTo(HeadlessDriverCentre(play.At(2, 4)!));
+        play.Driver.Step();
+        Assert.True(touch.isMove);
+        Assert.Equal(new Vector2(2, 4), play.At(2, 4)!.PosMap);
+        var other = play.At(5, 5)!;
+        play.Click(5, 5); // within the lock: selects nothing
+        Assert.Null(touch.JewelSelected);
+        play.Driver.StepSeconds(0.25f);
+        Assert.False(touch.isMove);
+        Assert.NotNull(other);
+    }
+
+    static Vector3 HeadlessDriverCentre(Jewel j) => Starfall.Engine.Headless.HeadlessDriver.CentreOf(j.gameObject);
+
+    [Fact]
+    public void A_colour_bomb_swapped_with_any_jewel_clears_that_colour_one_strike_at_a_time()
+    {
+        // the partner is the first of its colour in the visiting order: struck by the bomb and by the swap, counted once
+        var play = Board((1, 4, 9), (0, 4, 6), (2, 0, 6), (5, 7, 6), (6, 8, 6));
+        long before = Jewel.Removed;
+        play.Drag(1, 4, 0, 4);
+        Assert.True(Editor.down);
+        Assert.True(play.Engine.Objects.Count(o => o.name == "PointFlash(Clone)") == 1);
+        play.Driver.StepSeconds(0.65f);
+        Assert.True(Editor.down, "the routine holds input between its strikes");
+        play.Driver.StepSeconds(0.55f); // strikes at 0, 0.3, 0.6 and 0.9 s, each removed 0.2 s later
+        Assert.False(Editor.down);
+        Assert.Equal(5, Jewel.Removed - before); // four of colour 6 and the bomb, each once
+        Assert.Equal(0, CountType(6));
+    }
+
+    static int CountType(int t)
+    {
+        int n = 0;
+        for (int x = 0; x < 7; x++) for (int y = 0; y < 9; y++) if (JewelSpawn.JewelList[x, y]?.type == t) n++;
+        return n;
+    }
+
+    [Fact]
+    public void A_colour_bomb_swapped_with_the_star_is_an_ordinary_swap()
+    {
+        var play = Board((3, 4, 9), (4, 4, 99));
+        play.At(4, 4)!.PowerUp = 99;
+        play.Drag(3, 4, 4, 4);
+        Assert.False(Editor.down);
+        Assert.Equal(new Vector2(3, 4), play.At(3, 4)!.PosMap);
+        Assert.Equal(9, play.At(3, 4)!.type);
+        Assert.Equal(99, play.At(4, 4)!.type);
+    }
+
+    [Fact]
+    public void Pause_button_and_back_key_pause_only_a_running_round()
+    {
+        var play = Board();
+        var pause = play.Engine.Find("pause")!;
+        play.Driver.ClickOn(pause);
+        play.Driver.StepSeconds(0.2f);
+        Assert.True(Touch.isPause);
+        Assert.Equal(0f, play.Engine.Time.timeScale);
+        Assert.True(play.Engine.Find("PauseUI") != null);
+        play.Driver.PressBack(); // the pause dialog takes the back key: play on
+        play.Driver.Step();
+        Assert.False(Touch.isPause);
+        Assert.Equal(1f, play.Engine.Time.timeScale);
+        Menu.IsLose = true;
+        play.Driver.PressBack();
+        Assert.False(Touch.isPause);
+    }
+}

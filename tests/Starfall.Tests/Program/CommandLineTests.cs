@@ -1,0 +1,69 @@
+using Starfall;
+
+namespace Starfall.Tests.Program;
+
+public class CommandLineTests
+{
+    public static TheoryData<string, Options> Good => new()
+    {
+        { "", new Options() },
+        { "--help", new Options { Help = true } },
+        { "-h", new Options { Help = true } },
+        { "--level 1-01", new Options { Level = "1-01" } },
+        { "--level=2-15 --autoplay", new Options { Level = "2-15", Autoplay = true } },
+        { "--classic --seed 42", new Options { Classic = true, Seed = 42 } },
+        { "--seed 18446744073709551615", new Options { Seed = ulong.MaxValue } },
+        { "--seed=0", new Options { Seed = 0 } },
+        { "--headless --frames 120 --data-dir /tmp/sf", new Options { Headless = true, Frames = 120, DataDir = "/tmp/sf" } },
+        { "--data-dir -odd-name", new Options { DataDir = "-odd-name" } },
+        { "--fullscreen --screenshot shot.png --report out/run.json",
+            new Options { Fullscreen = true, Screenshot = "shot.png", Report = "out/run.json" } },
+        // a bad option after --help is still a bad command line, so --help is read like any flag
+        { "--frames 1 --help", new Options { Frames = 1, Help = true } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Good))]
+    public void Reads_good_command_lines(string line, Options expected)
+    {
+        var (options, error) = CommandLine.Parse(Split(line));
+        Assert.Null(error);
+        Assert.Equal(expected, options);
+    }
+
+    [Theory]
+    [InlineData("--x", "unknown option '--x' (try --help)")]
+    [InlineData("--x=1", "unknown option '--x' (try --help)")]
+    [InlineData("-l 1-01", "unknown option '-l' (try --help)")]
+    [InlineData("play", "unexpected argument 'play' (try --help)")]
+    [InlineData("--level", "option '--level' needs a value (try --help)")]
+    [InlineData("--level --classic", "option '--level' needs a value (try --help)")]
+    [InlineData("--level=", "option '--level' needs a value (try --help)")]
+    [InlineData("--data-dir", "option '--data-dir' needs a value (try --help)")]
+    [InlineData("--headless=yes", "option '--headless' takes no value")]
+    [InlineData("--seed -1", "--seed wants a whole number from 0 to 18446744073709551615, not '-1'")]
+    [InlineData("--seed 18446744073709551616", "--seed wants a whole number from 0 to 18446744073709551615, not '18446744073709551616'")]
+    [InlineData("--seed +5", "--seed wants a whole number from 0 to 18446744073709551615, not '+5'")]
+    [InlineData("--seed 0x10", "--seed wants a whole number from 0 to 18446744073709551615, not '0x10'")]
+    [InlineData("--frames 0", "--frames wants a whole number from 1 to 2147483647, not '0'")]
+    [InlineData("--frames 2.5", "--frames wants a whole number from 1 to 2147483647, not '2.5'")]
+    [InlineData("--frames ١٢", "--frames wants a whole number from 1 to 2147483647, not '١٢'")]
+    [InlineData("--seed 1 --seed 2", "option '--seed' given twice")]
+    [InlineData("--level 1-01 --classic", "--level and --classic cannot be used together")]
+    public void Refuses_bad_command_lines_with_one_clear_line(string line, string expected)
+    {
+        var (options, error) = CommandLine.Parse(Split(line));
+        Assert.Null(options);
+        Assert.Equal(expected, error);
+    }
+
+    [Fact]
+    public void Help_names_every_option()
+    {
+        foreach (var name in new[] { "--help", "--level", "--classic", "--seed", "--data-dir", "--fullscreen", "--frames",
+                     "--screenshot", "--headless", "--autoplay", "--report" })
+            Assert.Contains(name + " ", CommandLine.Usage);
+    }
+
+    static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+}

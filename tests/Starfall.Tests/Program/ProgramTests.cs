@@ -1,0 +1,103 @@
+using System.Text.Json;
+using Starfall.Engine;
+using Starfall.Engine.Headless;
+using Starfall.Game;
+using StarfallProgram = global::Starfall.Program;
+
+namespace Starfall.Tests.Program;
+
+/// <summary>The program's entry run in this process, headless, on a data folder of its own.</summary>
+[Collection("Game")]
+public sealed class ProgramTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "starfall-program-" + Guid.NewGuid().ToString("N"));
+    readonly StringWriter _out = new(), _err = new();
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    int Run(params string[] args) => StarfallProgram.Run(args, _out, _err);
+
+    [Fact]
+    public void A_headless_run_plays_its_frames_writes_the_report_and_leaves_a_usable_data_folder()
+    {
+        string report = Path.Combine(_dir, "out", "..", "run.json");
+        Assert.Equal(0, Run("--headless", "--frames", "120", "--seed", "7", "--data-dir", _dir, "--report", report));
+        Assert.Equal("", _err.ToString());
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal(120, doc.RootElement.GetProperty("frames").GetInt64());
+        Assert.Equal(GlobalConsts.SCENE_LOADING, doc.RootElement.GetProperty("scene").GetString());
+        Assert.Equal(JsonValueKind.Array, doc.RootElement.GetProperty("problems").ValueKind);
+
+        // the lock went with the run: a second run on the same folder starts
+        Assert.Equal(0, Run("--headless", "--frames", "1", "--data-dir", _dir));
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_is_refused()
+    {
+        Directory.CreateDirectory(_dir);
+        using var first = InstanceLock.TryAcquire(_dir, out _);
+        Assert.NotNull(first);
+
+        Assert.Equal(1, Run("--headless", "--frames", "1", "--data-dir", _dir));
+        Assert.Contains("another copy of Starfall is running", _err.ToString());
+        Assert.Single(_err.ToString().TrimEnd().Split('\n'));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, 2, "starfall: unknown option '--bogus' (try --help)")]
+    [InlineData(new[] { "--frames", "ten" }, 2, "starfall: --frames wants a whole number")]
+    public void A_bad_command_line_exits_2_with_one_line_and_touches_nothing(string[] args, int code, string message)
+    {
+        Assert.Equal(code, Run([.. args, "--data-dir", _dir]));
+        Assert.StartsWith(message, _err.ToString());
+        Assert.False(Directory.Exists(_dir));
+    }
+
+    [Fact]
+    public void Help_goes_to_standard_output_and_exits_0()
+    {
+        Assert.Equal(0, Run("--help"));
+        Assert.Contains("--data-dir DIR", _out.ToString());
+        Assert.Equal("", _err.ToString());
+    }
+
+    [Fact]
+    public void A_headless_screenshot_is_explained_not_faked()
+    {
+        string shot = Path.Combine(_dir, "shot.png");
+        Assert.Equal(0, Run("--headless", "--frames", "3", "--screenshot", shot, "--data-dir", _dir));
+        Assert.Contains("headless", _out.ToString());
+        Assert.False(File.Exists(shot));
+    }
+
+    [Fact]
+    public void Starting_in_a_level_needs_the_play_scene()
+    {
+        var probe = new Starfall.Engine.Engine(new HeadlessPlatform(), log: new DebugLog { Echo = false });
+        GameBoot.Install(probe, new GameOptions());
+        bool hasPlay = probe.HasScene(GlobalConsts.SCENE_PLAY);
+
+        int code = Run("--headless", "--frames", "2", "--classic", "--data-dir", _dir);
+        if (hasPlay) Assert.Equal(0, code);
+        else
+        {
+            Assert.Equal(2, code);
+            Assert.Equal("starfall: no play scene yet", _err.ToString().Trim());
+        }
+    }
+
+    [Fact]
+    public void A_report_that_cannot_be_written_fails_the_run()
+    {
+        Directory.CreateDirectory(_dir);
+        string blocked = Path.Combine(_dir, "file");
+        File.WriteAllText(blocked, "");
+        Assert.Equal(1, Run("--headless", "--frames", "1", "--data-dir", _dir, "--report", Path.Combine(blocked, "run.json")));
+        Assert.Contains("could not write the report", _err.ToString());
+    }
+}
