@@ -19,6 +19,11 @@ public static class Cases
         // the real loading screen, drawing included
         new("loading-scene-frame", LoadingFrame,
             [Budget.Median(50), Budget.Alloc(0)]),
+        // the play scene
+        new("hint-search", PlayCases.HintSearch, [Budget.Median(5), Budget.Alloc(0)], Warmup: 20000, Runs: 100000),
+        new("settled-board-frame", PlayCases.SettledFrame, [Budget.Median(20), Budget.Alloc(0)]),
+        new("cascade-frame", PlayCases.CascadeFrame, [Budget.Median(20)]),
+        new("colour-bomb-chain-frame", PlayCases.ColourBombFrame, [Budget.Median(20)]),
     ];
 
     static Action Frame(int objects, bool draw)

@@ -21,9 +21,13 @@ public sealed class AnimClip
 
     public AnimClip(string name, bool loop = false) { this.name = name; this.loop = loop; }
 
-    public float length
+    float _length = -1;
+
+    /// <summary>The clip's duration: its last key. Worked out once; set the keys before the clip first plays.</summary>
+    public float length => _length >= 0 ? _length : _length = Measure();
+
+    float Measure()
     {
-        get
         {
             float l = 0;
             if (position is { Length: > 0 }) l = Math.Max(l, position[^1].t);
@@ -140,8 +144,7 @@ public sealed class Animator : Component
         _restPos = transform.localPosition;
         _restScale = transform.localScale;
         _restRot = transform.localRotation;
-        var sr = GetComponent<SpriteRenderer>();
-        _restColor = sr?.color ?? Color.white;
+        _restColor = Renderer?.color ?? Color.white;
         _haveRest = true;
     }
 
@@ -151,7 +154,7 @@ public sealed class Animator : Component
         if (_current.position != null) transform.localPosition = _restPos;
         if (_current.scale != null) transform.localScale = _restScale;
         if (_current.rotation != null) transform.localRotation = _restRot;
-        if (_current.color != null && GetComponent<SpriteRenderer>() is { } sr) sr.color = _restColor;
+        if (_current.color != null && Renderer is { } sr) sr.color = _restColor;
         _haveRest = false;
     }
 
@@ -159,16 +162,32 @@ public sealed class Animator : Component
     {
         if (!_autoPlayed && playOnEnable != null) { _autoPlayed = true; Begin(playOnEnable); return; }
         if (_current == null) return;
+        // a finished one-shot holds its last pose: nothing to apply again
+        if (!_current.loop && _t >= _current.length && _heldFinal) return;
         _t += dt;
         float len = _current.length;
         if (_current.loop && len > 0 && _t > len) _t %= len;
         Apply();
     }
 
+    bool _heldFinal;
+    SpriteRenderer? _sr;
+    bool _srLooked;
+
+    SpriteRenderer? Renderer
+    {
+        get
+        {
+            if (!_srLooked) { _sr = GetComponent<SpriteRenderer>(); _srLooked = true; }
+            return _sr;
+        }
+    }
+
     void Apply()
     {
         var c = _current!;
         float t = c.loop ? _t : Math.Min(_t, c.length);
+        _heldFinal = !c.loop && _t >= c.length;
         var tr = transform;
         if (c.position != null) tr.localPosition = _restPos + AnimClip.Sample(c.position, t);
         if (c.scale != null)
@@ -177,10 +196,10 @@ public sealed class Animator : Component
             tr.localScale = new Vector3(_restScale.x * s.x, _restScale.y * s.y, _restScale.z * s.z);
         }
         if (c.rotation != null) tr.localRotation = _restRot + AnimClip.Sample(c.rotation, t);
-        if (c.sprite != null && GetComponent<SpriteRenderer>() is { } srs) srs.sprite = AnimClip.Step(c.sprite, t);
+        if (c.sprite != null && Renderer is { } srs) srs.sprite = AnimClip.Step(c.sprite, t);
         if (c.color != null || c.visible != null)
         {
-            var sr = GetComponent<SpriteRenderer>();
+            var sr = Renderer;
             if (sr != null)
             {
                 if (c.color != null) sr.color = AnimClip.Sample(c.color, t);
@@ -193,6 +212,8 @@ public sealed class Animator : Component
     {
         // the clip tables are shared set-up; playback starts fresh on the copy's own pose
         _haveRest = false;
+        _srLooked = false;
+        _sr = null;
         if (_current != null) { var c = _current; _current = null; Begin(c); }
     }
 }

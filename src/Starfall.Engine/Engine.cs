@@ -131,6 +131,7 @@ public sealed class Engine
             copy.gameObject = go;
             copy._awoken = copy._started = copy._startQueued = false;
             go._components.Add(copy);
+            go.Count(copy, 1);
             map[c] = copy;
         }
         foreach (var child in src.transform._children)
@@ -205,6 +206,7 @@ public sealed class Engine
             catch (Exception e) { Log.LogError($"{c.gameObject.name}: {c.GetType().Name}.OnDestroy failed: {e.Message}"); }
         }
         c.gameObject._components.Remove(c);
+        c.gameObject.Count(c, -1);
     }
 
     /// <summary>Destroys the object after seconds of scaled game time.</summary>
@@ -438,7 +440,7 @@ public sealed class Engine
         for (int i = 0; i < n; i++)
         {
             var o = _objects[i];
-            if (o._destroyed || !o.activeInHierarchy) continue;
+            if (o._updaters == 0 || o._destroyed || !o.activeInHierarchy) continue;
             var comps = o._components;
             for (int j = 0; j < comps.Count; j++)
             {
@@ -483,7 +485,7 @@ public sealed class Engine
         float dt = Time.deltaTime;
         foreach (var o in _objects)
         {
-            if (o._destroyed) continue;
+            if (o._animators == 0 || o._destroyed) continue;
             var comps = o._components;
             for (int j = 0; j < comps.Count; j++)
                 if (comps[j] is Animator a && a.enabled && !a._removed && o.activeInHierarchy) a.Step(dt);

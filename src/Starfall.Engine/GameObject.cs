@@ -15,6 +15,13 @@ public sealed class GameObject
     internal bool _awakened;            // awake hooks ran (first time active in hierarchy)
     internal bool _survivesLoad;
     internal bool _inRegistry;
+    internal int _updaters, _animators;  // lets the frame loop pass over objects with nothing to run
+
+    internal void Count(Component c, int delta)
+    {
+        if (c._hasUpdate) _updaters += delta;
+        if (c is Animator) _animators += delta;
+    }
 
     internal GameObject(Engine engine, string name)
     {
@@ -58,6 +65,7 @@ public sealed class GameObject
     {
         c.gameObject = this;
         _components.Add(c);
+        Count(c, 1);
         engine.OnComponentAdded(c);
     }
 
