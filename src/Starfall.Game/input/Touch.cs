@@ -295,7 +295,9 @@ public sealed class Touch : Component
             if (Autoplay && any)
             {
                 autoplay();
-                removeSupportEffect(SupportObj); // the next quiet board gets a fresh search
+                // as a player's press would: the next quiet board gets a fresh search and its own hint
+                removeSupportEffect(SupportObj);
+                supportTime = 3.0f;
             }
         }
     }

@@ -72,14 +72,15 @@ public static class PlayScene
         Label(e, "LevelCaption", hud.transform, new Vector3(-2.2f, 6.15f, 0), "LEVEL", 0.26f, Soft);
         Label(e, "BestCaption", hud.transform, new Vector3(-1.45f, 5.3f, 0), "BEST", 0.26f, Soft, TextAlign.Left);
         var barFrame = Obj(e, "TimeBarFrame", hud.transform, new Vector3(0.13f, 4.78f, 0));
-        Pic(barFrame, "timebar", 6.3f, 0.36f);
+        bool classic = MapLoader.Mode != 1;
+        Pic(barFrame, classic ? "classicbar" : "timebar", 6.3f, 0.36f);
         // the bar grows from its left end: the scaled object sits there and its picture to its right
         const float barWidth = 6.1f;
         var barPivot = Obj(e, "TimeBar", hud.transform, new Vector3(0.13f - barWidth / 2, 4.78f, -0.05f));
         barPivot.transform.localScale = new Vector3(Menu.FullBar, 1, 0.2f);
         float unit = barWidth / Menu.FullBar;
         var fill = Obj(e, "Fill", barPivot.transform, new Vector3(unit / 2, 0, 0));
-        Pic(fill, "timebarfill", unit, 0.26f);
+        Pic(fill, classic ? "classicbarfill" : "timebarfill", unit, 0.26f);
         menu.TimeBar = new[] { barFrame, barPivot };
 
         var pause = Obj(e, "pause", hud.transform, new Vector3(3.1f, 5.55f, -0.1f));
@@ -211,13 +212,13 @@ public static class PlayScene
 
         j.effect = new[]
         {
-            Marker(e, templates, "Enchan", "mark1", 0.5f, Pulse("glow", 1f, 1.12f, 0.8f), 2f),
+            AreaMarker(e, templates),
             Marker(e, templates, "Type9", "mark9", 0.95f, Spin("turn", 60), 1.44f),
             FreeEffect(e, templates, "Boom", "burst", 3.1f, 3.1f, Burst("boom", 0.35f, 1.1f, 0.5f, Color.white)),
             FreeEffect(e, templates, "RowFlash", "beamrow", 7.6f, 1.1f, Flicker("row")),
             FreeEffect(e, templates, "ColumnFlash", "beamcol", 1.1f, 9.6f, Flicker("column")),
             FreeEffect(e, templates, "PointFlash", "bolt", 1.3f, 1.6f, Burst("bolt", 0.8f, 1.2f, 0.5f, Color.white)),
-            Marker(e, templates, "SetMarker", "mark3", 0.95f, null),
+            StrikeMarker(e, templates),
         };
         j.Number = PointsTemplate(e, templates);
         j.NumberSprite = Enumerable.Range(0, 13).Select(i => GameArt.Get("score" + i)).ToArray();
@@ -236,6 +237,32 @@ public static class PlayScene
         var m = Template(e, templates, name);
         Pic(m, art, size, size, scaleOnJewel, scaleOnJewel);
         if (loop != null) m.AddComponent<Animator>().playOnEnable = loop;
+        return m;
+    }
+
+    /// <summary>
+    /// The area-blast marker sits 0.13 up and right of the jewel at twice its size; its ring is drawn that much
+    /// down and left inside it, so it circles the jewel.
+    /// </summary>
+    static GameObject AreaMarker(GameEngine e, Transform templates)
+    {
+        var m = Template(e, templates, "Enchan");
+        var ring = Obj(e, "Ring", m.transform, new Vector3(-0.065f, -0.065f, 0));
+        Pic(ring, "mark1", 1.08f, 1.08f, 2, 2);
+        m.AddComponent<Animator>().playOnEnable = Pulse("glow", 1f, 1.1f, 0.8f);
+        return m;
+    }
+
+    /// <summary>
+    /// One marker serves row and column strikes: it is turned 110 degrees for a row and 20 for a column,
+    /// so its arrows are drawn turned back by 20 and read level or upright.
+    /// </summary>
+    static GameObject StrikeMarker(GameEngine e, Transform templates)
+    {
+        var m = Template(e, templates, "SetMarker");
+        var arrows = Obj(e, "Arrows", m.transform, Vector3.zero);
+        arrows.transform.localRotation = -20;
+        Pic(arrows, "pu3", 0.92f, 0.92f);
         return m;
     }
 

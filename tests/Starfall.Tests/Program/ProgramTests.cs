@@ -75,20 +75,28 @@ public sealed class ProgramTests : IDisposable
         Assert.False(File.Exists(shot));
     }
 
-    [Fact]
-    public void Starting_in_a_level_needs_the_play_scene()
+    [Theory]
+    [InlineData("--classic")]
+    [InlineData("--level", "1-01")]
+    public void An_autoplayed_round_plays_itself_and_reports_what_happened(params string[] start)
     {
-        var probe = new Starfall.Engine.Engine(new HeadlessPlatform(), log: new DebugLog { Echo = false });
-        GameBoot.Install(probe, new GameOptions());
-        bool hasPlay = probe.HasScene(GlobalConsts.SCENE_PLAY);
+        string report = Path.Combine(_dir, "run.json");
+        Assert.Equal(0, Run([.. start, "--headless", "--autoplay", "--seed", "1", "--frames", "3600", "--data-dir", _dir, "--report", report]));
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(report));
+        var r = doc.RootElement;
+        Assert.Equal(start[0] == "--classic" ? "classic" : "arcade", r.GetProperty("mode").GetString());
+        Assert.Contains(r.GetProperty("outcome").GetString(), new[] { "running", "won", "lost" });
+        Assert.True(r.GetProperty("movesMade").GetInt32() > 0);
+        Assert.True(r.GetProperty("score").GetInt64() > 0);
+        Assert.Equal(3600, r.GetProperty("frames").GetInt64());
+        Assert.Equal(0, r.GetProperty("problems").GetArrayLength());
+    }
 
-        int code = Run("--headless", "--frames", "2", "--classic", "--data-dir", _dir);
-        if (hasPlay) Assert.Equal(0, code);
-        else
-        {
-            Assert.Equal(2, code);
-            Assert.Equal("starfall: no play scene yet", _err.ToString().Trim());
-        }
+    [Fact]
+    public void A_level_whose_map_is_missing_exits_1_naming_it()
+    {
+        Assert.Equal(1, Run("--headless", "--level", "9-99", "--frames", "600", "--data-dir", _dir));
+        Assert.Contains("level map '9-99' cannot be played: the map file is missing", _err.ToString());
     }
 
     [Fact]
