@@ -16,7 +16,8 @@ public sealed class HeadlessPlatform : IPlatform
     public PointerState Pointer => PointerNow;
     public bool BackPressed => _back;
     public bool CloseRequested => CloseRequestedFlag;
-    public bool Focused => true;
+    public bool FocusedNow = true;
+    public bool Focused => FocusedNow;
     public int ScreenWidth => Width;
     public int ScreenHeight => Height;
     public IAudioDevice Audio { get; } = new SilentAudio();

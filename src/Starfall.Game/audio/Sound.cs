@@ -61,7 +61,23 @@ public sealed class Music : Component
         else if (music != this) engine.Destroy(gameObject);
     }
 
+    bool _switchedOff, _away;
+
     public bool IsMuted => _source?.mute ?? true;
-    public void MusicON() { if (_source != null) _source.mute = false; }
-    public void MusicOFF() { if (_source != null) _source.mute = true; }
+    public void MusicON() { _switchedOff = false; Apply(); }
+    public void MusicOFF() { _switchedOff = true; Apply(); }
+
+    // a window in the background goes quiet; the player's switch stays as it was
+    protected override void Update()
+    {
+        bool away = !engine.Platform.Focused;
+        if (away == _away) return;
+        _away = away;
+        Apply();
+    }
+
+    void Apply()
+    {
+        if (_source != null) _source.mute = _switchedOff || _away;
+    }
 }

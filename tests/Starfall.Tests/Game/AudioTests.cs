@@ -32,5 +32,20 @@ public class AudioTests
         Assert.True(music.IsMuted);
         music.MusicON();
         Assert.False(music.IsMuted);
+
+        // the window going to the background quiets the music, and coming back restores the switch
+        var window = (Starfall.Engine.Headless.HeadlessPlatform)play.Engine.Platform;
+        window.FocusedNow = false;
+        play.Driver.Step();
+        Assert.True(music.IsMuted);
+        window.FocusedNow = true;
+        play.Driver.Step();
+        Assert.False(music.IsMuted);
+        music.MusicOFF();
+        window.FocusedNow = false;
+        play.Driver.Step();
+        window.FocusedNow = true;
+        play.Driver.Step();
+        Assert.True(music.IsMuted);
     }
 }

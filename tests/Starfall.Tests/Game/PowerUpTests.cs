@@ -19,22 +19,25 @@ public class PowerUpTests
 
     public static IEnumerable<object[]> Makes => new[]
     {
-        // name, cells of colour 6, swap from, swap to, power-up cell, power-up, jewels removed by the match
-        new object[] { "row of four from column 2: blast at column 0", new[] { (0, 4), (1, 4), (3, 4), (2, 5) }, (2, 5), (2, 4), (0, 4), 1, 3 },
-        new object[] { "row of four from column 3: blast at column 1", new[] { (0, 4), (1, 4), (2, 4), (3, 5) }, (3, 5), (3, 4), (1, 4), 1, 3 },
-        new object[] { "row of four ascending: blast at column 3", new[] { (2, 4), (3, 4), (5, 4), (4, 5) }, (4, 5), (4, 4), (3, 4), 1, 3 },
-        new object[] { "row of five through the middle: colour bomb", new[] { (1, 4), (2, 4), (4, 4), (5, 4), (3, 5) }, (3, 5), (3, 4), (3, 4), 9, 4 },
-        new object[] { "an L of two threes: colour bomb at the corner", new[] { (0, 4), (1, 4), (2, 3), (2, 2), (2, 5) }, (2, 5), (2, 4), (2, 4), 9, 4 },
+        // name, cells of colour 6, swap from, swap to, power-up cell, power-up, jewels removed by the match, random strikes
+        new object[] { "row of four from column 2: blast at column 0", new[] { (0, 4), (1, 4), (3, 4), (2, 5) }, (2, 5), (2, 4), (0, 4), 1, 3, 1 },
+        new object[] { "row of four from column 3: blast at column 1", new[] { (0, 4), (1, 4), (2, 4), (3, 5) }, (3, 5), (3, 4), (1, 4), 1, 3, 1 },
+        new object[] { "row of four ascending: blast at column 3", new[] { (2, 4), (3, 4), (5, 4), (4, 5) }, (4, 5), (4, 4), (3, 4), 1, 3, 1 },
+        new object[] { "row of five through the middle: colour bomb", new[] { (1, 4), (2, 4), (4, 4), (5, 4), (3, 5) }, (3, 5), (3, 4), (3, 4), 9, 4, 2 },
+        new object[] { "an L of two threes: colour bomb at the corner", new[] { (0, 4), (1, 4), (2, 3), (2, 2), (2, 5) }, (2, 5), (2, 4), (2, 4), 9, 4, 2 },
     };
 
     [Theory]
     [MemberData(nameof(Makes))]
-    public void Big_matches_make_their_power_up_jewels(string name, (int x, int y)[] cells, (int x, int y) from, (int x, int y) to, (int x, int y) at, int power, int removed)
+    public void Big_matches_make_their_power_up_jewels(string name, (int x, int y)[] cells, (int x, int y) from, (int x, int y) to, (int x, int y) at, int power, int removed, int strikes)
     {
-        var play = Board(cells.Select(c => (c.x, c.y, 6)).ToArray());
-        // a board with nothing else to strike keeps the count exact: random strikes go to cells, classic has none
+        // an arcade board of plain cells: each random strike removes one jewel somewhere else
+        var play = Play.Start("plain", 1, mapText: Play.FullMap());
+        play.Paint(Play.Quiet);
+        foreach (var (x, y) in cells) play.Set(x, y, 6);
         long before = Jewel.Removed;
         play.Drag(from.x, from.y, to.x, to.y);
+        Assert.Equal(strikes, play.Engine.Objects.Count(o => o.name == "PointFlash(Clone)"));
         play.Driver.StepSeconds(0.3f);
         var j = play.At(at.x, at.y)!;
         Assert.True(j != null, name);
@@ -46,7 +49,7 @@ public class PowerUpTests
             Assert.Equal(9, j.type);
             Assert.False(j.Render!.gameObject.GetComponent<SpriteRenderer>()!.enabled);
         }
-        Assert.Equal(removed, Jewel.Removed - before);
+        Assert.Equal(removed + strikes, Jewel.Removed - before);
     }
 
     [Fact]
