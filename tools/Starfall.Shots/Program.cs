@@ -60,7 +60,9 @@ static void Stage(string name, Starfall.Engine.Engine e, Action<float> step)
             step(0.5f);
             break;
         case "hint":
-            step(4);
+            step(4.5f);
+            var shown = e.Find("Touch")!.GetComponent<Touch>()!.SupportObj;
+            Console.WriteLine($"hint on {shown[0]} and {shown[1]}, state {shown[0]?.State}, scale {shown[0]?.Render?.localScale}");
             break;
         case "nomove":
             var touch = e.Find("Touch")!.GetComponent<Touch>()!;

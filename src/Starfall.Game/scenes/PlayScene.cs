@@ -207,7 +207,11 @@ public static class PlayScene
         anim.states[11] = Nudge("down", 0, -0.22f);
         anim.states[12] = Nudge("left", -0.22f, 0);
         anim.states[13] = Nudge("right", 0.22f, 0);
-        anim.states[101] = Pulse("hint", 1f, 1.16f, 0.7f);
+        anim.states[101] = new AnimClip("hint", loop: true)
+        {
+            scale = new[] { V(0, 1, 1), V(0.4f, 1.2f, 1.2f), V(0.8f, 1, 1) },
+            rotation = new[] { new Key<float>(0, 0), new Key<float>(0.2f, 8), new Key<float>(0.6f, -8), new Key<float>(0.8f, 0) },
+        };
         anim.states[103] = new AnimClip("landed") { scale = new[] { V(0, 1.08f, 0.86f), V(0.09f, 0.96f, 1.05f), V(0.18f, 1, 1) } };
 
         j.effect = new[]
