@@ -103,17 +103,27 @@ public sealed class Loading : Component
 {
     public const float Wait = 3.6f;
 
-    protected override void Start() => StartCoroutine(loadingwait());
+    protected override void Start()
+    {
+        // the pictures and sounds of the game are made off the main thread while this screen shows
+        if (!GameArt.Ready) System.Threading.Tasks.Task.Run(GameArt.Prepare);
+        StartCoroutine(loadingwait());
+    }
 
     IEnumerator loadingwait()
     {
         yield return new WaitForSeconds(Wait);
-        // until the home screen exists the loading screen simply stays
-        if (!engine.HasScene(GlobalConsts.SCENE_HOME)) yield break;
+        while (!GameArt.Ready) yield return null;
         var fading = Find("Screen")?.GetComponent<Fading>();
         float t = fading != null ? fading.BeginFade(1) : 0f;
         yield return new WaitForSeconds(t);
-        engine.LoadScene(GlobalConsts.SCENE_HOME);
+        if (engine.HasScene(GlobalConsts.SCENE_HOME)) engine.LoadScene(GlobalConsts.SCENE_HOME);
+        else
+        {
+            // until there is a home screen the game opens on its first level
+            MapLoader.MapPlayer ??= ShippedLevels.Make(0);
+            engine.LoadScene(GlobalConsts.SCENE_PLAY);
+        }
     }
 }
 

@@ -372,16 +372,27 @@ public sealed class PauseDialog : Component
     }
 }
 
-/// <summary>The win and lose dialogs show the final score.</summary>
+/// <summary>The win and lose dialogs show the final score; a click plays on (the next level after a win).</summary>
 public sealed class RoundDialog : Component
 {
     public bool Won;
+    float _shown;
+
+    protected override void Update()
+    {
+        _shown += Time.unscaledDeltaTime;
+        if (_shown < 1f || !Input.GetMouseButtonDown(0)) return;
+        Sound.sound?.click();
+        if (MapLoader.Mode == 0) MapLoader.score = 0;
+        else if (Won) MapLoader.MapPlayer = ShippedLevels.After(MapLoader.MapPlayer);
+        engine.LoadScene(GlobalConsts.SCENE_PLAY);
+    }
 
     protected override void Start()
     {
         var label = transform.Find("Score")?.gameObject.GetComponent<TextLabel>();
         if (label != null) label.text = MapLoader.score.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var hint = transform.Find("Hint")?.gameObject.GetComponent<TextLabel>();
-        if (hint != null && Won) hint.text = $"{(int)MathF.Max(0, MapLoader.time)} seconds to spare";
+        if (hint != null) hint.text = Won ? $"{(int)MathF.Max(0, MapLoader.time)} seconds to spare - click for the next level" : "Click to play again";
     }
 }
