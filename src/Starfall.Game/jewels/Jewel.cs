@@ -105,40 +105,27 @@ public sealed class Jewel : Component
         SetCollider(true);
     }
 
-    public void MoveToX(float target)
-    {
-        isMove = true;
-        var lp = _transform.localPosition;
-        if (Math.Abs((double)target - lp.x) > Near)
-        {
-            SetCollider(false);
-            float step = SlideSpeed * Time.smoothDeltaTime;
-            float nx = lp.x > target ? Math.Max(target, lp.x - step) : Math.Min(target, lp.x + step);
-            _transform.localPosition = new Vector3(nx, lp.y, lp.z);
-            return;
-        }
-        _transform.localPosition = new Vector3(target, lp.y, lp.z);
-        isMove = false;
-        X = -1;
-        SetCollider(true);
-        if (type == 99 && WinChecker()) WinRound();
-    }
+    public void MoveToX(float target) => Slide(target, horizontal: true);
 
-    public void MoveToY(float target)
+    public void MoveToY(float target) => Slide(target, horizontal: false);
+
+    /// <summary>One step of a swap slide along one axis; a step never passes the target, so a slide cannot swing.</summary>
+    void Slide(float target, bool horizontal)
     {
         isMove = true;
         var lp = _transform.localPosition;
-        if (Math.Abs((double)target - lp.y) > Near)
+        float at = horizontal ? lp.x : lp.y;
+        if (Math.Abs((double)target - at) > Near)
         {
             SetCollider(false);
             float step = SlideSpeed * Time.smoothDeltaTime;
-            float ny = lp.y > target ? Math.Max(target, lp.y - step) : Math.Min(target, lp.y + step);
-            _transform.localPosition = new Vector3(lp.x, ny, lp.z);
+            float next = at > target ? Math.Max(target, at - step) : Math.Min(target, at + step);
+            _transform.localPosition = horizontal ? new Vector3(next, lp.y, lp.z) : new Vector3(lp.x, next, lp.z);
             return;
         }
-        _transform.localPosition = new Vector3(lp.x, target, lp.z);
+        _transform.localPosition = horizontal ? new Vector3(target, lp.y, lp.z) : new Vector3(lp.x, target, lp.z);
         isMove = false;
-        Y = -1;
+        if (horizontal) X = -1; else Y = -1;
         SetCollider(true);
         if (type == 99 && WinChecker()) WinRound();
     }

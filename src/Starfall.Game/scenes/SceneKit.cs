@@ -27,28 +27,16 @@ public static class SceneKit
     }
 
     /// <summary>Fits while keeping the picture's own proportions, inside w x h.</summary>
-    public static SpriteRenderer PicKeep(GameObject o, string art, float w, float h)
-    {
-        var sr = o.GetComponent<SpriteRenderer>() ?? o.AddComponent<SpriteRenderer>();
-        sr.sprite = GameArt.Get(art);
-        if (sr.sprite is { } s && s.WorldWidth > 0)
-        {
-            float k = Math.Min(w / s.WorldWidth, h / s.WorldHeight);
-            sr.width = sr.height = k;
-        }
-        return sr;
-    }
+    public static SpriteRenderer PicKeep(GameObject o, string art, float w, float h) => PicUniform(o, art, w, h, Math.Min);
 
     /// <summary>Covers w x h, cropping rather than stretching (backgrounds).</summary>
-    public static SpriteRenderer PicCover(GameObject o, string art, float w, float h)
+    public static SpriteRenderer PicCover(GameObject o, string art, float w, float h) => PicUniform(o, art, w, h, Math.Max);
+
+    static SpriteRenderer PicUniform(GameObject o, string art, float w, float h, Func<float, float, float> pick)
     {
         var sr = o.GetComponent<SpriteRenderer>() ?? o.AddComponent<SpriteRenderer>();
         sr.sprite = GameArt.Get(art);
-        if (sr.sprite is { } s && s.WorldWidth > 0)
-        {
-            float k = Math.Max(w / s.WorldWidth, h / s.WorldHeight);
-            sr.width = sr.height = k;
-        }
+        if (sr.sprite is { } s && s.WorldWidth > 0) sr.width = sr.height = pick(w / s.WorldWidth, h / s.WorldHeight);
         return sr;
     }
 

@@ -14,13 +14,6 @@ public class HintTests
         return $"{sp.Result[0].x},{sp.Result[0].y} {sp.Result[1].x},{sp.Result[1].y}";
     }
 
-    static Play Quiet()
-    {
-        var play = Play.Start("classic", mode: 0);
-        play.Paint(Play.Quiet);
-        return play;
-    }
-
     [Theory]
     // painted cells of colour 6 (x, y from the bottom) -> the hint pair
     [InlineData("0,4 1,4 3,4", "2,4 3,4")]          // T T . T: the gap and the far jewel, found from the left one
@@ -33,7 +26,7 @@ public class HintTests
     [InlineData("", "none")]
     public void The_hint_is_the_first_move_of_a_fixed_scan(string cells, string expected)
     {
-        var play = Quiet();
+        var play = Play.QuietBoard();
         foreach (var c in cells.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             var xy = c.Split(',');
@@ -47,7 +40,7 @@ public class HintTests
     [InlineData(6, 4, "6,4 5,4")]   // then left
     public void A_colour_bomb_pairs_with_any_usable_neighbour(int x, int y, string expected)
     {
-        var play = Quiet();
+        var play = Play.QuietBoard();
         play.Set(x, y, 9);
         Assert.Equal(expected, Hint(play));
     }
@@ -55,7 +48,7 @@ public class HintTests
     [Fact]
     public void A_bomb_with_no_usable_side_pairs_up_then_down()
     {
-        var play = Quiet();
+        var play = Play.QuietBoard();
         play.Set(6, 4, 9);
         CellScript.map[5, 4] = 15; // a covered cell is not usable
         Assert.Equal("6,4 6,5", Hint(play));
@@ -66,7 +59,7 @@ public class HintTests
     [Fact]
     public void Covered_cells_never_take_part_and_an_unusable_board_has_no_move()
     {
-        var play = Quiet();
+        var play = Play.QuietBoard();
         foreach (var c in new[] { (0, 4), (1, 4), (3, 4) }) play.Set(c.Item1, c.Item2, 6);
         Assert.Equal("2,4 3,4", Hint(play));
         CellScript.map[3, 4] = 15;

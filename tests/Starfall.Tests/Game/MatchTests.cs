@@ -6,13 +6,6 @@ namespace Starfall.Tests.Game;
 [Collection("Game")]
 public class MatchTests
 {
-    static Play Quiet(string map = "classic", byte mode = 0)
-    {
-        var play = Play.Start(map, mode);
-        play.Paint(Play.Quiet);
-        return play;
-    }
-
     static string Cells(List<Vector2> l) => string.Join(" ", l.Select(p => $"{p.x},{p.y}"));
 
     [Theory]
@@ -26,7 +19,7 @@ public class MatchTests
     [InlineData("22.22", 2, "1,5 0,5 2,5 3,5 4,5")]
     public void Row_runs_come_in_the_order_the_power_up_rules_rely_on(string row, int from, string expected)
     {
-        Quiet();
+        Play.QuietBoard();
         for (int x = 0; x < row.Length; x++)
             if (row[x] != '.') JewelSpawn.JewelList[x, 5]!.type = row[x] - '0';
         JewelSpawn.JewelList[4, 5]!.type = row.Length > 4 && row[4] != '.' ? row[4] - '0' : 5;
@@ -36,7 +29,7 @@ public class MatchTests
     [Fact]
     public void A_full_row_and_a_column_scanned_from_their_ends()
     {
-        var play = Quiet();
+        var play = Play.QuietBoard();
         for (int x = 0; x < 7; x++) play.Set(x, 2, 6);
         Assert.Equal("5,2 4,2 3,2 2,2 1,2 0,2 6,2", Cells(JewelController.RowChecker(6, 2, 6)));
         Assert.Equal("1,2 2,2 3,2 4,2 5,2 6,2", Cells(JewelController.RightChecker(6, 2, 0)));
@@ -49,7 +42,7 @@ public class MatchTests
     [Fact]
     public void Moving_destroying_and_covered_jewels_break_a_run_but_the_checked_place_counts_whatever_it_holds()
     {
-        var play = Quiet("1-04", 1);
+        var play = Play.QuietBoard("1-04", 1);
         // covered cells at columns 1, 2, 4 and 5 of row 7
         foreach (var (x, v) in new[] { (0, 1), (1, 15), (2, 15), (3, 1), (4, 15), (5, 15), (6, 1) }) CellScript.map[x, 7] = v;
         for (int x = 0; x < 7; x++) play.Set(x, 7, 6);

@@ -107,6 +107,15 @@ public sealed class Play
         "0101010", "2323232", "4545454", "1010101", "3232323", "5454545", "0101010", "2323232", "4545454",
     };
 
+    /// <summary>A settled board with no run and no move, then the given cells painted (x, y from the bottom, type).</summary>
+    public static Play QuietBoard(string map = "classic", byte mode = 0, params (int x, int y, int t)[] cells)
+    {
+        var play = Start(map, mode);
+        play.Paint(Quiet);
+        foreach (var (x, y, t) in cells) play.Set(x, y, t);
+        return play;
+    }
+
     /// <summary>Sets one jewel's type (rows counted from the bottom).</summary>
     public void Set(int x, int y, int type)
     {

@@ -6,14 +6,6 @@ namespace Starfall.Tests.Game;
 [Collection("Game")]
 public class PowerUpTests
 {
-    static Play Board(params (int x, int y, int t)[] cells)
-    {
-        var play = Play.Start("classic", mode: 0);
-        play.Paint(Play.Quiet);
-        foreach (var (x, y, t) in cells) play.Set(x, y, t);
-        return play;
-    }
-
     static bool HasMarker(Jewel j, string template) =>
         j.Render!.children.Any(c => c.name == template + "(Clone)" && c.gameObject.IsAlive());
 
@@ -55,7 +47,7 @@ public class PowerUpTests
     [Fact]
     public void A_row_of_five_checked_from_an_end_removes_only_that_jewel_in_its_step()
     {
-        var play = Board((0, 4, 6), (1, 4, 6), (2, 4, 6), (3, 4, 6), (4, 4, 6));
+        var play = Play.QuietBoard("classic", 0, (0, 4, 6), (1, 4, 6), (2, 4, 6), (3, 4, 6), (4, 4, 6));
         var end = play.At(0, 4)!;
         end.JewelProcessing();
         play.Driver.Step();
@@ -66,7 +58,7 @@ public class PowerUpTests
     [Fact]
     public void A_four_run_whose_power_up_cell_already_carries_one_keeps_it_unless_it_is_the_checked_jewel()
     {
-        var play = Board((0, 4, 6), (1, 4, 6), (2, 4, 6), (3, 4, 6));
+        var play = Play.QuietBoard("classic", 0, (0, 4, 6), (1, 4, 6), (2, 4, 6), (3, 4, 6));
         // from column 2 the list is 1, 0, 2, 3: the cell kept is column 0
         play.At(0, 4)!.PowerUp = 2;
         play.At(2, 4)!.JewelProcessing();
@@ -80,7 +72,7 @@ public class PowerUpTests
     [Fact]
     public void An_area_blast_strikes_its_3_by_3_block_and_spares_the_star_but_peels_its_layer()
     {
-        var play = Board();
+        var play = Play.QuietBoard();
         play.Set(3, 5, 99);
         play.At(3, 5)!.PowerUp = 99;
         CellScript.map[3, 5] = 15;
@@ -102,7 +94,7 @@ public class PowerUpTests
     [Fact]
     public void An_area_blast_in_a_corner_strikes_only_four_cells()
     {
-        var play = Board();
+        var play = Play.QuietBoard();
         var blast = play.At(0, 0)!;
         blast.PowerUp = 1;
         long before = Jewel.Removed;
@@ -116,7 +108,7 @@ public class PowerUpTests
     [InlineData(3, 9)]
     public void Row_and_column_strikes_clear_their_line(int power, int expected)
     {
-        var play = Board();
+        var play = Play.QuietBoard();
         var j = play.At(3, 4)!;
         j.PowerUp = power;
         long before = Jewel.Removed;

@@ -6,19 +6,12 @@ namespace Starfall.Tests.Game;
 [Collection("Game")]
 public class ResolutionTests
 {
-    static Play Quiet(string map = "classic", byte mode = 0)
-    {
-        var play = Play.Start(map, mode);
-        play.Paint(Play.Quiet);
-        return play;
-    }
-
     static Process Scheduler(Play p) => p.Engine.Find("Screen")!.GetComponent<Process>()!;
 
     [Fact]
     public void Destructions_at_0_02_and_03_seconds_give_one_drop_at_about_075()
     {
-        var play = Quiet();
+        var play = Play.QuietBoard();
         var process = Scheduler(play);
         int drops = process.Drops;
         var d = play.Driver;
@@ -38,7 +31,7 @@ public class ResolutionTests
     [Fact]
     public void A_destroyed_jewel_leaves_the_board_at_once_animates_at_02_and_goes_at_07()
     {
-        var play = Quiet();
+        var play = Play.QuietBoard();
         var j = play.At(2, 8)!;
         var d = play.Driver;
         j.Destroying();
@@ -56,7 +49,7 @@ public class ResolutionTests
     [Fact]
     public void Starting_a_destruction_twice_counts_once()
     {
-        var play = Quiet("1-02", 1);
+        var play = Play.QuietBoard("1-02", 1);
         var cell = CellScript.Cells[3, 4]!.GetComponent<Cell>()!;
         int type = cell.Type;
         long removed = Jewel.Removed;
@@ -72,7 +65,7 @@ public class ResolutionTests
     [Fact]
     public void A_cell_of_three_steps_red_blue_gray_and_counts_as_cleared_once()
     {
-        var play = Quiet("1-02", 1);
+        var play = Play.QuietBoard("1-02", 1);
         var cellObj = CellScript.Cells[3, 4]!;
         var cell = cellObj.GetComponent<Cell>()!;
         var anim = cellObj.GetComponent<Animator>()!;
@@ -94,7 +87,7 @@ public class ResolutionTests
     [Fact]
     public void Clearing_the_last_cell_asks_for_the_star_once_and_the_star_lands_on_a_top_jewel()
     {
-        var play = Quiet("1-01", 1);
+        var play = Play.QuietBoard("1-01", 1);
         var first = CellScript.Cells[2, 2]!.GetComponent<Cell>()!;
         var second = CellScript.Cells[4, 4]!.GetComponent<Cell>()!;
         first.Type = 1;
@@ -164,7 +157,7 @@ public class ResolutionTests
     [Fact]
     public void A_fall_ends_exactly_on_its_row_and_makes_the_jewel_touchable_again()
     {
-        var play = Quiet();
+        var play = Play.QuietBoard();
         var j = play.At(5, 8)!;
         j.transform.localPosition = new Vector3(5, 19, -1);
         j.baseY = 8;
@@ -183,7 +176,7 @@ public class ResolutionTests
     [Fact]
     public void Nothing_moves_while_the_game_is_paused()
     {
-        var play = Quiet();
+        var play = Play.QuietBoard();
         var j = play.At(5, 8)!;
         j.transform.localPosition = new Vector3(5, 12, -1);
         j.baseY = 8;

@@ -6,15 +6,6 @@ namespace Starfall.Tests.Game;
 [Collection("Game")]
 public class SwapTests
 {
-    /// <summary>A quiet classic board with the given cells painted (x, y from the bottom, type).</summary>
-    static Play Board(params (int x, int y, int t)[] cells)
-    {
-        var play = Play.Start("classic", mode: 0);
-        play.Paint(Play.Quiet);
-        foreach (var (x, y, t) in cells) play.Set(x, y, t);
-        return play;
-    }
-
     static Touch TouchOf(Play p) => p.Engine.Find("Touch")!.GetComponent<Touch>()!;
 
     public static IEnumerable<object[]> Swaps => new[]
@@ -32,7 +23,7 @@ public class SwapTests
     [MemberData(nameof(Swaps))]
     public void A_swap_is_committed_only_when_it_makes_a_run(string name, (int x, int y, int t)[] cells, (int x, int y) from, (int x, int y) to, bool committed)
     {
-        var play = Board(cells);
+        var play = Play.QuietBoard("classic", 0, cells);
         var a = play.At(from.x, from.y)!;
         var b = play.At(to.x, to.y)!;
         int unswaps = Sound.sound!.Played[4];
@@ -71,7 +62,7 @@ public class SwapTests
     [InlineData("two away", 3, 3, 5, 3, false)]
     public void Pointing_at_something_other_than_a_neighbour_never_swaps(string name, int x1, int y1, int x2, int y2, bool keepsSelection)
     {
-        var play = Board();
+        var play = Play.QuietBoard();
         var touch = TouchOf(play);
         var a = play.At(x1, y1)!;
         var b = play.At(x2, y2)!;
@@ -96,7 +87,7 @@ public class SwapTests
     [Fact]
     public void Click_then_click_swaps_like_a_drag_and_the_lock_holds_input_for_a_fifth_of_a_second()
     {
-        var play = Board((0, 4, 6), (1, 4, 6), (2, 3, 6));
+        var play = Play.QuietBoard("classic", 0, (0, 4, 6), (1, 4, 6), (2, 3, 6));
         var touch = TouchOf(play);
         play.Click(2, 3);
         play.Driver.MovePointerTo(HeadlessDriverCentre(play.At(2, 4)!));
@@ -117,7 +108,7 @@ public class SwapTests
     public void A_colour_bomb_swapped_with_any_jewel_clears_that_colour_one_strike_at_a_time()
     {
         // the partner is the first of its colour in the visiting order: struck by the bomb and by the swap, counted once
-        var play = Board((1, 4, 9), (0, 4, 6), (2, 0, 6), (5, 7, 6), (6, 8, 6));
+        var play = Play.QuietBoard("classic", 0, (1, 4, 9), (0, 4, 6), (2, 0, 6), (5, 7, 6), (6, 8, 6));
         long before = Jewel.Removed;
         play.Drag(1, 4, 0, 4);
         Assert.True(Editor.down);
@@ -140,7 +131,7 @@ public class SwapTests
     [Fact]
     public void A_colour_bomb_swapped_with_the_star_is_an_ordinary_swap()
     {
-        var play = Board((3, 4, 9), (4, 4, 99));
+        var play = Play.QuietBoard("classic", 0, (3, 4, 9), (4, 4, 99));
         play.At(4, 4)!.PowerUp = 99;
         play.Drag(3, 4, 4, 4);
         Assert.False(Editor.down);
@@ -152,7 +143,7 @@ public class SwapTests
     [Fact]
     public void Pause_button_and_back_key_pause_only_a_running_round()
     {
-        var play = Board();
+        var play = Play.QuietBoard();
         var pause = play.Engine.Find("pause")!;
         play.Driver.ClickOn(pause);
         play.Driver.StepSeconds(0.2f);
