@@ -354,6 +354,14 @@ public sealed class PauseDialog : Component
 {
     long _lastFrame = -10;
 
+    // the first pause of a scene also blocks the board and stops the round; later ones rely on the time scale
+    protected override void Start()
+    {
+        Editor.down = true;
+        Time.timeScale = 0;
+        Menu.isRun = false;
+    }
+
     protected override void Update()
     {
         // the frame the dialog opens is not a press on it
@@ -366,7 +374,10 @@ public sealed class PauseDialog : Component
 
     public void Resume()
     {
+        Sound.sound?.click();
+        Editor.down = false;
         Touch.isPause = false;
+        Menu.isRun = true;
         Time.timeScale = 1;
         gameObject.SetActive(false);
     }
@@ -390,9 +401,19 @@ public sealed class RoundDialog : Component
 
     protected override void Start()
     {
+        Editor.down = true; // until the scene changes
+        long score = MapLoader.score;
+        long bonus = Won ? 500L * (long)MathF.Max(0, MathF.Truncate(MapLoader.time)) : 0;
+        score += bonus;
+        if (!Won && MapLoader.Mode == 0)
+        {
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            long best = long.TryParse(engine.Store.GetString("ClassicHightScore", "0"), System.Globalization.NumberStyles.Integer, inv, out var b) ? b : 0;
+            if (best < score) engine.Store.SetString("ClassicHightScore", score.ToString(inv));
+        }
         var label = transform.Find("Score")?.gameObject.GetComponent<TextLabel>();
-        if (label != null) label.text = MapLoader.score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (label != null) label.text = score.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var hint = transform.Find("Hint")?.gameObject.GetComponent<TextLabel>();
-        if (hint != null) hint.text = Won ? $"{(int)MathF.Max(0, MapLoader.time)} seconds to spare - click for the next level" : "Click to play again";
+        if (hint != null) hint.text = Won ? $"time bonus {bonus} - click for the next level" : "Click to play again";
     }
 }

@@ -51,6 +51,9 @@ public class RoundTests
         Assert.True(MenuOf(play).WinUI.activeSelf);
         Assert.False(Menu.isRun);
         Assert.Equal(passes + 1, Sound.sound.Played[8]);
+        play.Driver.Step();
+        long shown = long.Parse(MenuOf(play).WinUI.transform.Find("Score")!.gameObject.GetComponent<TextLabel>()!.text);
+        Assert.Equal(MapLoader.score + 500 * (long)MathF.Truncate(MapLoader.time), shown); // 500 a second left
         MapLoader.time = 0.1f; // once won, the countdown changes nothing
         play.Driver.StepSeconds(0.5f);
         Assert.False(Menu.IsLose);
@@ -237,5 +240,8 @@ public class RoundTests
         Assert.True(touch.LoseUI.activeSelf);
         Assert.False(touch.PlayingUI.activeSelf);
         Assert.Equal(fails + 1, Sound.sound.Played[9]);
+        play.Driver.Step();
+        Assert.True(Editor.down); // the board is closed while the dialog shows
+        Assert.Equal(MapLoader.score.ToString(), play.Engine.Store.GetString("ClassicHightScore"));
     }
 }
