@@ -32,6 +32,16 @@ public static class GameBoot
         }
     }
 
+    /// <summary>
+    /// Starts making the first scene's pictures on a worker thread while the window opens: the loading
+    /// screen's own, or the game's when a run starts in a level (the loading screen makes those itself).
+    /// </summary>
+    public static void Warm(GameOptions options) => System.Threading.Tasks.Task.Run(() =>
+    {
+        if (options.Level == null && !options.Classic) _ = LoadingArt.Shared;
+        else GameArt.Prepare();
+    });
+
     /// <summary>The level number a map name stands for: "2-05" is the fifth level of the second world.</summary>
     public static int LevelNumber(string name)
     {

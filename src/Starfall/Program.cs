@@ -66,6 +66,7 @@ public static class Program
         var log = new DebugLog();
         var store = new FileStore(folder, log);
         var game = new GameOptions { Level = options.Level, Classic = options.Classic, Autoplay = options.Autoplay };
+        if (!options.Headless) GameBoot.Warm(game); // while the window opens
 
         IPlatform platform;
         try

@@ -4,6 +4,7 @@ using Starfall.Game;
 
 // Stages board situations in a real window and saves a screenshot of each, for looking at the game by eye.
 // xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run --project tools/Starfall.Shots -- OUT_DIR [scenario...]
+if (args.Length > 0 && args[0] == "--perf") return Perf.Run();
 string outDir = args.Length > 0 ? args[0] : "shots";
 Directory.CreateDirectory(outDir);
 var wanted = args.Skip(1).ToHashSet();
@@ -89,8 +90,66 @@ sealed class FixedStep : IPlatform
     public bool Focused => _inner.Focused;
     public int ScreenWidth => _inner.ScreenWidth;
     public int ScreenHeight => _inner.ScreenHeight;
-    public void Render(RenderList list) => _inner.Render(list);
+    public double RenderMs;
+    public int Items;
+    public void Render(RenderList list)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _inner.Render(list);
+        RenderMs += (System.Diagnostics.Stopwatch.GetTimestamp() - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        Items += list.Count;
+    }
     public IAudioDevice Audio => _inner.Audio;
     public bool SaveScreenshot(string path) => _inner.SaveScreenshot(path);
     public void Dispose() { }
+}
+
+/// <summary>Main-thread time of a busy play-scene frame in the window: update and draw, no waiting for the screen.</summary>
+static class Perf
+{
+    public static int Run()
+    {
+        var log = new DebugLog();
+        using var window = new RaylibPlatform(new RaylibOptions { Log = log, Audio = false, VSync = false, MaxFps = 100000 });
+        var fixedStep = new FixedStep(window);
+        var engine = new Starfall.Engine.Engine(fixedStep, 3, assets: new EmbeddedTextAssets(log), log: log);
+        GameBoot.Install(engine, new GameOptions { Classic = true });
+        engine.LoadSceneNow(GlobalConsts.SCENE_PLAY);
+        for (int i = 0; i < 600; i++) engine.Frame();
+        var rng = new Rng(1);
+        var ms = new List<double>();
+        var cpu = new List<double>();
+        fixedStep.RenderMs = 0; fixedStep.Items = 0;
+        for (int i = 0; i < 3000; i++)
+        {
+            // a strike every half second keeps blasts, drops and refills going
+            if (i % 30 == 0) Editor.RowLighting(new Vector2(0, rng.Range(0, 9)));
+            if (i % 90 == 45 && JewelSpawn.JewelList[rng.Range(0, 7), rng.Range(0, 9)] is { } j) { j.PowerUp = 1; j.Destroying(); }
+            if (Menu.IsLose) { Menu.IsLose = false; JewelSpawn.spawnStart = true; }
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            double c0 = ThreadCpu.Ms();
+            engine.Frame();
+            cpu.Add(ThreadCpu.Ms() - c0);
+            ms.Add((System.Diagnostics.Stopwatch.GetTimestamp() - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
+        }
+        ms.Sort();
+        Console.WriteLine($"of which drawing by the window: {fixedStep.RenderMs / 3000:0.000} ms a frame on average, {fixedStep.Items / 3000} items");
+        cpu.Sort();
+        Console.WriteLine($"busy play-scene frame in the window, wall time: median {ms[ms.Count / 2]:0.000} ms, p99 {ms[(int)(ms.Count * 0.99)]:0.000} ms over {ms.Count} frames");
+        Console.WriteLine($"busy play-scene frame in the window, main-thread CPU: median {cpu[cpu.Count / 2]:0.000} ms, p99 {cpu[(int)(cpu.Count * 0.99)]:0.000} ms");
+        return 0;
+    }
+}
+
+static class ThreadCpu
+{
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    struct TimeSpec { public long Sec, Nsec; }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out TimeSpec t);
+
+    const int ThreadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID
+
+    public static double Ms() => ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.Sec * 1000.0 + t.Nsec / 1e6 : 0;
 }
