@@ -8,7 +8,7 @@ if (args.Length > 0 && args[0] == "--perf") return Perf.Run();
 string outDir = args.Length > 0 ? args[0] : "shots";
 Directory.CreateDirectory(outDir);
 var wanted = args.Skip(1).ToHashSet();
-string[] all = { "map:1-01", "map:1-02", "map:1-03", "map:1-04", "map:2-01", "map:2-02", "map:3-01", "map:3-02", "blast", "rowstrike", "bomb", "markers", "hint", "nomove", "classicbar" };
+string[] all = { "star", "win", "pause", "map:1-01", "map:1-02", "map:1-03", "map:1-04", "map:2-01", "map:2-02", "map:3-01", "map:3-02", "blast", "rowstrike", "bomb", "markers", "hint", "nomove", "classicbar" };
 var log = new DebugLog();
 using var window = new RaylibPlatform(new RaylibOptions { Log = log, Audio = false });
 var platform = new FixedStep(window);
@@ -58,6 +58,23 @@ static void Stage(string name, Starfall.Engine.Engine e, Action<float> step)
             J(3, 3).PowerUp = 4; Effect.SpawnClock(spawn.clock, J(3, 3).gameObject, Vector3.zero);
             J(5, 3).type = 99; J(5, 3).PowerUp = 99; Effect.SpawnStarWin(J(5, 3).gameObject, spawn.star, true);
             J(5, 3).Render!.gameObject.GetComponent<SpriteRenderer>()!.enabled = false;
+            step(0.5f);
+            break;
+        case "star":
+            // every cell cleared: the star is placed at the next drop and the flying star sets off
+            MapLoader.CellNotEmpty = 1;
+            var last = CellScript.Cells[3, 3]!.GetComponent<Cell>()!;
+            last.Type = 1;
+            J(3, 3).Destroying();
+            step(1.3f);
+            break;
+        case "win":
+            e.Find("top")!.GetComponent<Menu>()!.Win();
+            step(0.5f);
+            break;
+        case "pause":
+            Touch.isPause = true;
+            e.Find("Touch")!.GetComponent<Touch>()!.StartCoroutine(e.Find("Touch")!.GetComponent<Touch>()!.waittodopause(1, 0));
             step(0.5f);
             break;
         case "hint":

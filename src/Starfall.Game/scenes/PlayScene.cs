@@ -343,7 +343,8 @@ public static class PlayScene
         Pic(panel, "panel", 6.2f, 5.2f);
         Label(e, "Title", root.transform, new Vector3(0.13f, 1.9f, 0), title, 0.62f, Gold);
         Label(e, "Score", root.transform, new Vector3(0.13f, 0.4f, 0), "", 0.8f, Color.white);
-        Label(e, "Hint", root.transform, new Vector3(0.13f, -1.2f, 0), subtitle, 0.3f, Soft);
+        Label(e, "Hint", root.transform, new Vector3(0.13f, -0.9f, 0), subtitle, 0.34f, Soft);
+        Label(e, "Next", root.transform, new Vector3(0.13f, -1.7f, 0), "", 0.28f, Gold);
         root.SetActive(false);
         return root;
     }
@@ -414,6 +415,8 @@ public sealed class RoundDialog : Component
         var label = transform.Find("Score")?.gameObject.GetComponent<TextLabel>();
         if (label != null) label.text = score.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var hint = transform.Find("Hint")?.gameObject.GetComponent<TextLabel>();
-        if (hint != null) hint.text = Won ? $"time bonus {bonus} - click for the next level" : "Click to play again";
+        if (hint != null && Won) hint.text = "Time bonus " + bonus.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var next = transform.Find("Next")?.gameObject.GetComponent<TextLabel>();
+        if (next != null) next.text = Won ? "Click for the next level" : "Click to play again";
     }
 }
