@@ -151,7 +151,7 @@ public static class PlayScene
     static GameObject CellTemplate(GameEngine e, Transform templates)
     {
         var cell = Template(e, templates, "Cell");
-        var sr = Pic(cell, "cell1", Tile, Tile, CellScaleX, CellScaleY);
+        Pic(cell, "cell1", Tile, Tile, CellScaleX, CellScaleY);
         var c = cell.AddComponent<Cell>();
         var pictures = new[] { "cell0", "cell1", "cell2", "cell3" }.Select(GameArt.Get).ToArray();
         // codes 4 to 9 read as cells that need many clears: they look red
@@ -165,7 +165,6 @@ public static class PlayScene
             Layer(e, templates, "Lock", "lock", 1, 1),
             Layer(e, templates, "Ice", "ice", 0.4f, 0.41f),
         };
-        _ = sr;
         return cell;
     }
 
@@ -198,8 +197,7 @@ public static class PlayScene
         var j = jewel.AddComponent<Jewel>();
         Collider(jewel, 0.96f, 0.96f);
         var render = Obj(e, "Render", jewel.transform, Vector3.zero);
-        var sr = Pic(render, "jewel0", 0.9f, 0.9f);
-        _ = sr;
+        Pic(render, "jewel0", 0.9f, 0.9f);
         var anim = render.AddComponent<Animator>();
         foreach (var t in new[] { 0, 1, 2, 3, 4, 5, 6, 9 })
             anim.states[t] = Burst("destroy" + t, 1f, 1.45f, 0.32f, Color.white);

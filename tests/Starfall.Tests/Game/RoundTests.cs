@@ -120,7 +120,6 @@ public class RoundTests
         play.Paint(Play.Quiet);
         play.Driver.StepSeconds(1.3f); // a quiet tick ends any combo
         EffectTimer.Combo = 0;
-        long start = MapLoader.score;
         var gains = new List<long>();
         for (int i = 0; i < 40; i++)
         {
@@ -135,7 +134,6 @@ public class RoundTests
         Effect.SpawnNumber(new Vector2(0, 0), null, Array.Empty<Sprite?>(), 0.5f);
         Assert.Equal(frozen, MapLoader.score);
         Assert.Equal(41, EffectTimer.Combo);
-        _ = start;
     }
 
     [Fact]
