@@ -103,15 +103,15 @@ public sealed class Loading : Component
 {
     public const float Wait = 3.6f;
 
-    protected override void Start()
-    {
-        // the pictures and sounds of the game are made off the main thread while this screen shows
-        if (!GameArt.Ready) System.Threading.Tasks.Task.Run(GameArt.Prepare);
-        StartCoroutine(loadingwait());
-    }
+    protected override void Start() => StartCoroutine(loadingwait());
 
     IEnumerator loadingwait()
     {
+        // the pictures and sounds of the game are made off the main thread while this screen shows,
+        // once its own first frames are on screen
+        yield return null;
+        yield return null;
+        if (!GameArt.Ready) System.Threading.Tasks.Task.Run(GameArt.Prepare);
         yield return new WaitForSeconds(Wait);
         while (!GameArt.Ready) yield return null;
         var fading = Find("Screen")?.GetComponent<Fading>();
