@@ -121,7 +121,9 @@ public sealed class Jewel : Component
             float step = SlideSpeed * Time.smoothDeltaTime;
             float next = at > target ? Math.Max(target, at - step) : Math.Min(target, at + step);
             _transform.localPosition = horizontal ? new Vector3(next, lp.y, lp.z) : new Vector3(lp.x, next, lp.z);
-            return;
+            // a step that reached the target ends the slide now: next frame the target no longer differs
+            // from the position, and the slide would never be stepped (and ended) again
+            if (next != target) return;
         }
         _transform.localPosition = horizontal ? new Vector3(target, lp.y, lp.z) : new Vector3(lp.x, target, lp.z);
         isMove = false;

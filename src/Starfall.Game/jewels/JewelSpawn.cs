@@ -35,8 +35,14 @@ public sealed class JewelSpawn : Component
         }
     }
 
+    /// <summary>Where the star stood before the board was cleared, or (-1, -1).</summary>
+    Vector2 _keptStar = new(-1, -1);
+
     public void Respawn()
     {
+        // the star is noted while it still stands: the rebuild puts it back in its place
+        var current = MapLoader.starwin;
+        _keptStar = current.IsAlive() && current.type == 99 ? current.PosMap : new Vector2(-1, -1);
         for (int tries = 0; ; tries++)
         {
             ClearBoard();
@@ -69,13 +75,10 @@ public sealed class JewelSpawn : Component
     /// <summary>Fills the board from the map. False when the new board offers no move.</summary>
     public bool StartGameSpawn(int[,] map)
     {
-        int sx = -1, sy = -1;
-        var oldStar = MapLoader.starwin;
-        if (oldStar != null && oldStar.type == 99)
-        {
-            sx = (int)oldStar.PosMap.x;
-            sy = (int)oldStar.PosMap.y;
-        }
+        // a star left over from an earlier scene is gone (a removed object counts as none)
+        var current = MapLoader.starwin;
+        var at = current.IsAlive() && current.type == 99 ? current.PosMap : _keptStar;
+        int sx = (int)at.x, sy = (int)at.y;
         var picture = MouldPicture;
         for (int x = 0; x < 7; x++)
         {

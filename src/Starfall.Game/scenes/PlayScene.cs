@@ -22,7 +22,7 @@ public static class PlayScene
         var templates = e.CreateObject("Templates");
 
         AudioObjects(e);
-        Sound.isSound = true; // until the home menu sets the switches
+        if (!e.HasScene(GlobalConsts.SCENE_HOME)) Sound.isSound = true; // until the home menu sets the switches
 
         // background
         var bg = Obj(e, "Background", null, new Vector3(0.13f, 0, 50));

@@ -113,6 +113,28 @@ public class ResolutionTests
     }
 
     [Fact]
+    public void A_rebuilt_board_keeps_its_star_and_a_star_from_an_earlier_level_does_not_follow_into_classic()
+    {
+        var play = Play.QuietBoard("1-01", 1);
+        var star = play.At(4, 6)!;
+        star.type = 99;
+        star.PowerUp = 99;
+        MapLoader.starwin = star;
+        JewelSpawn.isRespawn = true; // the no-move rebuild
+        play.Driver.Step();
+        Assert.False(star.IsAlive());
+        Assert.Equal(99, play.At(4, 6)!.type);
+        Assert.Same(play.At(4, 6), MapLoader.starwin);
+        Assert.Single(play.Jewels, j => j.type == 99);
+
+        MapLoader.Mode = 0; // on to classic: the arcade star stays behind
+        MapLoader.MapPlayer = new Player { Name = "classic", Level = 1 };
+        play.Engine.LoadScene(GlobalConsts.SCENE_PLAY);
+        play.Settle();
+        Assert.DoesNotContain(play.Jewels, j => j.type == 99);
+    }
+
+    [Fact]
     public void First_fill_stops_at_a_locked_layer_and_refills_start_above_any_lock()
     {
         var map = Play.MapText(

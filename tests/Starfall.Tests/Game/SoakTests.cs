@@ -44,10 +44,11 @@ public class SoakTests
     }
 
     [Theory]
-    [InlineData("classic", 0, 11UL)]
-    [InlineData("3-01", 1, 12UL)]
-    [InlineData("1-03", 1, 13UL)]
-    public void Random_swaps_for_twenty_thousand_frames_keep_the_board_whole_and_it_always_settles(string map, byte mode, ulong seed)
+    [InlineData("classic", 0, 11UL, false)]
+    [InlineData("3-01", 1, 12UL, false)]
+    [InlineData("1-03", 1, 13UL, false)]
+    [InlineData("1-04", 1, 14UL, true)]     // a machine whose frames come anywhere from 8 to 50 ms apart
+    public void Random_swaps_for_twenty_thousand_frames_keep_the_board_whole_and_it_always_settles(string map, byte mode, ulong seed, bool jitter)
     {
         var play = Play.Start(map, mode, seed);
         var rng = new Rng(seed * 7919);
@@ -80,6 +81,7 @@ public class SoakTests
             int wait = rng.Range(1, 40);
             for (int i = 0; i < wait; i++)
             {
+                if (jitter) d.Platform.FrameSeconds = rng.Range(1 / 120f, 1 / 20f);
                 d.Step();
                 CheckInvariants(play);
             }
@@ -88,6 +90,7 @@ public class SoakTests
         Assert.True(swaps > 100, $"only {swaps} swaps: {play.Describe()}");
         removed += Jewel.Removed;
         Assert.True(removed > 300, $"only {removed} jewels were removed in {rounds} rounds: {play.Describe()}");
+        d.Platform.FrameSeconds = 1 / 60f;
         if (!Menu.IsLose && !Menu.IsWin) play.Settle();
         CheckInvariants(play);
         Assert.DoesNotContain(play.Engine.Log.Problems, p => p.level == LogLevel.Error);

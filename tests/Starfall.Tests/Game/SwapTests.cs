@@ -48,6 +48,35 @@ public class SwapTests
         }
     }
 
+    [Theory]
+    [InlineData(1 / 30f, -1)]      // a slow machine: one slide step is longer than the last stretch
+    [InlineData(1 / 60f, 0)]       // one stalled frame around the start of the slide
+    [InlineData(1 / 60f, 1)]
+    [InlineData(1 / 60f, 2)]
+    public void A_swap_slide_always_comes_to_rest_whatever_the_frame_time(float frame, int hitchAt)
+    {
+        var play = Play.QuietBoard("classic", 0, (0, 4, 6), (1, 4, 6), (2, 3, 6));
+        var platform = (Starfall.Engine.Headless.HeadlessPlatform)play.Engine.Platform;
+        platform.FrameSeconds = frame;
+        play.Driver.Step(10); // the smoothed frame time catches up
+        var a = play.At(2, 3)!;
+        var b = play.At(2, 4)!;
+        play.Drag(2, 3, 2, 4);
+        for (int i = 0; i < 30; i++)
+        {
+            platform.FrameSeconds = i == hitchAt ? 0.1f : frame;
+            play.Driver.Step();
+        }
+        foreach (var j in new[] { a, b }.Where(j => j.IsAlive() && !j.isDestroy))
+        {
+            Assert.False(j.isMove, $"{j} never came to rest");
+            Assert.True(j.GetComponent<BoxCollider2D>()!.enabled);
+            Assert.Equal(new Vector3(j.PosMap.x, j.PosMap.y, -1), j.transform.localPosition);
+        }
+        platform.FrameSeconds = 1 / 60f;
+        play.Settle();
+    }
+
     [Fact]
     public void The_d_cheker_rule_on_its_own()
     {
