@@ -42,6 +42,7 @@ public sealed class AnimClip
 
     internal static Vector3 Sample(Key<Vector3>[] k, float t)
     {
+        if (k.Length == 0) return Vector3.zero;
         if (t <= k[0].t) return k[0].value;
         for (int i = 1; i < k.Length; i++)
             if (t <= k[i].t)
@@ -54,6 +55,7 @@ public sealed class AnimClip
 
     internal static float Sample(Key<float>[] k, float t)
     {
+        if (k.Length == 0) return 0;
         if (t <= k[0].t) return k[0].value;
         for (int i = 1; i < k.Length; i++)
             if (t <= k[i].t)
@@ -67,6 +69,7 @@ public sealed class AnimClip
 
     internal static Color Sample(Key<Color>[] k, float t)
     {
+        if (k.Length == 0) return Color.white;
         if (t <= k[0].t) return k[0].value;
         for (int i = 1; i < k.Length; i++)
             if (t <= k[i].t)
@@ -79,6 +82,7 @@ public sealed class AnimClip
 
     internal static T Step<T>(Key<T>[] k, float t)
     {
+        if (k.Length == 0) return default!;
         T v = k[0].value;
         for (int i = 0; i < k.Length && k[i].t <= t; i++) v = k[i].value;
         return v;
@@ -115,7 +119,12 @@ public sealed class Animator : Component
         if (_state == value && _current != null && isPlaying) return;
         _state = value;
         if (states.TryGetValue(value, out var clip)) Begin(clip);
-        else { Rest(); _current = null; }
+        else
+        {
+            Rest();
+            _current = null;
+            _haveRest = false; // at rest now: the next clip starts from whatever pose the object then has
+        }
     }
 
     /// <summary>Plays a named clip from its start.</summary>
@@ -130,17 +139,18 @@ public sealed class Animator : Component
 
     void Begin(AnimClip clip)
     {
-        CaptureRest();
-        Rest();
+        // a clip that follows another starts from the pose both move away from, not from the other's last frame
+        if (_current != null && _haveRest) Rest();
+        else CaptureRest();
         _current = clip;
         _t = 0;
+        _heldFinal = false;
         Apply();
     }
 
     /// <summary>Sets the pose the clips move away from (call after moving the object on purpose).</summary>
     public void CaptureRest()
     {
-        if (_haveRest && _current != null) return;
         _restPos = transform.localPosition;
         _restScale = transform.localScale;
         _restRot = transform.localRotation;
@@ -148,14 +158,15 @@ public sealed class Animator : Component
         _haveRest = true;
     }
 
+    static bool Has<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Key<T>[]? keys) => keys is { Length: > 0 };
+
     void Rest()
     {
         if (!_haveRest || _current == null) return;
-        if (_current.position != null) transform.localPosition = _restPos;
-        if (_current.scale != null) transform.localScale = _restScale;
-        if (_current.rotation != null) transform.localRotation = _restRot;
-        if (_current.color != null && Renderer is { } sr) sr.color = _restColor;
-        _haveRest = false;
+        if (Has(_current.position)) transform.localPosition = _restPos;
+        if (Has(_current.scale)) transform.localScale = _restScale;
+        if (Has(_current.rotation)) transform.localRotation = _restRot;
+        if (Has(_current.color) && Renderer is { } sr) sr.color = _restColor;
     }
 
     internal void Step(float dt)
@@ -189,31 +200,29 @@ public sealed class Animator : Component
         float t = c.loop ? _t : Math.Min(_t, c.length);
         _heldFinal = !c.loop && _t >= c.length;
         var tr = transform;
-        if (c.position != null) tr.localPosition = _restPos + AnimClip.Sample(c.position, t);
-        if (c.scale != null)
+        if (Has(c.position)) tr.localPosition = _restPos + AnimClip.Sample(c.position, t);
+        if (Has(c.scale))
         {
             var s = AnimClip.Sample(c.scale, t);
             tr.localScale = new Vector3(_restScale.x * s.x, _restScale.y * s.y, _restScale.z * s.z);
         }
-        if (c.rotation != null) tr.localRotation = _restRot + AnimClip.Sample(c.rotation, t);
-        if (c.sprite != null && Renderer is { } srs) srs.sprite = AnimClip.Step(c.sprite, t);
-        if (c.color != null || c.visible != null)
+        if (Has(c.rotation)) tr.localRotation = _restRot + AnimClip.Sample(c.rotation, t);
+        if (Has(c.sprite) && Renderer is { } srs) srs.sprite = AnimClip.Step(c.sprite, t);
+        if (Has(c.color) || Has(c.visible))
         {
             var sr = Renderer;
             if (sr != null)
             {
-                if (c.color != null) sr.color = AnimClip.Sample(c.color, t);
-                if (c.visible != null) sr.enabled = AnimClip.Step(c.visible, t);
+                if (Has(c.color)) sr.color = AnimClip.Sample(c.color, t);
+                if (Has(c.visible)) sr.enabled = AnimClip.Step(c.visible, t);
             }
         }
     }
 
     protected internal override void OnCloned(Component original)
     {
-        // the clip tables are shared set-up; playback starts fresh on the copy's own pose
-        _haveRest = false;
+        // the clip tables are shared set-up; a copy carries on from the copied rest pose and time
         _srLooked = false;
         _sr = null;
-        if (_current != null) { var c = _current; _current = null; Begin(c); }
     }
 }

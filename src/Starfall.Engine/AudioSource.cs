@@ -48,7 +48,8 @@ public sealed class AudioSource : Component
         PlayCount++;
         if (_mute) return;
         var dev = engine.Platform.Audio;
-        _oneShots.RemoveAll(v => !dev.IsPlaying(v));
+        for (int i = _oneShots.Count - 1; i >= 0; i--)
+            if (!dev.IsPlaying(_oneShots[i])) _oneShots.RemoveAt(i);
         int voice = dev.Play(oneShot, volume, false);
         if (voice != 0) _oneShots.Add(voice);
     }

@@ -95,6 +95,7 @@ public sealed class Coroutine
     internal double ResumeAt;          // scaled time at which a timed wait ends
     internal bool TimedWait;
     internal long LastStepFrame;
+    internal Coroutine? WaitingFor;   // yield return StartCoroutine(...): wait for that one to end
     public bool Stopped { get; internal set; }
     public bool Done { get; internal set; }
 

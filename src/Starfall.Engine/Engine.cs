@@ -180,19 +180,25 @@ public sealed class Engine
 
     void DestroyTree(GameObject obj)
     {
+        if (obj._destroyed) return; // a hook already took it
         obj._destroyed = true;
-        foreach (var c in obj._components)
+        var comps = obj._components;
+        for (int i = 0; i < comps.Count; i++)
         {
-            if (c._removed) continue;
-            if (c._awoken)
-            {
-                try { c.OnDestroy(); }
-                catch (Exception e) { Log.LogError($"{obj.name}: {c.GetType().Name}.OnDestroy failed: {e.Message}"); }
-            }
+            var c = comps[i];
+            if (c._removed || !c._awoken) continue;
+            try { c.OnDestroy(); }
+            catch (Exception e) { Log.LogError($"{obj.name}: {c.GetType().Name}.OnDestroy failed: {e.Message}"); }
         }
+        // hooks may destroy siblings or add children while this runs: take them until none is left
         var children = obj.transform._children;
-        for (int i = children.Count - 1; i >= 0; i--) DestroyTree(children[i].gameObject);
-        children.Clear();
+        while (children.Count > 0)
+        {
+            var child = children[^1];
+            children.RemoveAt(children.Count - 1);
+            DestroyTree(child.gameObject); // its hooks still see their parent
+            child._parent = null;
+        }
     }
 
     /// <summary>Removes one component from its object at once.</summary>
@@ -248,13 +254,17 @@ public sealed class Engine
     {
         if (!obj._activeSelf || obj._destroyed) return;
         obj._awakened = true;
-        foreach (var c in obj._components)
+        // an awake hook may add components or children: walk by index and read the counts afresh
+        var comps = obj._components;
+        for (int i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c._removed) continue;
             Awake(c);
             QueueStart(c);
         }
-        foreach (var child in obj.transform._children) OnBecameActive(child.gameObject);
+        var children = obj.transform._children;
+        for (int i = 0; i < children.Count; i++) OnBecameActive(children[i].gameObject);
     }
 
     internal void OnBecameInactive(GameObject obj)
@@ -319,6 +329,9 @@ public sealed class Engine
                 case IEnumerator nested:
                     r.Stack.Push(nested);
                     continue;
+                case Coroutine other:
+                    r.WaitingFor = other;
+                    return;
                 default:
                     return; // anything else waits one frame
             }
@@ -338,10 +351,11 @@ public sealed class Engine
         _pendingScene = name;
     }
 
-    /// <summary>Loads a scene now (start-up and tests).</summary>
+    /// <summary>Loads a scene now (start-up and tests); asked for inside a frame, it waits for the frame's end.</summary>
     public void LoadSceneNow(string name)
     {
         if (!_scenes.TryGetValue(name, out var build)) { Log.LogError($"there is no scene named '{name}'"); return; }
+        if (_inFrame) { _pendingScene = name; return; }
         _pendingScene = null;
         for (int i = _objects.Count - 1; i >= 0; i--)
         {
@@ -352,7 +366,8 @@ public sealed class Engine
         _delayed.RemoveAll(d => !d.obj.IsAlive());
         Compact();
         ActiveScene = name;
-        build(this);
+        try { build(this); }
+        catch (Exception e) { Log.LogError($"the scene '{name}' could not be built: {e}"); }
     }
 
     public void Quit() => QuitRequested = true;
@@ -398,7 +413,18 @@ public sealed class Engine
     // ---- the frame ----
 
     /// <summary>Runs one frame. Returns false once the game asked to quit or the window was closed.</summary>
+    bool _inFrame;
+
     public bool Frame()
+    {
+        _inFrame = true;
+        try { RunFrame(); }
+        finally { _inFrame = false; }
+        if (_pendingScene != null) LoadSceneNow(_pendingScene);
+        return !QuitRequested && !Platform.CloseRequested;
+    }
+
+    void RunFrame()
     {
         float raw = Platform.BeginFrame();
         Time.Advance(raw);
@@ -412,8 +438,6 @@ public sealed class Engine
         RunAnimations();
         if (Platform.HasWindow) Draw();
         if (_anyDestroyed) Compact();
-        if (_pendingScene != null) LoadSceneNow(_pendingScene);
-        return !QuitRequested && !Platform.CloseRequested;
     }
 
     void RunStarts()
@@ -464,6 +488,11 @@ public sealed class Engine
             if (owner._removed || owner.gameObject._destroyed || !owner.gameObject.activeInHierarchy) { r.Stopped = true; continue; }
             if (r.LastStepFrame >= Time.frameCount) continue;
             if (r.TimedWait && Time.time < r.ResumeAt - 1e-6) continue;
+            if (r.WaitingFor is { } other)
+            {
+                if (!other.Done && !other.Stopped) continue;
+                r.WaitingFor = null;
+            }
             Step(r);
         }
         _routines.RemoveAll(_routineOver);
@@ -488,7 +517,11 @@ public sealed class Engine
             if (o._animators == 0 || o._destroyed) continue;
             var comps = o._components;
             for (int j = 0; j < comps.Count; j++)
-                if (comps[j] is Animator a && a.enabled && !a._removed && o.activeInHierarchy) a.Step(dt);
+                if (comps[j] is Animator a && a.enabled && !a._removed && o.activeInHierarchy)
+                {
+                    try { a.Step(dt); }
+                    catch (Exception e) { Log.LogError($"{o.name}: animation failed: {e.Message}"); a.enabled = false; }
+                }
         }
     }
 
@@ -519,7 +552,7 @@ public sealed class Engine
                     var s = t.lossyScale;
                     ref var d = ref list.Add();
                     d.Kind = DrawKind.Sprite; d.Sprite = sr.sprite; d.Text = null;
-                    d.X = p.x; d.Y = p.y; d.Depth = p.z; d.Order = o._order * 4 + j;
+                    d.X = p.x; d.Y = p.y; d.Depth = p.z; d.Order = (o._order << 8) + j;
                     d.ScaleX = s.x * sr.width; d.ScaleY = s.y * sr.height;
                     d.Rotation = t.rotation; d.Color = sr.color;
                 }
@@ -531,7 +564,7 @@ public sealed class Engine
                     var s = t.lossyScale;
                     ref var d = ref list.Add();
                     d.Kind = DrawKind.Text; d.Sprite = null; d.Text = tl.text; d.Align = tl.alignment;
-                    d.X = p.x; d.Y = p.y; d.Depth = p.z; d.Order = o._order * 4 + j;
+                    d.X = p.x; d.Y = p.y; d.Depth = p.z; d.Order = (o._order << 8) + j;
                     d.ScaleX = tl.fontSize * s.x; d.ScaleY = tl.fontSize * s.y;
                     d.Rotation = t.rotation; d.Color = tl.color;
                 }
@@ -547,7 +580,11 @@ public sealed class Engine
         {
             if (o._destroyed || !o.activeInHierarchy) continue;
             foreach (var c in o._components)
-                if (c.enabled && !c._removed && c._started && c._hasOverlay) c.OnOverlay(_overlay);
+                if (c.enabled && !c._removed && c._started && c._hasOverlay)
+                {
+                    try { c.OnOverlay(_overlay); }
+                    catch (Exception e) { Log.LogError($"{o.name}: {c.GetType().Name}.OnOverlay failed: {e.Message}"); }
+                }
         }
         Platform.Render(list);
     }

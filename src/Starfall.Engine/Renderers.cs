@@ -27,6 +27,9 @@ public sealed class BoxCollider2D : Component
     /// <summary>Does the world point fall inside the box?</summary>
     public bool OverlapPoint(Vector3 world)
     {
+        // a box shrunk to nothing on an axis covers nothing (not everything along that axis)
+        var scale = transform.lossyScale;
+        if (scale.x == 0 || scale.y == 0) return false;
         var local = transform.InverseTransformPoint(world);
         float hx = size.x / 2f, hy = size.y / 2f;
         return local.x >= offset.x - hx && local.x <= offset.x + hx && local.y >= offset.y - hy && local.y <= offset.y + hy;

@@ -39,7 +39,7 @@ public static class GameBoot
     public static void Warm(GameOptions options) => System.Threading.Tasks.Task.Run(() =>
     {
         if (options.Level == null && !options.Classic) _ = LoadingArt.Shared;
-        else GameArt.Prepare();
+        else GameArt.PrepareInBackground();
     });
 
     /// <summary>The level number a map name stands for: "2-05" is the fifth level of the second world.</summary>
@@ -52,7 +52,7 @@ public static class GameBoot
     }
 
     /// <summary>Why the run cannot go on (a level whose map cannot be played), or null.</summary>
-    public static string? Fatal => MapLoader.UnplayableMap;
+    public static string? Fatal => MapLoader.UnplayableMap ?? GameArt.Failure;
 
     /// <summary>The scene a run starts with. The program refuses to start when the engine has no scene of that name.</summary>
     public static string FirstScene(GameOptions options) =>

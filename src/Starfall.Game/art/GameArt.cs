@@ -20,6 +20,16 @@ public static class GameArt
 
     public static bool Ready => _book != null && _effects != null && _music != null;
 
+    /// <summary>Why the pictures or sounds could not be made, or null.</summary>
+    public static string? Failure { get; private set; }
+
+    /// <summary>Prepare, for a worker thread: a failure is kept for the main thread to report instead of lost.</summary>
+    public static void PrepareInBackground()
+    {
+        try { Prepare(); }
+        catch (Exception e) { Failure = "the game's pictures and sounds could not be made: " + e; }
+    }
+
     public static ArtBook Book
     {
         get

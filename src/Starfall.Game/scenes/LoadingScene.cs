@@ -111,9 +111,13 @@ public sealed class Loading : Component
         // once its own first frames are on screen
         yield return null;
         yield return null;
-        if (!GameArt.Ready) System.Threading.Tasks.Task.Run(GameArt.Prepare);
+        if (!GameArt.Ready) System.Threading.Tasks.Task.Run(GameArt.PrepareInBackground);
         yield return new WaitForSeconds(Wait);
-        while (!GameArt.Ready) yield return null;
+        while (!GameArt.Ready)
+        {
+            if (GameArt.Failure != null) { engine.Log.LogError(GameArt.Failure); yield break; }
+            yield return null;
+        }
         var fading = Find("Screen")?.GetComponent<Fading>();
         float t = fading != null ? fading.BeginFade(1) : 0f;
         yield return new WaitForSeconds(t);
