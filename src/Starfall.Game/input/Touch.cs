@@ -32,6 +32,7 @@ public sealed class Touch : Component
     public float clicktime = 0.2f;
     GameObject? _frame;
     bool _classicLost;
+    bool _wasFocused = true;
 
     /// <summary>Swaps committed and refused in this run (reports).</summary>
     public static int MovesMade, SwapsRefused;
@@ -45,6 +46,7 @@ public sealed class Touch : Component
         sp = new Supporter();
         Editor.down = false;
         supportTimeRp = 5.0f;
+        _wasFocused = engine.Platform.Focused; // only a window that goes to the background pauses
     }
 
     protected override void Update()
@@ -68,7 +70,11 @@ public sealed class Touch : Component
                 StartCoroutine(waittodopause(1, 0));
             }
         }
-        if (Input.backKeyDown && !isPause && !Menu.IsWin && !Menu.IsLose)
+        // a window sent to the background pauses the round as the back key does, so no time runs out unseen
+        bool focused = engine.Platform.Focused;
+        bool leftWindow = _wasFocused && !focused;
+        _wasFocused = focused;
+        if ((Input.backKeyDown || leftWindow) && !isPause && !Menu.IsWin && !Menu.IsLose)
         {
             isPause = true;
             PauseUI.SetActive(true);

@@ -183,6 +183,17 @@ public class SwapTests
         play.Driver.Step();
         Assert.False(Touch.isPause);
         Assert.Equal(1f, play.Engine.Time.timeScale);
+        // sending the window to the background pauses too
+        var window = (Starfall.Engine.Headless.HeadlessPlatform)play.Engine.Platform;
+        window.FocusedNow = false;
+        play.Driver.Step();
+        Assert.True(Touch.isPause);
+        Assert.Equal(0f, play.Engine.Time.timeScale);
+        window.FocusedNow = true;
+        play.Driver.Step(2);
+        play.Driver.PressBack();
+        Assert.False(Touch.isPause);
+
         Menu.IsLose = true;
         play.Driver.PressBack();
         Assert.False(Touch.isPause);
