@@ -88,23 +88,21 @@ public sealed class Engine
 
     public GameObject Instantiate(GameObject template) => Instantiate(template, template.transform.parent);
 
-    public GameObject Instantiate(GameObject template, Vector3 position, Transform? parent = null)
-    {
-        var copy = Instantiate(template, parent);
-        copy.transform.position = position;
-        return copy;
-    }
+    public GameObject Instantiate(GameObject template, Vector3 position, Transform? parent = null) => Copy(template, parent, position);
 
     /// <summary>
     /// A deep copy of the template in its current state, named template name + "(Clone)". Components are copied
     /// field by field; references into the copied tree point at the copies, references outside stay.
     /// </summary>
-    public GameObject Instantiate(GameObject template, Transform? parent)
+    public GameObject Instantiate(GameObject template, Transform? parent) => Copy(template, parent, null);
+
+    GameObject Copy(GameObject template, Transform? parent, Vector3? position)
     {
         if (!template.IsAlive()) throw new InvalidOperationException("cannot copy a destroyed object");
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var root = CopyTree(template, parent, map);
         root.name = template.name + "(Clone)";
+        if (position is { } p) root.transform.position = p; // in place before any hook of the copy runs
         foreach (var pair in map)
             if (pair.Value is Component c) RemapFields(c, map);
         foreach (var pair in map)
