@@ -193,15 +193,22 @@ public class RoundTests
 
     static Vector3 HeadlessPos(Jewel j) => Starfall.Engine.Headless.HeadlessDriver.CentreOf(j.gameObject);
 
-    [Fact]
-    public void An_arcade_board_without_a_move_shows_the_notice_rebuilds_and_plays_on()
+    /// <summary>A running round whose board has no move, with the hint search due on the next frame.</summary>
+    static (Play play, Touch touch) NoMoveBoard(string map, byte mode)
     {
-        var play = Play.Start("1-01", 1);
+        var play = Play.Start(map, mode);
         var touch = TouchOf(play);
         play.Driver.StepSeconds(3);
         play.Paint(Play.Quiet);
         touch.removeSupportEffect(touch.SupportObj);
         Touch.supportTimeRp = 0;
+        return (play, touch);
+    }
+
+    [Fact]
+    public void An_arcade_board_without_a_move_shows_the_notice_rebuilds_and_plays_on()
+    {
+        var (play, touch) = NoMoveBoard("1-01", 1);
         play.Driver.Step();
         Assert.Equal(1, touch.NoMoveShown);
         Assert.True(Editor.down);
@@ -226,12 +233,7 @@ public class RoundTests
     [Fact]
     public void A_classic_board_without_a_move_ends_the_game_once()
     {
-        var play = Play.Start("classic", 0);
-        var touch = TouchOf(play);
-        play.Driver.StepSeconds(3);
-        play.Paint(Play.Quiet);
-        touch.removeSupportEffect(touch.SupportObj);
-        Touch.supportTimeRp = 0;
+        var (play, touch) = NoMoveBoard("classic", 0);
         int fails = Sound.sound!.Played[9];
         play.Driver.StepSeconds(2);
         Assert.True(Menu.IsLose);
