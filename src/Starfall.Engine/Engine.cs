@@ -16,6 +16,11 @@ public sealed class Engine
     public readonly Camera Camera = new();
     public readonly DebugLog Log;
     public Rng Random;
+    /// <summary>
+    /// Randomness for looks only (sparkles, shake, the loading sky, sound variants): a source of its own, so a
+    /// seed plays the same game whether or not anything cosmetic draws numbers. Game rules use Random.
+    /// </summary>
+    public Rng Cosmetic;
     public IKeyValueStore Store;
     public ITextAssets Assets;
     /// <summary>Opens a web address; the program sets the real opener.</summary>
@@ -43,6 +48,7 @@ public sealed class Engine
     {
         Platform = platform;
         Random = new Rng(seed);
+        Cosmetic = new Rng(seed ^ 0xC05E71C5EEDUL);
         Store = store ?? new MemoryStore();
         Assets = assets ?? new NoTextAssets();
         Log = log ?? new DebugLog();

@@ -28,8 +28,8 @@ public static class LoadingScene
         for (int i = 0; i < 40; i++)
         {
             var dot = e.CreateObject("Spark", sky.transform);
-            dot.transform.localPosition = new Vector3(e.Random.Range(-4.6f, 4.9f), e.Random.Range(-6.3f, 6.3f), 9f);
-            float s = e.Random.Range(0.25f, 0.7f);
+            dot.transform.localPosition = new Vector3(e.Cosmetic.Range(-4.6f, 4.9f), e.Cosmetic.Range(-6.3f, 6.3f), 9f);
+            float s = e.Cosmetic.Range(0.25f, 0.7f);
             dot.transform.localScale = new Vector3(s, s, 1);
             var r = dot.AddComponent<SpriteRenderer>();
             r.sprite = art.Dot;

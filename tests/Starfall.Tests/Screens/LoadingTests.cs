@@ -71,4 +71,11 @@ public class LoadingTests
         Assert.Equal(GlobalConsts.SCENE_HOME, e.ActiveScene);
         Assert.DoesNotContain(e.Objects, o => o.GetComponent<Loading>() != null);
     }
+
+    [Fact]
+    public void The_sky_takes_no_number_from_the_games_random_source()
+    {
+        var (e, _, _) = Launch();
+        Assert.Equal(new Rng(3).NextUInt32(), e.Random.NextUInt32());
+    }
 }
