@@ -221,7 +221,7 @@ public sealed class Twinkle : Component
         for (int i = 0; i < n; i++)
         {
             _dots[i] = transform.GetChild(i).gameObject.GetComponent<SpriteRenderer>()!;
-            _phase[i] = Random.Range(0f, 6.2831855f);
+            _phase[i] = engine.Cosmetic.Range(0f, 6.2831855f);
         }
     }
 
