@@ -60,7 +60,8 @@ public sealed class Touch : Component
                 isMove = false;
             }
         }
-        if (!Editor.down && !isMove) BoardInput();
+        // every pause closes the board, not only the first one whose dialog set-up sets Editor.down
+        if (!Editor.down && !isMove && !isPause) BoardInput();
         if (Input.GetMouseButtonDown(0) && !isPause && !Menu.IsLose && !Menu.IsWin)
         {
             var hit = CheckTouch(Input.mousePosition);
@@ -380,15 +381,19 @@ public sealed class Touch : Component
         if (SupportObj[0] is not { } a || !a.IsAlive() || SupportObj[1] is not { } b || !b.IsAlive()) return;
         if (a.type == 9)
         {
+            // as a player's bomb swap: the board model is not swapped, so both dying jewels stay out of it
             StartCoroutine(Editor.DestroyAllType(b));
             JewelSwap(a, b);
             a.Destroying();
             b.Destroying();
         }
-        ListSwap(a, b);
-        a.JewelProcessing();
-        b.JewelProcessing();
-        JewelSwap(a, b);
+        else
+        {
+            ListSwap(a, b);
+            a.JewelProcessing();
+            b.JewelProcessing();
+            JewelSwap(a, b);
+        }
         MovesMade++;
     }
 

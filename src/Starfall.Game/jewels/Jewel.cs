@@ -161,8 +161,9 @@ public sealed class Jewel : Component
     {
         isProcess = true;
         yield return null;
-        // a jewel already on its way out completes no run
-        if (isDestroy) { isProcess = false; yield break; }
+        // a jewel being destroyed still completes the runs it is in (an L landing in one frame goes whole);
+        // only one whose object is gone checks nothing
+        if (!this.IsAlive()) { isProcess = false; yield break; }
         x = (int)PosMap.x;
         y = (int)PosMap.y;
         listX.Clear();

@@ -46,6 +46,27 @@ public class HintTests
     }
 
     [Fact]
+    public void Autoplay_fires_a_colour_bomb_as_a_player_would_and_leaves_no_dying_jewel_on_the_board()
+    {
+        var play = Play.QuietBoard("classic", 0, (3, 4, 9), (4, 4, 6), (0, 0, 6));
+        var touch = play.Engine.Find("Touch")!.GetComponent<Touch>()!;
+        var bomb = play.At(3, 4)!;
+        var partner = play.At(4, 4)!;
+        var far = play.At(0, 0)!;
+        touch.SupportObj[0] = bomb;
+        touch.SupportObj[1] = partner;
+        touch.autoplay();
+        Assert.True(bomb.isDestroy);
+        Assert.True(partner.isDestroy);
+        for (int x = 0; x < 7; x++)
+            for (int y = 0; y < 9; y++)
+                Assert.False(play.At(x, y)?.isDestroy ?? false, $"({x}, {y}) holds a jewel that is going away");
+        play.Driver.StepSeconds(1.5f);
+        Assert.False(far.IsAlive()); // the partner's colour went
+        play.Settle();
+    }
+
+    [Fact]
     public void A_bomb_with_no_usable_side_pairs_up_then_down()
     {
         var play = Play.QuietBoard();

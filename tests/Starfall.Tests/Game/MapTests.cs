@@ -51,11 +51,26 @@ public class MapTests
         Assert.Contains(reason, error);
     }
 
-    [Fact]
-    public void Every_shipped_map_reads()
+    /// <summary>Every map the game carries, found in the assembly rather than listed by hand.</summary>
+    public static IEnumerable<object[]> ShippedMaps =>
+        typeof(EmbeddedTextAssets).Assembly.GetManifestResourceNames()
+            .Where(n => n.Replace('\\', '/').StartsWith("Content/Maps/"))
+            .Select(n => new object[] { Path.GetFileNameWithoutExtension(n) });
+
+    [Theory]
+    [MemberData(nameof(ShippedMaps))]
+    public void Every_shipped_map_reads_and_holds_only_defined_cells(string name)
     {
-        foreach (var name in new[] { "classic", "1-01", "1-02", "1-03", "1-04", "2-01", "2-02", "3-01", "3-02" })
-            Assert.True(MapReader.Parse(Content.Assets().Load("Maps/" + name), out var error) != null, $"{name}: {error}");
+        var map = MapReader.Parse(Content.Assets().Load("Maps/" + name), out var error);
+        Assert.True(map != null, $"{name}: {error}");
+        // a hole, a plain cell of 1 to 3 clears, or such a cell under a lock (4) or ice (5)
+        int[] layered = { 14, 15, 24, 25, 34, 35 };
+        for (int x = 0; x < MapReader.W; x++)
+            for (int y = 0; y < MapReader.H; y++)
+            {
+                int v = map![x, y];
+                Assert.True(v <= 3 || layered.Contains(v), $"{name}: ({x}, {y}) holds {v}, which is no cell");
+            }
     }
 
     [Fact]

@@ -63,6 +63,20 @@ public class ResolutionTests
     }
 
     [Fact]
+    public void A_jewel_taken_by_one_run_still_completes_its_own_run_checked_in_the_same_frame()
+    {
+        // an L of colour 6: the column (2,3) (2,4) (2,5) and the row (2,4) (3,4) (4,4)
+        var play = Play.QuietBoard("classic", 0, (2, 3, 6), (2, 4, 6), (2, 5, 6), (3, 4, 6), (4, 4, 6));
+        var l = new[] { (2, 3), (2, 4), (2, 5), (3, 4), (4, 4) }.Select(p => play.At(p.Item1, p.Item2)!).ToArray();
+        // (2,3) goes first and takes the corner with its column; the corner's own check still takes its row
+        l[0].JewelProcessing();
+        l[1].JewelProcessing();
+        play.Driver.Step(2);
+        Assert.All(l, j => Assert.True(j.isDestroy, $"{j} stayed on the board"));
+        Assert.DoesNotContain(l, j => j.PowerUp != 0);
+    }
+
+    [Fact]
     public void A_cell_of_three_steps_red_blue_gray_and_counts_as_cleared_once()
     {
         var play = Play.QuietBoard("1-02", 1);

@@ -170,6 +170,27 @@ public class SwapTests
     }
 
     [Fact]
+    public void A_selection_held_into_a_later_pause_does_not_swap()
+    {
+        var play = Play.QuietBoard("classic", 0, (0, 4, 6), (1, 4, 6), (2, 3, 6));
+        var a = play.At(2, 3)!;
+        var b = play.At(2, 4)!;
+        play.Driver.PressBack(); // the first pause of the scene, then play on
+        play.Driver.Step(2);
+        play.Driver.PressBack();
+        Assert.False(Touch.isPause);
+        play.Driver.Press(HeadlessDriverCentre(a)); // hold a selection
+        play.Driver.PressBack(); // and pause again
+        play.Driver.Step(2);
+        Assert.True(Touch.isPause);
+        play.Driver.MovePointerTo(HeadlessDriverCentre(b));
+        play.Driver.Step(3);
+        Assert.Same(a, play.At(2, 3));
+        Assert.Same(b, play.At(2, 4));
+        Assert.Equal(-1f, a.Y);
+    }
+
+    [Fact]
     public void Pause_button_and_back_key_pause_only_a_running_round()
     {
         var play = Play.QuietBoard();
