@@ -28,7 +28,7 @@ public static class GameBoot
         else if (options.Level != null)
         {
             MapLoader.Mode = 1;
-            MapLoader.MapPlayer = new Player { Level = LevelNumber(options.Level), Name = options.Level, UnLocked = true };
+            MapLoader.MapPlayer = DataLoader.DirectStart(engine, options.Level);
         }
     }
 

@@ -55,6 +55,11 @@ public static class GameState
         Sound.isSound = false;
         Music.music = null;
 
+        DataLoader.DataPlayer = null;
+        LedgerSerializer.SavesHeld = false;
+        WorldData.world = 0;
+        WorldData.Maps = null;
+
         admanager.instance = null;
         Jewel.Removed = 0;
     }

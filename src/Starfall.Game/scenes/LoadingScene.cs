@@ -124,8 +124,8 @@ public sealed class Loading : Component
         if (engine.HasScene(GlobalConsts.SCENE_HOME)) engine.LoadScene(GlobalConsts.SCENE_HOME);
         else
         {
-            // until there is a home screen the game opens on its first level
-            MapLoader.MapPlayer ??= ShippedLevels.Make(0);
+            // until there is a home screen the game opens on the furthest level open
+            MapLoader.MapPlayer ??= DataLoader.DirectStart(engine, null);
             engine.LoadScene(GlobalConsts.SCENE_PLAY);
         }
     }

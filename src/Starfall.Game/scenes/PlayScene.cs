@@ -19,6 +19,8 @@ public static class PlayScene
     public static void Build(GameEngine e)
     {
         Game.engine = e;
+        // started without the level screen: the stored record, so a win there is kept like any other
+        if (MapLoader.Mode == 1 && MapLoader.MapPlayer == null) MapLoader.MapPlayer = DataLoader.DirectStart(e, null);
         var templates = e.CreateObject("Templates");
 
         AudioObjects(e);
@@ -394,7 +396,7 @@ public sealed class RoundDialog : Component
         if (_shown < 1f || !Input.GetMouseButtonDown(0)) return;
         Sound.sound?.click();
         if (MapLoader.Mode == 0) MapLoader.score = 0;
-        else if (Won) MapLoader.MapPlayer = ShippedLevels.After(MapLoader.MapPlayer);
+        else if (Won && DataLoader.DataPlayer is { } list && MapLoader.MapPlayer is { Level: > 0 and < Levels.Count } p) MapLoader.MapPlayer = list[p.Level];
         engine.LoadScene(GlobalConsts.SCENE_PLAY);
     }
 
