@@ -24,7 +24,6 @@ public sealed class RaylibPlatform : IPlatform
     RaylibFont? _font;
 
     int _windowW, _windowH, _renderW, _renderH;
-    Viewport _viewport;
     PointerState _pointer;
     bool _back, _close, _focused = true;
     bool _renderedSinceBegin = true;
@@ -103,12 +102,11 @@ public sealed class RaylibPlatform : IPlatform
     public bool BackPressed => _back;
     public bool CloseRequested => _close;
     public bool Focused => _focused;
-    public int ScreenWidth => (int)_viewport.Width;
-    public int ScreenHeight => (int)_viewport.Height;
+    /// <summary>The framebuffer's size: the game draws on all of it.</summary>
+    public int ScreenWidth => _renderW;
+    public int ScreenHeight => _renderH;
     public IAudioDevice Audio => _audio;
     public bool IsFullscreen => _fullscreen;
-    /// <summary>The viewport inside the framebuffer, in framebuffer pixels (origin top-left).</summary>
-    public Viewport Viewport => _viewport;
 
     public float BeginFrame()
     {
@@ -143,7 +141,7 @@ public sealed class RaylibPlatform : IPlatform
         if (RL.IsWindowResized() && !_fullscreen && !RL.IsWindowMinimized()) _windowed = CurrentWindowRect();
 
         var mouse = RL.GetMousePosition();
-        var (x, y) = WindowSizing.PointerToViewport(mouse.X, mouse.Y, _windowW, _windowH, _renderW, _renderH);
+        var (x, y) = WindowSizing.PointerToScreen(mouse.X, mouse.Y, _windowW, _windowH, _renderW, _renderH);
         _pointer = new PointerState { X = x, Y = y, Held = RL.IsMouseButtonDown(MouseButton.Left) };
         _back = back;
         _close = RL.WindowShouldClose();
@@ -156,8 +154,8 @@ public sealed class RaylibPlatform : IPlatform
         if (_disposed || list == null) return;
         ReadSizes();
         RL.BeginDrawing();
-        _renderer.Draw(list.Items, list.Count, list.Overlay, list.OverlayCount, list.Backdrop, list.Camera,
-            _viewport, _renderW, _renderH, Font(list));
+        _renderer.Draw(list.Items, list.Count, list.Overlay, list.OverlayCount, list.Backdrop, list.Camera.View,
+            _renderW, _renderH, Font(list));
         RL.EndDrawing();
         _renderer.Keep(list);
         _renderedSinceBegin = true;
@@ -174,7 +172,7 @@ public sealed class RaylibPlatform : IPlatform
             Directory.CreateDirectory(dir);
             // what was presented is gone from the back buffer after the swap: draw it again and read that
             ReadSizes();
-            _renderer.DrawKept(_viewport, _renderW, _renderH, _font);
+            _renderer.DrawKept(_renderW, _renderH, _font);
             bool ok;
             unsafe
             {
@@ -229,7 +227,6 @@ public sealed class RaylibPlatform : IPlatform
         if (rw <= 0 || rh <= 0) { rw = Math.Max(1, ww); rh = Math.Max(1, wh); }   // minimised: keep drawing sizes sane
         if (ww == _windowW && wh == _windowH && rw == _renderW && rh == _renderH) return;
         _windowW = ww; _windowH = wh; _renderW = rw; _renderH = rh;
-        _viewport = WindowSizing.FitPixels(rw, rh);
     }
 
     /// <summary>The window's place and its size in logical units, the way it opens next time.</summary>
@@ -363,21 +360,20 @@ internal sealed class RaylibRenderer : IDisposable
     OverlayItem[] _keptOverlay = new OverlayItem[8];
     int _keptCount, _keptOverlayCount;
     Color _keptBackdrop;
-    float _keptCamX, _keptCamY, _keptCamH;
-    readonly Camera _keptCamera = new();
+    CameraView _keptView;
     public bool HasFrame { get; private set; }
 
     public RaylibRenderer(DebugLog log) { _log = log; }
 
-    public void Draw(DrawItem[] items, int count, OverlayItem[] overlay, int overlayCount, Color backdrop, Camera camera,
-        Viewport vp, int renderW, int renderH, RaylibFont? font)
+    public void Draw(DrawItem[] items, int count, OverlayItem[] overlay, int overlayCount, Color backdrop, CameraView camera,
+        int renderW, int renderH, RaylibFont? font)
     {
         RL.ClearBackground(Premultiplied(new Color(backdrop.r, backdrop.g, backdrop.b, 1f)));
         Rlgl.DrawRenderBatchActive();
 
-        // draw in the viewport's own pixels, origin top-left; whatever raylib set up for its screen scale is replaced
-        int vx = (int)vp.X, vy = (int)vp.Y, vw = (int)vp.Width, vh = (int)vp.Height;
-        Rlgl.Viewport(vx, renderH - (vy + vh), vw, vh);
+        // draw in framebuffer pixels, origin top-left; whatever raylib set up for its screen scale is replaced
+        int vw = Math.Max(1, renderW), vh = Math.Max(1, renderH);
+        Rlgl.Viewport(0, 0, vw, vh);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.LoadIdentity();
         Rlgl.Ortho(0, vw, vh, 0, 0, 1);
@@ -385,8 +381,8 @@ internal sealed class RaylibRenderer : IDisposable
         Rlgl.LoadIdentity();
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
 
-        float viewH = camera.ViewHeight > 0 ? camera.ViewHeight : 13f;
-        float ppu = vh / viewH;
+        // the scale the frame was laid out with; a resize since then shows at the new size from the next frame
+        float ppu = camera.PixelsPerUnit is > 0 and < 1e6f ? camera.PixelsPerUnit : vh / 13f;
         float halfW = vw * 0.5f, halfH = vh * 0.5f;
         float cx = camera.CenterX, cy = camera.CenterY;
 
@@ -592,16 +588,14 @@ internal sealed class RaylibRenderer : IDisposable
         Array.Copy(list.Overlay, _keptOverlay, m);
         _keptCount = n; _keptOverlayCount = m;
         _keptBackdrop = list.Backdrop;
-        var cam = list.Camera ?? _keptCamera;
-        _keptCamX = cam.CenterX; _keptCamY = cam.CenterY; _keptCamH = cam.ViewHeight;
+        _keptView = list.Camera.View;
         HasFrame = true;
     }
 
     /// <summary>Draws the kept frame into the back buffer without presenting it.</summary>
-    public void DrawKept(Viewport vp, int renderW, int renderH, RaylibFont? font)
+    public void DrawKept(int renderW, int renderH, RaylibFont? font)
     {
-        _keptCamera.CenterX = _keptCamX; _keptCamera.CenterY = _keptCamY; _keptCamera.ViewHeight = _keptCamH;
-        Draw(_keptItems, _keptCount, _keptOverlay, _keptOverlayCount, _keptBackdrop, _keptCamera, vp, renderW, renderH, font);
+        Draw(_keptItems, _keptCount, _keptOverlay, _keptOverlayCount, _keptBackdrop, _keptView, renderW, renderH, font);
     }
 
     public void Dispose()

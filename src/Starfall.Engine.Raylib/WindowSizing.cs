@@ -41,25 +41,16 @@ public static class WindowSizing
         return ((int)w, (int)h);
     }
 
-    /// <summary>The viewport for a framebuffer, snapped to whole pixels so drawing and the pointer agree exactly.</summary>
-    public static Viewport FitPixels(int renderW, int renderH)
-    {
-        var v = Viewport.Fit(renderW, renderH);
-        float x0 = MathF.Round(v.X), y0 = MathF.Round(v.Y);
-        float x1 = MathF.Round(v.X + v.Width), y1 = MathF.Round(v.Y + v.Height);
-        return new Viewport(x0, y0, Math.Max(1f, x1 - x0), Math.Max(1f, y1 - y0));
-    }
-
     /// <summary>
-    /// A mouse point in window coordinates (origin top-left, as the window system reports it) to viewport
-    /// pixels (origin bottom-left). On a high-DPI screen the window's coordinates are smaller than its
-    /// framebuffer; the viewport lives in framebuffer pixels, so the point is scaled up first.
+    /// A mouse point in window coordinates (origin top-left, as the window system reports it) to screen pixels
+    /// (origin bottom-left), the framebuffer the game draws on. On a high-DPI screen the window's coordinates
+    /// are smaller than its framebuffer, so the point is scaled up first.
     /// </summary>
-    public static (float x, float y) PointerToViewport(float mouseX, float mouseY, int screenW, int screenH, int renderW, int renderH)
+    public static (float x, float y) PointerToScreen(float mouseX, float mouseY, int screenW, int screenH, int renderW, int renderH)
     {
         float sx = screenW > 0 && renderW > 0 ? (float)renderW / screenW : 1f;
         float sy = screenH > 0 && renderH > 0 ? (float)renderH / screenH : 1f;
-        return FitPixels(renderW, renderH).FromWindow(mouseX * sx, mouseY * sy);
+        return (mouseX * sx, Math.Max(1, renderH) - mouseY * sy);
     }
 
     /// <summary>

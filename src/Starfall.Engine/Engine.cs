@@ -53,6 +53,7 @@ public sealed class Engine
         Assets = assets ?? new NoTextAssets();
         Log = log ?? new DebugLog();
         UrlOpener = _ => { };
+        Camera.Fit(platform.ScreenWidth, platform.ScreenHeight);
     }
 
     public int ScreenWidth => Platform.ScreenWidth;
@@ -370,6 +371,7 @@ public sealed class Engine
         _delayed.RemoveAll(d => !d.obj.IsAlive());
         Compact();
         ActiveScene = name;
+        Camera.Fit(ScreenWidth, ScreenHeight);   // a builder may lay things out by the visible rectangle
         try { build(this); }
         catch (Exception e) { Log.LogError($"the scene '{name}' could not be built: {e}"); }
     }
@@ -411,8 +413,8 @@ public sealed class Engine
         return best;
     }
 
-    public Vector3 ScreenToWorld(Vector3 screen) => Camera.ScreenToWorld(screen.x, screen.y, ScreenWidth, ScreenHeight);
-    public Vector2 WorldToScreen(Vector3 world) => Camera.WorldToScreen(world.x, world.y, ScreenWidth, ScreenHeight);
+    public Vector3 ScreenToWorld(Vector3 screen) => Camera.ScreenToWorld(screen.x, screen.y);
+    public Vector2 WorldToScreen(Vector3 world) => Camera.WorldToScreen(world.x, world.y);
 
     // ---- the frame ----
 
@@ -432,6 +434,7 @@ public sealed class Engine
     {
         float raw = Platform.BeginFrame();
         Time.Advance(raw);
+        Camera.Fit(ScreenWidth, ScreenHeight);
         Input.Sample(Platform.Pointer, Platform.BackPressed);
         Platform.Audio.Update();
 

@@ -46,8 +46,8 @@ namespace Starfall.Game.Art;
 //                      put its right end at the star
 //
 // Screens
-//   bg0, bg1, bg2      world backgrounds: violet nebula, teal ocean night, amber dusk; 10.4 x 13.4, enough
-//                      for the widest viewport (3:4) at full height
+//   bg0, bg1, bg2      world backgrounds: violet nebula, teal ocean night, amber dusk; 10.4 x 13.4, the play
+//                      area and a margin; a Backdrop mirrors them out to the edges of any wider or taller screen
 //   bgclassic, bghome, bgloading  the same size: blue-magenta sky, home sky with shooting stars,
 //                      dim sky with a glow in the middle
 //   board              backing panel under the cells, 7.3 x 9.3 (the 7 x 9 grid plus a rim)

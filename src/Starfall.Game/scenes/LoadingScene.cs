@@ -15,20 +15,18 @@ public static class LoadingScene
     {
         var art = LoadingArt.Shared;
 
-        var bg = e.CreateObject("Background");
-        bg.transform.localPosition = new Vector3(0.13f, 0f, 10f);
-        var bgr = bg.AddComponent<SpriteRenderer>();
-        bgr.sprite = art.Background;
-        // cover the widest viewport (3:4, 9.75 units) and the full 13 units of height
-        bgr.width = 10.4f / art.Background.WorldWidth;
-        bgr.height = 13.4f / art.Background.WorldHeight;
+        // a smooth gradient: stretched to the screen's edges it shows no seam
+        SceneKit.Backdrop(e, "Background", art.Background, 10f, fill: BackdropFill.Stretch);
 
+        // the sparks spread over the whole screen, as many to a unit of sky as in the reference window
         var sky = e.CreateObject("Sky");
         var twinkle = sky.AddComponent<Twinkle>();
-        for (int i = 0; i < 40; i++)
+        var vis = e.Camera.Visible;
+        int sparks = Math.Clamp((int)(40 * vis.width * vis.height / (Camera.PlayWidth * Camera.PlayHeight)), 40, 160);
+        for (int i = 0; i < sparks; i++)
         {
             var dot = e.CreateObject("Spark", sky.transform);
-            dot.transform.localPosition = new Vector3(e.Cosmetic.Range(-4.6f, 4.9f), e.Cosmetic.Range(-6.3f, 6.3f), 9f);
+            dot.transform.localPosition = new Vector3(e.Cosmetic.Range(vis.x + 0.2f, vis.x + vis.width - 0.2f), e.Cosmetic.Range(vis.y + 0.2f, vis.y + vis.height - 0.2f), 9f);
             float s = e.Cosmetic.Range(0.25f, 0.7f);
             dot.transform.localScale = new Vector3(s, s, 1);
             var r = dot.AddComponent<SpriteRenderer>();

@@ -27,8 +27,7 @@ public static class PlayScene
         if (!e.HasScene(GlobalConsts.SCENE_HOME)) Sound.isSound = true; // until the home menu sets the switches
 
         // background
-        var bg = Obj(e, "Background", null, new Vector3(0.13f, 0, 50));
-        var bgr = PicCover(bg, "bg0", 10f, 13.5f);
+        var bgr = Backdrop(e, "Background", "bg0", 50);
 
         // the board
         var board = Obj(e, "Board", null, new Vector3(BoardStartX, BoardY, 0));
@@ -337,8 +336,7 @@ public static class PlayScene
     static GameObject Dialog(GameEngine e, string name, string title, string subtitle)
     {
         var root = Obj(e, name, null, new Vector3(0, 0, -8));
-        var dim = Obj(e, "Dim", root.transform, new Vector3(0.13f, 0, 0.2f));
-        Pic(dim, "white", 12, 14).color = new Color(0.02f, 0.02f, 0.08f, 0.6f);
+        Backdrop(e, "Dim", "white", root.transform.position.z + 0.2f, root.transform, BackdropFill.Stretch).color = new Color(0.02f, 0.02f, 0.08f, 0.6f);
         var panel = Obj(e, "Panel", root.transform, new Vector3(0.13f, 0.3f, 0.1f));
         Pic(panel, "panel", 6.2f, 5.2f);
         Label(e, "Title", root.transform, new Vector3(0.13f, 1.9f, 0), title, 0.62f, Gold);

@@ -27,16 +27,31 @@ public static class SceneKit
     }
 
     /// <summary>Fits while keeping the picture's own proportions, inside w x h.</summary>
-    public static SpriteRenderer PicKeep(GameObject o, string art, float w, float h) => PicUniform(o, art, w, h, Math.Min);
-
-    /// <summary>Covers w x h, cropping rather than stretching (backgrounds).</summary>
-    public static SpriteRenderer PicCover(GameObject o, string art, float w, float h) => PicUniform(o, art, w, h, Math.Max);
-
-    static SpriteRenderer PicUniform(GameObject o, string art, float w, float h, Func<float, float, float> pick)
+    public static SpriteRenderer PicKeep(GameObject o, string art, float w, float h)
     {
         var sr = o.GetComponent<SpriteRenderer>() ?? o.AddComponent<SpriteRenderer>();
         sr.sprite = GameArt.Get(art);
-        if (sr.sprite is { } s && s.WorldWidth > 0) sr.width = sr.height = pick(w / s.WorldWidth, h / s.WorldHeight);
+        if (sr.sprite is { } s && s.WorldWidth > 0) sr.width = sr.height = Math.Min(w / s.WorldWidth, h / s.WorldHeight);
+        return sr;
+    }
+
+    /// <summary>
+    /// A backdrop over the whole screen at every window shape (see <see cref="Game.Backdrop"/>), placed at the
+    /// play area's centre at depth z. The renderer it returns is the middle picture: swap its sprite at will.
+    /// </summary>
+    public static SpriteRenderer Backdrop(GameEngine e, string name, string art, float z, Transform? parent = null,
+        BackdropFill fill = BackdropFill.Mirror) => Backdrop(e, name, GameArt.Get(art), z, parent, fill);
+
+    public static SpriteRenderer Backdrop(GameEngine e, string name, Sprite? picture, float z, Transform? parent = null,
+        BackdropFill fill = BackdropFill.Mirror)
+    {
+        var o = e.CreateObject(name, parent);
+        o.transform.position = new Vector3(e.Camera.PlayCenterX, e.Camera.PlayCenterY, z);
+        var sr = o.AddComponent<SpriteRenderer>();
+        sr.sprite = picture;
+        var b = o.AddComponent<Backdrop>();
+        b.fill = fill;
+        if (o.activeInHierarchy) b.Layout();   // right from the first frame drawn
         return sr;
     }
 

@@ -3,110 +3,116 @@ using Starfall.Engine.Raylib;
 
 namespace Starfall.Tests.Engine;
 
-/// <summary>Window pixels to viewport to world, at the reference size and at windows of other shapes and densities.</summary>
+/// <summary>Window pixels to screen to world: the play area in view at every window shape and density.</summary>
 public class ViewportTests
 {
     const float Eps = 0.01f;
 
+    static CameraView Fit(float w, float h, float reserved = 0) =>
+        CameraView.Fit(w, h, 0.13f, 0f, Camera.PlayWidth, Camera.PlayHeight, reserved);
+
     [Theory]
-    // window              expected viewport (x, y, w, h)
-    [InlineData(480, 854, 0, 0, 480, 854)]             // the reference window
-    [InlineData(1920, 1080, 555, 0, 810, 1080)]        // wide: 3:4 in the middle
-    [InlineData(400, 1200, 0, 155.56f, 400, 888.89f)]  // tall: 9:20 in the middle
-    [InlineData(600, 1000, 0, 0, 600, 1000)]           // between the limits: all of it
-    [InlineData(750, 1000, 0, 0, 750, 1000)]           // exactly 3:4
-    [InlineData(450, 1000, 0, 0, 450, 1000)]           // exactly 9:20
-    public void Fit_holds_the_aspect_between_9_20_and_3_4(float ww, float wh, float x, float y, float w, float h)
+    // screen        banner  which edges the play area meets
+    [InlineData(480, 854, 0)]      // the reference: all four, nearly
+    [InlineData(430, 854, 0)]      // narrower than 9:16: the sides
+    [InlineData(400, 1000, 0)]
+    [InlineData(800, 600, 0)]      // wide: top and bottom
+    [InlineData(1280, 1024, 0)]
+    [InlineData(1920, 1080, 0)]
+    [InlineData(1080, 1920, 0)]
+    [InlineData(360, 640, 0)]
+    [InlineData(480, 854, 100)]    // a banner under the play area
+    [InlineData(1920, 1080, 90)]
+    [InlineData(300, 300, 5000)]   // a banner asking for everything gets half the screen
+    public void The_whole_play_area_is_in_view_as_large_as_the_screen_allows(float w, float h, float reserved)
     {
-        var v = Viewport.Fit(ww, wh);
-        Assert.Equal(x, v.X, 0.01f);
-        Assert.Equal(y, v.Y, 0.01f);
-        Assert.Equal(w, v.Width, 0.01f);
-        Assert.Equal(h, v.Height, 0.01f);
+        var v = Fit(w, h, reserved);
+        var bottomLeft = v.WorldToScreen(0.13f - 3.65f, -6.5f);
+        var topRight = v.WorldToScreen(0.13f + 3.65f, 6.5f);
+        float banner = Math.Min(reserved, h / 2);
+        Assert.InRange(bottomLeft.x, -Eps, w + Eps);
+        Assert.InRange(topRight.x, -Eps, w + Eps);
+        Assert.InRange(bottomLeft.y, banner - Eps, h + Eps);
+        Assert.InRange(topRight.y, banner - Eps, h + Eps);
+        // it meets the screen's sides or the space above the banner: no smaller than it needs to be
+        bool fillsWidth = MathF.Abs(bottomLeft.x) < 0.5f && MathF.Abs(topRight.x - w) < 0.5f;
+        bool fillsHeight = MathF.Abs(bottomLeft.y - banner) < 0.5f && MathF.Abs(topRight.y - h) < 0.5f;
+        Assert.True(fillsWidth || fillsHeight, $"play area {bottomLeft} .. {topRight} in {w} x {h}");
+        // the visible rectangle is the whole screen
+        var vis = v.Visible;
+        var corner = v.ScreenToWorld(0, 0);
+        Assert.Equal(vis.x, corner.x, Eps);
+        Assert.Equal(vis.y, corner.y, Eps);
+        Assert.Equal(w / h, vis.width / vis.height, 0.001f);
+    }
+
+    public static TheoryData<float, float, int, int, int, int, float, int, int> CellCases => new()
+    {
+        // mouse (window units)  window      framebuffer  banner  cell (-1: none)
+        { 43, 690,               480, 854,   480, 854,    0,      0, 0 },
+        { 437, 164,              480, 854,   480, 854,    0,      6, 8 },
+        { 240, 427,              480, 854,   480, 854,    0,      3, 4 },
+        { 711, 872,              1920, 1080, 1920, 1080,  0,      0, 0 },      // wide: the board in the middle
+        { 960, 540,              1920, 1080, 1920, 1080,  0,      3, 4 },
+        { 100, 540,              1920, 1080, 1920, 1080,  0,      -1, -1 },    // on the backdrop beside it
+        { 364, 719,              400, 1000,  400, 1000,   0,      6, 0 },      // narrow: fitted to the width
+        { 539, 115,              800, 600,   800, 600,    0,      6, 8 },
+        { 237, 69,               640, 360,   1280, 720,   0,      0, 8 },      // high-DPI x2
+        { 240, 609,              480, 854,   480, 854,    100,    3, 0 },      // above a banner
+    };
+
+    [Theory]
+    [MemberData(nameof(CellCases))]
+    public void A_pointer_on_a_cell_lands_on_that_cell(float mx, float my, int ww, int wh, int rw, int rh, float banner, int col, int row)
+    {
+        var (sx, sy) = WindowSizing.PointerToScreen(mx, my, ww, wh, rw, rh);
+        var world = Fit(rw, rh, banner).ScreenToWorld(sx, sy);
+        // board columns rest at world x -2.87 .. 3.13, rows at y -4 .. 4, one unit each
+        float cx = world.x + 2.87f, cy = world.y + 4f;
+        int c = (int)MathF.Round(cx), r = (int)MathF.Round(cy);
+        bool onBoard = c is >= 0 and <= 6 && r is >= 0 and <= 8 && MathF.Abs(cx - c) < 0.45f && MathF.Abs(cy - r) < 0.45f;
+        Assert.Equal((col, row), onBoard ? (c, r) : (-1, -1));
     }
 
     [Theory]
     [InlineData(0, 0)]
     [InlineData(-5, 100)]
-    public void Fit_of_a_degenerate_window_is_still_a_usable_viewport(float ww, float wh)
+    [InlineData(float.NaN, 100)]
+    public void A_degenerate_screen_still_has_a_usable_view(float w, float h)
     {
-        var v = Viewport.Fit(ww, wh);
-        Assert.True(v.Width >= 1 && v.Height >= 1);
-    }
-
-    [Theory]
-    [InlineData(1921, 1080)]
-    [InlineData(401, 1201)]
-    [InlineData(333, 777)]
-    public void Snapped_viewport_has_whole_pixel_edges_inside_the_window(int ww, int wh)
-    {
-        var exact = Viewport.Fit(ww, wh);
-        var v = WindowSizing.FitPixels(ww, wh);
-        foreach (float edge in new[] { v.X, v.Y, v.Width, v.Height }) Assert.Equal(MathF.Round(edge), edge);
-        Assert.InRange(v.X + v.Width, 0, ww);
-        Assert.InRange(v.Y + v.Height, 0, wh);
-        Assert.InRange(v.Width - exact.Width, -1f, 1f);
-        Assert.InRange(v.Height - exact.Height, -1f, 1f);
+        var v = Fit(w, h);
+        Assert.True(v.ViewHeight > 0 && float.IsFinite(v.ViewHeight) && v.ScreenWidth >= 1 && v.ScreenHeight >= 1);
     }
 
     public static TheoryData<float, float, int, int, int, int, float, float> PointerCases => new()
     {
-        // mouse (window units)  screen      render       viewport point (origin bottom-left)
-        { 0, 0,                  480, 854,   480, 854,    0, 854 },      // top-left is the top of the viewport
+        // mouse (window units)  window      framebuffer  screen point (origin bottom-left)
+        { 0, 0,                  480, 854,   480, 854,    0, 854 },
         { 480, 854,              480, 854,   480, 854,    480, 0 },
-        { 240, 427,              480, 854,   480, 854,    240, 427 },
-        { 370, 720,              1280, 720,  1280, 720,   0, 0 },        // wide: bottom-left of the centred viewport
-        { 640, 360,              1280, 720,  1280, 720,   270, 360 },
-        { 100, 360,              1280, 720,  1280, 720,   -270, 360 },   // on the backdrop: outside, not clamped
-        { 0, 67,                 480, 1200,  480, 1200,   0, 1066 },     // tall: top of the viewport
-        { 240, 600,              480, 1200,  480, 1200,   240, 533 },
+        { 370, 720,              1280, 720,  1280, 720,   370, 0 },
         { 240, 427,              480, 854,   960, 1708,   480, 854 },    // HiDPI x2: window units are half pixels
         { 0, 0,                  480, 854,   960, 1708,   0, 1708 },
-        { 320, 180,              640, 360,   1280, 720,   270, 360 },    // HiDPI x2 and wide
+        { 320, 180,              640, 360,   1280, 720,   640, 360 },
         { 160, 284.67f,          320, 569,   480, 854,    240, 427 },    // HiDPI x1.5
     };
 
     [Theory]
     [MemberData(nameof(PointerCases))]
-    public void Pointer_maps_from_window_to_viewport(float mx, float my, int sw, int sh, int rw, int rh, float vx, float vy)
+    public void Pointer_maps_from_window_to_screen(float mx, float my, int sw, int sh, int rw, int rh, float vx, float vy)
     {
-        var (x, y) = WindowSizing.PointerToViewport(mx, my, sw, sh, rw, rh);
+        var (x, y) = WindowSizing.PointerToScreen(mx, my, sw, sh, rw, rh);
         Assert.Equal(vx, x, 0.6f);
         Assert.Equal(vy, y, 0.6f);
-    }
-
-    [Theory]
-    [InlineData(480, 854, 480, 854)]
-    [InlineData(1280, 720, 1280, 720)]
-    [InlineData(480, 1200, 480, 1200)]
-    [InlineData(480, 854, 960, 1708)]
-    [InlineData(640, 360, 1280, 720)]
-    public void The_viewport_centre_and_top_edge_land_on_the_same_world_points_in_every_window(int sw, int sh, int rw, int rh)
-    {
-        var cam = new Camera();
-        var vp = WindowSizing.FitPixels(rw, rh);
-        float toWindow = (float)sw / rw;
-
-        // the window point at the viewport's centre
-        var (px, py) = WindowSizing.PointerToViewport((vp.X + vp.Width / 2) * toWindow, (vp.Y + vp.Height / 2) * (float)sh / rh, sw, sh, rw, rh);
-        var centre = cam.ScreenToWorld(px, py, vp.Width, vp.Height);
-        Assert.Equal(0.13f, centre.x, Eps);
-        Assert.Equal(0f, centre.y, Eps);
-
-        // the viewport's top-left corner: 6.5 units up, half the view width to the left
-        var (tx, ty) = WindowSizing.PointerToViewport(vp.X * toWindow, vp.Y * (float)sh / rh, sw, sh, rw, rh);
-        var corner = cam.ScreenToWorld(tx, ty, vp.Width, vp.Height);
-        Assert.Equal(6.5f, corner.y, Eps);
-        Assert.Equal(0.13f - cam.ViewWidth(vp.Width, vp.Height) / 2, corner.x, Eps);
     }
 
     [Fact]
     public void Reference_window_shows_7_3_units_with_the_board_columns_centred()
     {
-        var cam = new Camera();
-        Assert.Equal(7.3f, cam.ViewWidth(480, 854), 0.05f);
-        var left = cam.WorldToScreen(-2.87f, 0, 480, 854);
-        var right = cam.WorldToScreen(3.13f, 0, 480, 854);
+        var v = Fit(480, 854);
+        Assert.Equal(7.3f, v.ViewWidth, 0.05f);
+        Assert.Equal(13f, v.ViewHeight, 0.05f);
+        var left = v.WorldToScreen(-2.87f, 0);
+        var right = v.WorldToScreen(3.13f, 0);
         Assert.Equal(480 - right.x, left.x, 0.01f);
     }
 
@@ -116,9 +122,9 @@ public class ViewportTests
     [InlineData(480, 854)]
     public void ScreenToWorld_and_back_is_the_same_pixel(float px, float py)
     {
-        var cam = new Camera();
-        var w = cam.ScreenToWorld(px, py, 480, 854);
-        var back = cam.WorldToScreen(w.x, w.y, 480, 854);
+        var v = Fit(400, 1000, 60);
+        var w = v.ScreenToWorld(px, py);
+        var back = v.WorldToScreen(w.x, w.y);
         Assert.Equal(px, back.x, 0.01f);
         Assert.Equal(py, back.y, 0.01f);
     }
