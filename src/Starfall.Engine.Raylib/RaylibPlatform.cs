@@ -30,6 +30,7 @@ public sealed class RaylibPlatform : IPlatform
     long _lastFrame;
     readonly double _minFrameSeconds;
     bool _fullscreen;
+    int _minW = WindowSizing.MinWidth, _minH = WindowSizing.MinHeight;
     DesktopRect _windowed;
     bool _disposed;
 
@@ -51,7 +52,7 @@ public sealed class RaylibPlatform : IPlatform
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
-        int openW = saved?.Width ?? WindowSizing.ReferenceWidth, openH = saved?.Height ?? WindowSizing.ReferenceHeight;
+        int openW = saved?.Width ?? WindowSizing.FallbackWidth, openH = saved?.Height ?? WindowSizing.FallbackHeight;
         RL.InitWindow(openW, openH, options.Title);
         if (!RL.IsWindowReady())
         {
@@ -68,19 +69,20 @@ public sealed class RaylibPlatform : IPlatform
         var monitors = Monitors();
         int current = RL.GetCurrentMonitor();
         float dpi = HighDpiScale();
+        DesktopRect? work = (uint)current < (uint)monitors.Length ? DisplayProbe.UsablePart(monitors[current], DisplayProbe.WorkArea) : null;
         var plan = WindowSizing.Plan(saved?.X, saved?.Y, saved?.Width, saved?.Height, saved?.Fullscreen ?? false,
-            monitors, current, dpi, options.Fullscreen);
+            monitors, current, dpi, options.Fullscreen, work);
+        _minW = plan.MinWidth; _minH = plan.MinHeight;
         float toWindowUnits = WindowUnitsPerLogical(dpi);
         if (plan.Width != openW || plan.Height != openH)
             RL.SetWindowSize((int)(plan.Width * toWindowUnits), (int)(plan.Height * toWindowUnits));
         if (plan.X is int px && plan.Y is int py) RL.SetWindowPosition(px, py);
-        else if ((uint)current < (uint)monitors.Length)
+        else if (work is { } area)
         {
-            var m = monitors[current];
-            int w = (int)(plan.Width * dpi), h = (int)(plan.Height * dpi);
-            RL.SetWindowPosition(m.X + Math.Max(0, (m.Width - w) / 2), m.Y + Math.Max(0, (m.Height - h) / 2));
+            var (x, y) = WindowSizing.Centre(area, (int)(plan.Width * dpi), (int)(plan.Height * dpi));
+            RL.SetWindowPosition(x, y);
         }
-        RL.SetWindowMinSize((int)(WindowSizing.MinWidth * toWindowUnits), (int)(WindowSizing.MinHeight * toWindowUnits));
+        RL.SetWindowMinSize((int)(plan.MinWidth * toWindowUnits), (int)(plan.MinHeight * toWindowUnits));
         int renderBeforeW = RL.GetRenderWidth(), renderBeforeH = RL.GetRenderHeight();
         RL.ClearWindowState(ConfigFlags.HiddenWindow);
         _windowed = WindowRect(plan.Width, plan.Height);
@@ -292,7 +294,7 @@ public sealed class RaylibPlatform : IPlatform
         {
             var r = _windowed;
             if (!_fullscreen && !RL.IsWindowMinimized()) r = CurrentWindowRect();
-            if (r.Width < WindowSizing.MinWidth || r.Height < WindowSizing.MinHeight) return;
+            if (r.Width < _minW || r.Height < _minH) return;
             new RaylibWindowState(r.X, r.Y, r.Width, r.Height, _fullscreen).Save(_options.WindowSettingsPath, _log);
         }
         catch (Exception e)

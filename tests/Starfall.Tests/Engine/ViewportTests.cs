@@ -134,28 +134,19 @@ public class ViewportTests
 public class WindowSizingTests
 {
     [Theory]
-    [InlineData(1920, 1080, 480, 854)]    // fits: the reference size
-    [InlineData(3840, 2160, 480, 854)]    // never scaled up
-    [InlineData(1366, 768, 388, 691)]     // 90% of the height, same shape
-    [InlineData(1280, 720, 364, 648)]
-    [InlineData(800, 600, 304, 540)]
-    [InlineData(300, 2000, 270, 480)]     // a narrow monitor limits the width
-    [InlineData(320, 400, 270, 480)]      // below the minimum: the minimum
-    [InlineData(0, 0, 480, 854)]          // no monitor known
-    public void StartSize_fits_the_monitor_keeping_the_shape(int mw, int mh, int w, int h)
+    // work area      window
+    [InlineData(1920, 1080, 516, 918)]    // 85% of the height, 9:16
+    [InlineData(1920, 1040, 497, 884)]    // under a panel
+    [InlineData(3840, 2160, 1033, 1836)]
+    [InlineData(1080, 1920, 918, 1632)]   // a portrait screen
+    [InlineData(1366, 768, 367, 652)]
+    [InlineData(1280, 720, 360, 640)]     // 85% would be too small to read: the minimum
+    [InlineData(800, 600, 338, 600)]      // smaller than the minimum: as tall as the screen
+    [InlineData(300, 2000, 300, 533)]     // a narrow screen limits the width
+    [InlineData(0, 0, 480, 854)]          // nothing known
+    public void StartSize_is_9_16_and_as_tall_as_the_work_area_allows(int ww, int wh, int w, int h)
     {
-        Assert.Equal((w, h), WindowSizing.StartSize(mw, mh));
-    }
-
-    [Theory]
-    [InlineData(1024, 700)]
-    [InlineData(1600, 900)]
-    [InlineData(2560, 800)]
-    public void StartSize_leaves_room_for_panels_and_keeps_the_aspect(int mw, int mh)
-    {
-        var (w, h) = WindowSizing.StartSize(mw, mh);
-        Assert.True(h <= mh * 0.9f && w <= mw * 0.9f);
-        Assert.Equal(480f / 854f, (float)w / h, 0.005f);
+        Assert.Equal((w, h), WindowSizing.StartSize(ww, wh));
     }
 
     static readonly DesktopRect Main = new(0, 0, 1920, 1080), Right = new(1920, 0, 1280, 1024);
@@ -190,19 +181,39 @@ public class WindowSizingTests
 
     [Theory]
     [InlineData(600, 1200)]    // taller than the monitor
-    [InlineData(100, 200)]     // below the minimum: damage or an old build
+    [InlineData(304, 540)]     // below the minimum: an old build's window, or damage
     public void Plan_replaces_a_saved_size_that_cannot_be_used(int w, int h)
     {
         var p = WindowSizing.Plan(10, 10, w, h, false, [Main], 0, 1f, false);
-        Assert.Equal(new StartPlan(480, 854, null, null, false), p);
+        Assert.Equal(new StartPlan(516, 918, null, null, false), p);
     }
 
     [Fact]
     public void Plan_measures_a_saved_window_in_pixels_on_a_high_dpi_monitor()
     {
-        // 480 x 854 at scale 2 is 960 x 1708 pixels: too tall for 1080, so the window opens smaller
+        // 480 x 854 at scale 2 is 960 x 1708 pixels: too tall for 1080, so the window opens as tall as the screen
         var p = WindowSizing.Plan(0, 0, 480, 854, false, [Main], 0, 2f, false);
-        Assert.Equal(new StartPlan(273, 486, null, null, false), p);
+        Assert.Equal(new StartPlan(304, 540, null, null, false, 304, 540), p);
+    }
+
+    [Fact]
+    public void Plan_opens_in_the_work_area_and_lets_a_small_screen_keep_a_window_below_the_usual_minimum()
+    {
+        var work = new DesktopRect(0, 40, 1920, 1040);
+        Assert.Equal(new StartPlan(497, 884, null, null, false), WindowSizing.Plan(null, null, null, null, false, [Main], 0, 1f, false, work));
+        var small = new DesktopRect(0, 0, 800, 600);
+        Assert.Equal(new StartPlan(338, 600, 0, 0, false, 338, 600), WindowSizing.Plan(0, 0, 338, 600, false, [small], 0, 1f, false));
+    }
+
+    [Theory]
+    // the desktop's work area spans both monitors less a top panel on the main one
+    [InlineData(0, 0, 1920, 1080, 0, 32, 1920, 1048)]
+    [InlineData(1920, 0, 1280, 1024, 1920, 32, 1280, 992)]
+    [InlineData(5000, 0, 1280, 1024, 5000, 0, 1280, 1024)]   // a monitor the work area misses: the whole monitor
+    public void The_usable_part_of_a_monitor_is_its_share_of_the_work_area(int mx, int my, int mw, int mh, int x, int y, int w, int h)
+    {
+        var work = new DesktopRect(0, 32, 3200, 1048);
+        Assert.Equal(new DesktopRect(x, y, w, h), DisplayProbe.UsablePart(new DesktopRect(mx, my, mw, mh), work));
     }
 
     [Fact]
