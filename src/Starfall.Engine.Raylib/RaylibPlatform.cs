@@ -22,6 +22,7 @@ public sealed class RaylibPlatform : IPlatform
     readonly RaylibRenderer _renderer;
     Task<RaylibFont.Baked?>? _fontBaking;
     RaylibFont? _font;
+    Task<IReadOnlyList<Picture>?>? _icon;
 
     int _windowW, _windowH, _renderW, _renderH;
     PointerState _pointer;
@@ -44,6 +45,7 @@ public sealed class RaylibPlatform : IPlatform
 
         // the font is found and rasterised while the window and GL context come up
         _fontBaking = RaylibFont.StartBaking(options.FontPath, _log);
+        _icon = WindowIcon.Start(options.Icon, _log);
 
         var saved = options.WindowSettingsPath != null ? RaylibWindowState.Load(options.WindowSettingsPath, _log) : null;
 
@@ -116,6 +118,7 @@ public sealed class RaylibPlatform : IPlatform
         // raylib polls at the end of drawing; a frame that drew nothing still needs fresh events
         if (!_renderedSinceBegin) RL.PollInputEvents();
         _renderedSinceBegin = false;
+        if (_icon != null && WindowIcon.TryApply(_icon)) _icon = null;
 
         long now = Stopwatch.GetTimestamp();
         double elapsed = (now - _lastFrame) / (double)Stopwatch.Frequency;
@@ -166,34 +169,24 @@ public sealed class RaylibPlatform : IPlatform
     public bool SaveScreenshot(string path)
     {
         if (_disposed || !_renderer.HasFrame || string.IsNullOrWhiteSpace(path)) return false;
-        string full, tmp = "";
         try
         {
-            full = Path.GetFullPath(path);
-            string dir = Path.GetDirectoryName(full) ?? ".";
-            Directory.CreateDirectory(dir);
             // what was presented is gone from the back buffer after the swap: draw it again and read that
             ReadSizes();
             _renderer.DrawKept(_renderW, _renderH, _font);
-            bool ok;
             unsafe
             {
                 // the framebuffer's own size: raylib's screen size can be stale on a scaled screen
                 byte* pixels = Rlgl.ReadScreenPixels(_renderW, _renderH);
                 if (pixels == null) return false;
                 var img = new Image { Data = pixels, Width = _renderW, Height = _renderH, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                tmp = Path.Combine(dir, "." + Path.GetFileName(full) + ".tmp.png");   // raylib picks the format by extension
-                ok = RL.ExportImage(img, tmp);
-                RL.MemFree(pixels);
+                try { return WindowIcon.WritePng(img, path, _log); }
+                finally { RL.MemFree(pixels); }
             }
-            if (!ok || !File.Exists(tmp)) { _log.LogWarning($"screenshot: could not write {full}"); return false; }
-            File.Move(tmp, full, overwrite: true);
-            return true;
         }
         catch (Exception e)
         {
             _log.LogWarning($"screenshot: {e.Message}");
-            try { if (tmp.Length > 0) File.Delete(tmp); } catch (Exception) { /* nothing more to do */ }
             return false;
         }
     }

@@ -6,6 +6,7 @@ namespace Starfall;
 public sealed record Options
 {
     public bool Help { get; set; }
+    public bool Version { get; set; }
     public string? Level { get; set; }
     public bool Classic { get; set; }
     public ulong? Seed { get; set; }
@@ -36,6 +37,7 @@ public static class CommandLine
           --headless         no window: each frame advances 1/60 s, as fast as the machine allows
           --autoplay         the game plays its own hint moves
           --report FILE      write a JSON summary to FILE when the program ends
+          --version          print the version and exit
           -h, --help         show this help
         """;
 
@@ -78,6 +80,7 @@ public static class CommandLine
             switch (name)
             {
                 case "--help": o.Help = true; break;
+                case "--version": o.Version = true; break;
                 case "--classic": o.Classic = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--headless": o.Headless = true; break;
@@ -106,7 +109,7 @@ public static class CommandLine
     static readonly HashSet<string> Known = new(StringComparer.Ordinal)
     {
         "--help", "--level", "--classic", "--seed", "--data-dir", "--fullscreen", "--frames",
-        "--screenshot", "--headless", "--autoplay", "--report",
+        "--screenshot", "--headless", "--autoplay", "--report", "--version",
     };
 
     static readonly HashSet<string> TakesValue = new(StringComparer.Ordinal)

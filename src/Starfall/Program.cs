@@ -47,6 +47,11 @@ public static class Program
             output.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            output.WriteLine(ProgramVersion.Line);
+            return 0;
+        }
 
         string folder;
         try { folder = DataFolder.ResolveAndCreate(options.DataDir); }
@@ -77,6 +82,7 @@ public static class Program
                 {
                     WindowSettingsPath = Path.Combine(folder, WindowSettings.FileName),
                     Fullscreen = options.Fullscreen,
+                    Icon = Game.Art.AppIcon.Pictures,
                     Log = log,
                 });
         }

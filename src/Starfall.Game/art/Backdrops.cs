@@ -69,7 +69,7 @@ public static class Backdrops
     }
 
     [MethodImpl(Hot.Path)]
-    static Color SkyColour(Sky sky, float x, float y, float hw, float hh, bool centreGlow)
+    internal static Color SkyColour(Sky sky, float x, float y, float hw, float hh, bool centreGlow)
     {
         float v = (hh - y) / (2 * hh);       // 0 top .. 1 bottom
         var c = v < 0.55f ? Color.Lerp(sky.Top, sky.Mid, v / 0.55f) : Color.Lerp(sky.Mid, sky.Bottom, (v - 0.55f) / 0.45f);

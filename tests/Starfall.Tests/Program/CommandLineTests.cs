@@ -9,6 +9,7 @@ public class CommandLineTests
         { "", new Options() },
         { "--help", new Options { Help = true } },
         { "-h", new Options { Help = true } },
+        { "--version", new Options { Version = true } },
         { "--level 1-01", new Options { Level = "1-01" } },
         { "--level=2-15 --autoplay", new Options { Level = "2-15", Autoplay = true } },
         { "--classic --seed 42", new Options { Classic = true, Seed = 42 } },
@@ -41,6 +42,7 @@ public class CommandLineTests
     [InlineData("--level=", "option '--level' needs a value (try --help)")]
     [InlineData("--data-dir", "option '--data-dir' needs a value (try --help)")]
     [InlineData("--headless=yes", "option '--headless' takes no value")]
+    [InlineData("--version=2", "option '--version' takes no value")]
     [InlineData("--seed -1", "--seed wants a whole number from 0 to 18446744073709551615, not '-1'")]
     [InlineData("--seed 18446744073709551616", "--seed wants a whole number from 0 to 18446744073709551615, not '18446744073709551616'")]
     [InlineData("--seed +5", "--seed wants a whole number from 0 to 18446744073709551615, not '+5'")]
@@ -61,7 +63,7 @@ public class CommandLineTests
     public void Help_names_every_option()
     {
         foreach (var name in new[] { "--help", "--level", "--classic", "--seed", "--data-dir", "--fullscreen", "--frames",
-                     "--screenshot", "--headless", "--autoplay", "--report" })
+                     "--screenshot", "--headless", "--autoplay", "--report", "--version" })
             Assert.Contains(name + " ", CommandLine.Usage);
     }
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Starfall.Engine;
 using Starfall.Engine.Headless;
 using Starfall.Game;
@@ -64,6 +65,27 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(0, Run("--help"));
         Assert.Contains("--data-dir DIR", _out.ToString());
         Assert.Equal("", _err.ToString());
+    }
+
+    [Fact]
+    public void Version_prints_one_line_with_the_projects_version_and_touches_nothing()
+    {
+        Assert.Equal(0, Run("--version", "--data-dir", _dir));
+        string version = typeof(StarfallProgram).Assembly.GetName().Version!.ToString(3);
+        Assert.Matches($@"^starfall {Regex.Escape(version)}( \(commit [0-9a-f]{{7,12}}\))?\r?\n$", _out.ToString());
+        Assert.Equal("", _err.ToString());
+        Assert.False(Directory.Exists(_dir));
+    }
+
+    [Theory]
+    [InlineData("0.1.0+756d7c010d826ec0f3512465b75c70ca1093025a", "starfall 0.1.0 (commit 756d7c010d82)")]
+    [InlineData("0.1.0+ABCDEF1", "starfall 0.1.0 (commit abcdef1)")]
+    [InlineData("0.1.0", "starfall 0.1.0")]
+    [InlineData("1.2.0-beta.1+local", "starfall 1.2.0-beta.1+local")]
+    [InlineData(null, "starfall (version unknown)")]
+    public void The_version_line_names_the_commit_when_the_build_knew_it(string? informational, string expected)
+    {
+        Assert.Equal(expected, ProgramVersion.Describe(informational));
     }
 
     [Fact]
