@@ -7,6 +7,8 @@ public sealed class DebugLog
 {
     public readonly List<(LogLevel level, string text)> Problems = new();
     public bool Echo = true;
+    /// <summary>Where echoed lines go; standard error when not set.</summary>
+    public TextWriter? Output;
     public int MaxKept = 1000;
 
     public void Log(string text) => Write(LogLevel.Info, text);
@@ -19,7 +21,7 @@ public sealed class DebugLog
         if (Echo)
         {
             string tag = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
-            Console.Error.WriteLine("starfall: " + tag + text);
+            (Output ?? Console.Error).WriteLine("starfall: " + tag + text);
         }
     }
 }

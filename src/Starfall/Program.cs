@@ -64,11 +64,11 @@ public static class Program
         using var instance = InstanceLock.TryAcquire(folder, out string lockMessage);
         if (instance == null)
         {
-            err.WriteLine($"starfall: {lockMessage}; close it first, or give this one another --data-dir");
+            err.WriteLine("starfall: " + lockMessage);
             return ExitFailure;
         }
 
-        var log = new DebugLog();
+        var log = new DebugLog { Output = err };
         var store = new FileStore(folder, log);
         var game = new GameOptions { Level = options.Level, Classic = options.Classic, Autoplay = options.Autoplay };
         if (!options.Headless) GameBoot.Warm(game); // while the window opens
@@ -101,9 +101,11 @@ public static class Program
                 UrlOpener = OpenInBrowser,
             };
             int code = RunGame(engine, game, options, output, err);
-            if (options.Report != null && !GameBoot.WriteReport(engine, options.Report))
+            // a save that failed gets its last try before the report, which then lists a final failure
+            if (!store.Flush() && code == 0) code = ExitFailure;
+            if (options.Report != null && !GameBoot.WriteReport(engine, options.Report, out string why))
             {
-                err.WriteLine($"starfall: could not write the report {options.Report}");
+                err.WriteLine($"starfall: could not write the report {options.Report}: {why}");
                 if (code == 0) code = ExitFailure;
             }
             return code;
@@ -131,7 +133,8 @@ public static class Program
                 frames++;
                 if (GameBoot.Fatal is string fatal)
                 {
-                    err.WriteLine("starfall: " + fatal);
+                    // said once: the game's log has usually given this very line already
+                    if (!engine.Log.Problems.Exists(p => p.text == fatal)) err.WriteLine("starfall: " + fatal);
                     return ExitFailure;
                 }
                 if (!goOn || (options.Frames is int limit && frames >= limit)) break;

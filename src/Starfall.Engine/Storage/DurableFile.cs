@@ -18,6 +18,17 @@ public static partial class DurableFile
     /// </summary>
     public static bool WriteAllBytes(string path, byte[] data, DebugLog log)
     {
+        if (TryWriteAllBytes(path, data, out string error)) return true;
+        log.LogError($"cannot save {path}: {error}; the file on disk keeps its previous content");
+        return false;
+    }
+
+    /// <summary>
+    /// The same durable write, logging nothing: false with the reason when anything fails, the live
+    /// file then untouched, so the caller can say what that means, once. Never throws for I/O problems.
+    /// </summary>
+    public static bool TryWriteAllBytes(string path, byte[] data, out string error)
+    {
         string full, tmp, folder;
         try
         {
@@ -27,7 +38,7 @@ public static partial class DurableFile
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            log.LogError($"cannot save {path}: {e.Message}");
+            error = e.Message;
             return false;
         }
 
@@ -43,11 +54,13 @@ public static partial class DurableFile
             else
                 File.Move(tmp, full);
             SyncFolder(folder);
+            error = "";
             return true;
         }
         catch (Exception e)   // a failed save must never take the game down
         {
-            log.LogError($"cannot save {full}: {e.Message}; the file on disk keeps its previous content");
+            error = Directory.Exists(tmp) ? $"{tmp} is a folder, so the new copy cannot be written"
+                : Directory.Exists(full) ? $"{full} is a folder, not a file" : e.Message;
             TryDelete(tmp);
             return false;
         }
@@ -88,15 +101,16 @@ public static partial class DurableFile
         }
         catch (Exception e)
         {
-            error = e is FileNotFoundException ? "it does not exist" : e.Message;
+            error = e is FileNotFoundException ? "it does not exist"
+                : Directory.Exists(path) ? "it is a folder, not a file" : e.Message;
             return false;
         }
     }
 
     /// <summary>
-    /// Renames a damaged file to NAME.corrupt-&lt;UTC time&gt; so it is kept for inspection
-    /// and never written over. Returns the new path, or null (with the reason) when it
-    /// could be neither renamed nor copied.
+    /// Renames a damaged file (or a folder standing where the file belongs) to NAME.corrupt-&lt;UTC time&gt;
+    /// so it is kept for inspection and never written over. Returns the new path, or null (with the reason)
+    /// when it could be neither renamed nor copied.
     /// </summary>
     public static string? SetAside(string path, out string error)
     {
@@ -107,16 +121,19 @@ public static partial class DurableFile
         {
             string target = attempt == 0 ? baseName : baseName + "-" + attempt.ToString(CultureInfo.InvariantCulture);
             if (File.Exists(target) || Directory.Exists(target)) continue;
+            bool folder = Directory.Exists(path);
             try
             {
-                File.Move(path, target, overwrite: false);
+                if (folder) Directory.Move(path, target);
+                else File.Move(path, target, overwrite: false);
                 SyncFolder(Path.GetDirectoryName(Path.GetFullPath(target)) ?? ".");
                 return target;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                if (File.Exists(target)) continue;  // lost a race for the name: try the next one
+                if (File.Exists(target) || Directory.Exists(target)) continue;  // lost a race for the name: try the next one
                 error = e.Message;
+                if (folder) return null; // a folder is not copied
                 // A rename can fail where a copy works (e.g. the file itself is locked down).
                 try
                 {

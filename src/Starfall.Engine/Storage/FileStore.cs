@@ -40,6 +40,7 @@ public sealed class FileStore : IKeyValueStore
     readonly DebugLog _log;
     bool _unsaved;          // the last write failed: the next change rewrites everything
     bool _readOnly;         // a damaged file could not be moved aside: do not write over it
+    string _failure = "";   // why the last write failed; said once per run of failures
 
     /// <summary>Full path of the live file.</summary>
     public string FilePath { get; }
@@ -52,6 +53,19 @@ public sealed class FileStore : IKeyValueStore
         _log = log;
         FilePath = Path.Combine(Path.GetFullPath(folder), fileName);
         Load();
+    }
+
+    /// <summary>
+    /// The last try, when the program ends, to write what a failed save left in memory. A failure now is
+    /// final: it is logged as one error. True when everything is on disk.
+    /// </summary>
+    public bool Flush()
+    {
+        if (!_unsaved) return true;
+        if (!_readOnly && Save(out _)) return true;
+        string why = _readOnly ? "the damaged file could not be moved aside, so it was not written over" : _failure;
+        _log.LogError($"store: the changes of this run are not saved in {FilePath}: {why}");
+        return false;
     }
 
     public bool HasKey(string key) => _entries.ContainsKey(key);
@@ -132,22 +146,36 @@ public sealed class FileStore : IKeyValueStore
             LastWriteSucceeded = false;
             return false;
         }
-        bool ok = DurableFile.WriteAllBytes(FilePath, bytes, _log);
+        bool ok = DurableFile.TryWriteAllBytes(FilePath, bytes, out string error);
+        // the first failure of a run of them is said; the next change and the end of the program try again
+        if (!ok && !_unsaved)
+            _log.LogWarning($"store: cannot save {FilePath} ({error}); the change is kept and written with the next one or when the game ends");
+        if (!ok) _failure = error;
         _unsaved = !ok;
         LastWriteSucceeded = ok;
-        if (!ok) _log.LogError("store: the change is kept in memory and will be written with the next change");
         return ok;
     }
+
+    // a folder where a file belongs is damage too: taken for "no store", every save would fail on it
+    static bool Present(string path) => File.Exists(path) || Directory.Exists(path);
 
     void Load()
     {
         string bak = FilePath + ".bak";
-        if (TryLoadFile(FilePath, out string mainError)) return;
-        bool mainExists = File.Exists(FilePath);
+        if (TryLoadFile(FilePath, out string mainError))
+        {
+            if (Directory.Exists(bak))
+            {
+                // a failure to move it is logged there
+                if (SetAsideDamaged(bak) is { } moved) _log.LogWarning($"store: the backup {bak} is a folder, not a file; it was moved to {moved}");
+            }
+            return;
+        }
+        bool mainExists = Present(FilePath);
         string? mainAside = mainExists ? SetAsideDamaged(FilePath) : null;
 
         bool bakLoaded = TryLoadFile(bak, out string bakError);
-        bool bakExists = File.Exists(bak);
+        bool bakExists = Present(bak);
         string? bakAside = !bakLoaded && bakExists ? SetAsideDamaged(bak) : null;
 
         string instead = bakLoaded ? $"using the backup {bak} instead" : "starting with an empty store";
@@ -164,8 +192,7 @@ public sealed class FileStore : IKeyValueStore
             string moved = bakAside != null ? $"moved to {bakAside}" : "left in place";
             _log.LogWarning($"store: the backup {bak} is damaged as well ({bakError}); it was {moved}; starting with an empty store");
         }
-        if (!mainExists && !bakExists)
-            _log.Log($"store: no store file in {Path.GetDirectoryName(FilePath)} yet; starting with an empty store");
+        // no file at all is a first start: nothing to say
     }
 
     string? SetAsideDamaged(string path)

@@ -20,7 +20,8 @@ public sealed partial class InstanceLock : IDisposable
 
     /// <summary>
     /// Takes the lock on <paramref name="folder"/> (which must exist). Returns null, with a message for
-    /// the player, when another holder has it (in this process or another) or the lock file cannot be opened.
+    /// the player, when another holder has it (in this process or another) or the lock file cannot be opened;
+    /// only the first is advised to close the other copy.
     /// </summary>
     public static InstanceLock? TryAcquire(string folder, out string message)
     {
@@ -32,7 +33,7 @@ public sealed partial class InstanceLock : IDisposable
             return null;
         }
         string path = Path.Combine(full, FileName);
-        string busy = $"another copy of Starfall is running with data folder {full}";
+        string busy = $"another copy of Starfall is running with data folder {full}; close it first, or give this one another --data-dir";
         FileStream fs;
         try
         {
@@ -46,7 +47,9 @@ public sealed partial class InstanceLock : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            message = $"cannot lock the data folder {full}: {e.Message}";
+            // not a running copy: say what is wrong with the folder, not "close it first"
+            string why = Directory.Exists(path) ? $"its lock file {path} is a folder, not a file" : e.Message;
+            message = $"cannot lock the data folder {full}: {why}";
             return null;
         }
 

@@ -33,7 +33,10 @@ public sealed class CellScript : Component
 
     public int[,]? mapReader(string mapname)
     {
-        var result = MapReader.Parse(engine.Assets.Load("Maps/" + mapname), out var error);
+        // the file's own fault (missing, too big, not UTF-8) is the reason given, once, here
+        string? text = engine.Assets.Load("Maps/" + mapname, out string why);
+        var result = MapReader.Parse(text, out var error);
+        if (text == null) error = "the map file " + why;
         MapError = error == null ? null : $"level map '{mapname}' cannot be played: {error}";
         if (MapError != null) engine.Log.LogError(MapError);
         return result;

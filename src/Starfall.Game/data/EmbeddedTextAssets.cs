@@ -42,42 +42,47 @@ public sealed class EmbeddedTextAssets : ITextAssets
 
     public string? Load(string name)
     {
-        if (string.IsNullOrEmpty(name))
-        {
-            _log.LogWarning("a text asset was asked for without a name");
-            return null;
-        }
-        foreach (string suffix in Suffixes)
-        {
-            string resource = Prefix + name + suffix;
-            if (_names.Contains(resource)) return Read(resource, name);
-        }
-        _log.LogWarning($"there is no text asset '{name}'");
+        string? text = Load(name, out string why);
+        if (text != null) return text;
+        if (why == "is missing") _log.LogWarning(string.IsNullOrEmpty(name) ? "a text asset was asked for without a name" : $"there is no text asset '{name}'");
+        else _log.LogError($"the text asset '{name}' {why}; it is not used");
         return null;
     }
 
-    string? Read(string resource, string name)
+    public string? Load(string name, out string why)
+    {
+        why = "is missing";
+        if (string.IsNullOrEmpty(name)) return null;
+        foreach (string suffix in Suffixes)
+        {
+            string resource = Prefix + name + suffix;
+            if (_names.Contains(resource)) return Read(resource, out why);
+        }
+        return null;
+    }
+
+    string? Read(string resource, out string why)
     {
         try
         {
             using var stream = _open(resource);
             if (stream == null)
             {
-                _log.LogWarning($"the text asset '{name}' could not be opened");
+                why = "could not be opened";
                 return null;
             }
             if (stream.Length > MaxBytes)
             {
-                _log.LogError($"the text asset '{name}' is {stream.Length} bytes, more than the limit of {MaxBytes}");
+                why = $"is {stream.Length} bytes, more than the limit of {MaxBytes}";
                 return null;
             }
             var bytes = new byte[stream.Length];
             stream.ReadExactly(bytes);
-            return Decode(bytes, name, _log);
+            return TryDecode(bytes, out why);
         }
         catch (Exception e) when (e is IOException or NotSupportedException or EndOfStreamException)
         {
-            _log.LogError($"the text asset '{name}' could not be read: {e.Message}");
+            why = $"could not be read: {e.Message}";
             return null;
         }
     }
@@ -85,16 +90,24 @@ public sealed class EmbeddedTextAssets : ITextAssets
     /// <summary>Strict UTF-8 with an optional byte order mark dropped; null (and a log line) on any invalid byte.</summary>
     public static string? Decode(ReadOnlySpan<byte> bytes, string name, DebugLog log)
     {
+        string? text = TryDecode(bytes, out string why);
+        if (text == null) log.LogError($"the text asset '{name}' {why}; it is not used");
+        return text;
+    }
+
+    /// <summary>Strict UTF-8 with an optional byte order mark dropped; null with why on any invalid byte.</summary>
+    public static string? TryDecode(ReadOnlySpan<byte> bytes, out string why)
+    {
         int skipped = 0;
         if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) { bytes = bytes[3..]; skipped = 3; }
         try
         {
+            why = "";
             return StrictUtf8.GetString(bytes);
         }
         catch (DecoderFallbackException e)
         {
-            string at = e.Index >= 0 ? $" at byte {e.Index + skipped}" : "";
-            log.LogError($"the text asset '{name}' is not valid UTF-8{at}; it is not used");
+            why = "is not valid UTF-8" + (e.Index >= 0 ? $" at byte {e.Index + skipped}" : "");
             return null;
         }
     }

@@ -17,7 +17,8 @@ public static class GameReport
             w.WriteString("level", MapLoader.MapPlayer?.Name);
             w.WriteNumber("levelNumber", MapLoader.MapPlayer?.Level ?? 0);
             w.WriteString("outcome", Outcome);
-            w.WriteNumber("score", MapLoader.score);
+            w.WriteNumber("score", Menu.FinalScore);
+            w.WriteNumber("roundScore", MapLoader.score);
             w.WriteNumber("secondsLeft", MathF.Round(Math.Max(0, MapLoader.time), 2));
             w.WriteNumber("movesMade", Touch.MovesMade);
             w.WriteNumber("swapsRefused", Touch.SwapsRefused);

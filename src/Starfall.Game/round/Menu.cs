@@ -21,6 +21,12 @@ public sealed class Menu : Component
     public const long ClassicBarFull = 5000;
     public const float ClassicPerPoint = 0.00564f;
 
+    /// <summary>What a win adds to the score: 500 for every whole second left.</summary>
+    public static long TimeBonus(float secondsLeft) => 500L * (long)MathF.Max(0, MathF.Truncate(secondsLeft));
+
+    /// <summary>The score the player is shown: the round's, with the time bonus once the level is won.</summary>
+    public static long FinalScore => MapLoader.score + (IsWin && MapLoader.Mode == 1 ? TimeBonus(MapLoader.time) : 0);
+
     static readonly WaitForSeconds Wait5 = new(5f), Wait001 = new(0.01f), Wait002 = new(0.02f), Wait15 = new(1.5f);
 
     Transform? Bar => TimeBar.Length > 1 && TimeBar[1].IsAlive() ? TimeBar[1]!.transform : null;

@@ -402,7 +402,7 @@ public sealed class RoundDialog : Component
     {
         Editor.down = true; // until the scene changes
         long score = MapLoader.score;
-        long bonus = Won ? 500L * (long)MathF.Max(0, MathF.Truncate(MapLoader.time)) : 0;
+        long bonus = Won ? Menu.TimeBonus(MapLoader.time) : 0;
         score += bonus;
         if (!Won && MapLoader.Mode == 0)
         {

@@ -48,7 +48,7 @@ public sealed class DataFolderTests
         Assert.Equal("", msg1);
 
         Assert.Null(InstanceLock.TryAcquire(tmp.Path, out string msg2));
-        Assert.Equal($"another copy of Starfall is running with data folder {tmp.Path}", msg2);
+        Assert.Equal($"another copy of Starfall is running with data folder {tmp.Path}; close it first, or give this one another --data-dir", msg2);
 
         first.Dispose();
         using var again = InstanceLock.TryAcquire(tmp.Path, out _);

@@ -253,13 +253,63 @@ public sealed class StoreTests : IDisposable
         Assert.False(store.LastWriteSucceeded);
         Assert.Equal(2, store.GetInt("level"));
         Assert.Equal(before, File.ReadAllBytes(Main));
-        Assert.Contains(_log.Problems, p => p.level == LogLevel.Error && p.text.Contains(Main));
+        Assert.Contains(_log.Problems, p => p.text.Contains(Main));
         Assert.Equal(1, Open().GetInt("level"));
 
         Directory.Delete(Main + ".tmp");
         store.SetInt("level", 2);   // unchanged in memory, but not yet on disk: must still be written
         Assert.True(store.LastWriteSucceeded);
         Assert.Equal(2, Open().GetInt("level"));
+    }
+
+    [Fact]
+    public void Saves_that_keep_failing_are_said_once_then_tried_at_the_end_and_a_final_failure_is_one_error()
+    {
+        var store = Open();
+        store.SetInt("level", 1);
+        Assert.True(store.Flush()); // nothing waiting: nothing to do
+        Directory.CreateDirectory(Main + ".tmp");
+        store.SetInt("level", 2);
+        store.SetInt("level", 3);
+        var (level, text) = Assert.Single(_log.Problems);
+        Assert.Equal(LogLevel.Warning, level);
+        Assert.Contains(Main, text);
+
+        Assert.False(store.Flush());
+        Assert.Equal(2, _log.Problems.Count);
+        (level, text) = _log.Problems[1];
+        Assert.Equal(LogLevel.Error, level);
+        Assert.Contains(Main, text);
+        Assert.Contains("not saved", text);
+        Assert.Equal(1, Open().GetInt("level"));
+
+        Directory.Delete(Main + ".tmp");
+        Assert.True(store.Flush());
+        Assert.Equal(3, Open().GetInt("level"));
+    }
+
+    [Theory]
+    [InlineData("store.txt")]
+    [InlineData("store.txt.bak")]
+    public void A_folder_where_a_store_file_belongs_is_set_aside_and_saving_goes_on(string name)
+    {
+        Open().SetInt("level", 1); // a good store.txt, no backup yet
+        string path = _dir.File(name);
+        if (File.Exists(path)) File.Delete(path);
+        Directory.CreateDirectory(path);
+        File.WriteAllText(Path.Combine(path, "inside"), "kept");
+
+        var store = Open();
+        Assert.Equal(name == "store.txt" ? 0 : 1, store.GetInt("level"));
+        string aside = Assert.Single(CorruptFiles());
+        Assert.StartsWith(name + ".corrupt-", aside);
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(_dir.File(aside), "inside")));
+        Assert.Contains("folder", Warnings());
+
+        store.SetInt("level", 2);
+        store.SetInt("level", 3);
+        Assert.True(store.LastWriteSucceeded);
+        Assert.Equal(3, Open().GetInt("level"));
     }
 
     [Fact]

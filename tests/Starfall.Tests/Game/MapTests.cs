@@ -111,6 +111,29 @@ public class MapTests
         Assert.Equal(jewels.y, cell.y, 4);
     }
 
+    [Theory]
+    [InlineData("missing", "is missing")]
+    [InlineData("too big", "more than the limit")]
+    [InlineData("not UTF-8", "not valid UTF-8")]
+    public void A_map_that_cannot_be_read_is_reported_once_with_its_reason(string what, string reason)
+    {
+        byte[]? bytes = what switch
+        {
+            "too big" => Enumerable.Repeat((byte)'1', EmbeddedTextAssets.MaxBytes + 1).ToArray(),
+            "not UTF-8" => [(byte)'1', (byte)'\t', 0xFF, (byte)'\t'],
+            _ => null,
+        };
+        var resources = new Dictionary<string, byte[]>();
+        if (bytes != null) resources["Content/Maps/bad.txt"] = bytes;
+        var play = Play.Start("bad", settle: false, assets: log => new EmbeddedTextAssets(resources, log));
+        play.Driver.StepSeconds(1);
+        var (level, text) = Assert.Single(play.Engine.Log.Problems);
+        Assert.Equal(LogLevel.Error, level);
+        Assert.Contains("'bad'", text);
+        Assert.Contains(reason, text);
+        Assert.Equal(text, CellScript.MapError);
+    }
+
     [Fact]
     public void A_missing_map_is_logged_by_name_and_builds_no_board()
     {

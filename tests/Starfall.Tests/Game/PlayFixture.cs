@@ -15,6 +15,11 @@ public sealed class TestAssets : ITextAssets
     public TestAssets(ITextAssets fallback) { _fallback = fallback; }
     public TestAssets With(string name, string text) { _extra[name] = text; return this; }
     public string? Load(string name) => _extra.TryGetValue(name, out var t) ? t : _fallback.Load(name);
+    public string? Load(string name, out string why)
+    {
+        why = "";
+        return _extra.TryGetValue(name, out var t) ? t : _fallback.Load(name, out why);
+    }
 }
 
 /// <summary>A headless play scene driven the way a player drives it.</summary>
@@ -34,12 +39,15 @@ public sealed class Play
 
     public static string FullMap(int value = 1) => MapText(Enumerable.Repeat(string.Join(" ", Enumerable.Repeat(value, 7)), 9).ToArray());
 
-    public static Play Start(string mapName, byte mode = 1, ulong seed = 1, string? mapText = null, bool settle = true)
+    /// <param name="assets">text assets of the test's own, made on the engine's log (the game's content otherwise)</param>
+    public static Play Start(string mapName, byte mode = 1, ulong seed = 1, string? mapText = null, bool settle = true,
+        Func<DebugLog, ITextAssets>? assets = null)
     {
         GameState.Reset();
-        var assets = new TestAssets(Content.Assets());
-        if (mapText != null) assets.With("Maps/" + mapName, mapText);
-        var e = new Starfall.Engine.Engine(new HeadlessPlatform(), seed, assets: assets, log: new DebugLog { Echo = false });
+        var log = new DebugLog { Echo = false };
+        var content = new TestAssets(Content.Assets());
+        if (mapText != null) content.With("Maps/" + mapName, mapText);
+        var e = new Starfall.Engine.Engine(new HeadlessPlatform(), seed, assets: assets?.Invoke(log) ?? content, log: log);
         GameBoot.Install(e, new GameOptions());
         MapLoader.Mode = mode;
         MapLoader.MapPlayer = new Player { Name = mapName, Level = 1, UnLocked = true };

@@ -37,16 +37,36 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(0, Run("--headless", "--frames", "1", "--data-dir", _dir));
     }
 
-    [Fact]
-    public void A_second_copy_on_the_same_data_folder_is_refused()
+    [Theory]
+    [InlineData("a running copy", "another copy of Starfall is running", true)]
+    [InlineData("a folder for a lock file", "is a folder", false)]
+    public void A_data_folder_that_cannot_be_locked_is_refused_with_the_true_reason(string what, string reason, bool closeIt)
     {
         Directory.CreateDirectory(_dir);
-        using var first = InstanceLock.TryAcquire(_dir, out _);
-        Assert.NotNull(first);
+        using var first = what == "a running copy" ? InstanceLock.TryAcquire(_dir, out _) : null;
+        if (what != "a running copy") Directory.CreateDirectory(Path.Combine(_dir, InstanceLock.FileName));
 
         Assert.Equal(1, Run("--headless", "--frames", "1", "--data-dir", _dir));
-        Assert.Contains("another copy of Starfall is running", _err.ToString());
-        Assert.Single(_err.ToString().TrimEnd().Split('\n'));
+        string line = Assert.Single(Lines(_err));
+        Assert.Contains(reason, line);
+        Assert.Equal(closeIt, line.Contains("close it first"));
+    }
+
+    static string[] Lines(StringWriter w) => w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+    [Fact]
+    public void A_save_that_fails_to_the_end_is_one_error_on_standard_error_and_in_the_report()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "store.txt.tmp")); // no save can be made in this folder
+        string report = Path.Combine(_dir, "run.json");
+        // a first start stores the progress it seeds
+        Assert.Equal(1, Run("--headless", "--level", "1-01", "--frames", "10", "--data-dir", _dir, "--report", report));
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(report));
+        var errors = doc.RootElement.GetProperty("problems").EnumerateArray().Where(p => p.GetProperty("level").GetString() == "error").ToArray();
+        string error = Assert.Single(errors).GetProperty("text").GetString()!;
+        Assert.Contains("not saved", error);
+        Assert.Single(Lines(_err), l => l.Contains("error:"));
+        Assert.Contains(Lines(_err), l => l.EndsWith(error));
     }
 
     [Theory]
@@ -115,10 +135,12 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
-    public void A_level_whose_map_is_missing_exits_1_naming_it()
+    public void A_level_whose_map_is_missing_exits_1_naming_it_once()
     {
         Assert.Equal(1, Run("--headless", "--level", "9-99", "--frames", "600", "--data-dir", _dir));
-        Assert.Contains("level map '9-99' cannot be played: the map file is missing", _err.ToString());
+        // the name is no level of the game either, which is said on a line of its own
+        string said = Assert.Single(Lines(_err), l => l.Contains("9-99' cannot be played") || l.Contains("text asset"));
+        Assert.EndsWith("level map '9-99' cannot be played: the map file is missing", said);
     }
 
     [Fact]
