@@ -42,10 +42,11 @@ manifest=$lib/.installed
 remove_recorded() {
     for line in $1; do
         kind=${line%% *} path=${line#* }
-        case $kind in
-            file) rm -f "$path" ;;
+        # only names an install makes, whatever the record says
+        case $kind:$path in
+            file:*/applications/starfall.desktop | file:*/apps/starfall.png) rm -f "$path" ;;
             # only the link the install made: one the player pointed elsewhere since stays
-            link) if [ -L "$path" ] && [ "$(readlink "$path")" = "$program" ]; then rm -f "$path"; fi ;;
+            link:*/starfall) if [ -L "$path" ] && [ "$(readlink "$path")" = "$program" ]; then rm -f "$path"; fi ;;
         esac
     done
     rm -rf "$lib"
