@@ -49,9 +49,10 @@ public class MatchTests
         Assert.Empty(JewelController.RowChecker(6, 7, 3));
         CellScript.map[4, 7] = 1;
         CellScript.map[5, 7] = 1;
-        Assert.Equal("3,7 4,7 5,7 6,7", Cells(JewelController.RowChecker(6, 7, 5)).Replace("4,7 3,7", "3,7 4,7"));
+        // the left scan stopped at the covered cell (2,7), so its part comes sorted, not nearest first
+        Assert.Equal("3,7 4,7 5,7 6,7", Cells(JewelController.RowChecker(6, 7, 5)));
         CellScript.map[5, 7] = 25;
-        Assert.Equal("3,7 4,7 5,7 6,7", Cells(JewelController.RowChecker(6, 7, 5)).Replace("4,7 3,7", "3,7 4,7")); // checked from a covered cell
+        Assert.Equal("3,7 4,7 5,7 6,7", Cells(JewelController.RowChecker(6, 7, 5))); // checked from a covered cell
         for (int x = 0; x < 7; x++) play.Set(x, 1, 6); // row 1 is all plain 1s
         Assert.Equal(7, JewelController.RowChecker(6, 1, 3).Count);
         play.At(5, 1)!.isMove = true;

@@ -24,8 +24,9 @@ public class ResolutionTests
         Assert.True(d.StepUntil(() => process.Drops > drops, 2));
         Assert.InRange(play.Engine.Time.time - t0, 0.72, 0.79);
         Assert.Equal(drops + 1, process.Drops);
+        play.Paint(Play.Quiet); // the three refill jewels, still falling, take the quiet pattern: they make no run
         d.StepSeconds(1);
-        Assert.Equal(drops + 1, process.Drops); // the refill made no run on a quiet top row? at most one more
+        Assert.Equal(drops + 1, process.Drops); // so nothing else was destroyed, and no second drop came
     }
 
     [Fact]

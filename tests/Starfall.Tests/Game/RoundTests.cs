@@ -51,9 +51,11 @@ public class RoundTests
         Assert.True(MenuOf(play).WinUI.activeSelf);
         Assert.False(Menu.isRun);
         Assert.Equal(passes + 1, Sound.sound.Played[8]);
+        MapLoader.score = 1000;
+        MapLoader.time = 12.9f;
         play.Driver.Step();
         long shown = long.Parse(MenuOf(play).WinUI.transform.Find("Score")!.gameObject.GetComponent<TextLabel>()!.text);
-        Assert.Equal(MapLoader.score + 500 * (long)MathF.Truncate(MapLoader.time), shown); // 500 a second left
+        Assert.Equal(7000, shown); // 500 for each of the 12 whole seconds left
         MapLoader.time = 0.1f; // once won, the countdown changes nothing
         play.Driver.StepSeconds(0.5f);
         Assert.False(Menu.IsLose);
@@ -61,7 +63,7 @@ public class RoundTests
 
     [Theory]
     // steps of 0.4 s, at most one a frame; the countdown keeps running meanwhile
-    [InlineData(1f, 1f + 22.4f - 1.5f)]
+    [InlineData(1f, 21.9f)]                 // 56 steps (22.4 s) added while 1.5 s ran out
     [InlineData(199.9f, 0f)]                // never more than one step above full
     public void A_clock_adds_its_time_a_step_at_a_time(float left, float expected)
     {
@@ -96,7 +98,7 @@ public class RoundTests
         var bar = play.Engine.Find("TimeBar")!.transform;
         Menu.scorebar = 5000;
         play.Driver.Step();
-        Assert.Equal(Menu.FullBar, bar.localScale.x, 2);
+        Assert.Equal(28.2f, bar.localScale.x, 2);
         Assert.Equal(0, Menu.LevelUps);
         long score = MapLoader.score = 777;
         Menu.scorebar = 5001;

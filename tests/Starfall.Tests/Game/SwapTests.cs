@@ -77,12 +77,18 @@ public class SwapTests
         play.Settle();
     }
 
-    [Fact]
-    public void The_d_cheker_rule_on_its_own()
+    [Theory]
+    // two cells -> whether they lie within 2 of each other on both axes
+    [InlineData(1, 4, 3, 4, true)]
+    [InlineData(1, 4, 4, 4, false)]   // 3 apart in the row
+    [InlineData(4, 4, 1, 4, false)]   // either order
+    [InlineData(2, 1, 2, 3, true)]
+    [InlineData(2, 1, 2, 4, false)]   // 3 apart in the column
+    [InlineData(0, 0, 2, 2, true)]
+    [InlineData(0, 0, 2, 3, false)]
+    public void The_d_cheker_rule_on_its_own(int x0, int y0, int x1, int y1, bool near)
     {
-        Assert.False(Touch.d_cheker(new List<Vector2> { new(1, 4), new(4, 4) }));
-        Assert.True(Touch.d_cheker(new List<Vector2> { new(1, 4), new(3, 4) }));
-        Assert.False(Touch.d_cheker(new List<Vector2> { new(2, 1), new(2, 4) }));
+        Assert.Equal(near, Touch.d_cheker(new List<Vector2> { new(x0, y0), new(x1, y1) }));
     }
 
     [Theory]
@@ -128,7 +134,8 @@ public class SwapTests
         Assert.Null(touch.JewelSelected);
         play.Driver.StepSeconds(0.25f);
         Assert.False(touch.isMove);
-        Assert.NotNull(other);
+        play.Click(5, 5); // after it, a press selects again
+        Assert.Same(other.gameObject, touch.JewelSelected);
     }
 
     static Vector3 HeadlessDriverCentre(Jewel j) => Starfall.Engine.Headless.HeadlessDriver.CentreOf(j.gameObject);
