@@ -34,6 +34,10 @@ public sealed class RaylibPlatform : IPlatform
     int _minW = WindowSizing.MinWidth, _minH = WindowSizing.MinHeight;
     DesktopRect _windowed;
     bool _disposed;
+    readonly ButtonQueue _button = new();
+    readonly X11RawButtons? _rawButtons;
+    readonly List<bool> _rawEvents = new(8);
+    bool _rawPressOurs, _sawDownSinceRawPress;
 
     public RaylibPlatform(RaylibOptions options)
     {
@@ -97,6 +101,7 @@ public sealed class RaylibPlatform : IPlatform
 
         _audio = new RaylibAudio(_log, options.Audio, background: true);
         _renderer = new RaylibRenderer(_log);
+        _rawButtons = X11RawButtons.TryOpen();
         ReadSizes();
         _lastFrame = Stopwatch.GetTimestamp();
     }
@@ -147,11 +152,43 @@ public sealed class RaylibPlatform : IPlatform
 
         var mouse = RL.GetMousePosition();
         var (x, y) = WindowSizing.PointerToScreen(mouse.X, mouse.Y, _windowW, _windowH, _renderW, _renderH);
-        _pointer = new PointerState { X = x, Y = y, Held = RL.IsMouseButtonDown(MouseButton.Left) };
+        _pointer = new PointerState { X = x, Y = y, Held = NextButtonState() };
         _back = back;
         _close = RL.WindowShouldClose();
         _focused = RL.IsWindowFocused();
         return (float)Math.Clamp(elapsed, 0.0, 0.1);
+    }
+
+    /// <summary>
+    /// The left button as the game sees it this frame: raylib's state, changes queued one a frame, and taps
+    /// that raylib lost (pressed and released between two polls) put back from the server's raw events.
+    /// </summary>
+    bool NextButtonState()
+    {
+        bool down = RL.IsMouseButtonDown(MouseButton.Left);
+        _button.Observe(down);
+        if (_rawButtons != null)
+        {
+            if (down) _sawDownSinceRawPress = true;
+            _rawEvents.Clear();
+            _rawButtons.Drain(_rawEvents);
+            foreach (bool press in _rawEvents)
+            {
+                if (press)
+                {
+                    // raw events are the whole desktop's: only a press over this window is ours
+                    _rawPressOurs = RL.IsCursorOnScreen();
+                    _sawDownSinceRawPress = down;
+                }
+                else
+                {
+                    // the raw events are read after raylib's poll and before its next, so they are never behind it
+                    if (_rawPressOurs && !_sawDownSinceRawPress && !down) _button.Tap();
+                    _rawPressOurs = false;
+                }
+            }
+        }
+        return _button.Next();
     }
 
     public void Render(RenderList list)
@@ -206,6 +243,7 @@ public sealed class RaylibPlatform : IPlatform
         _disposed = true;
         SaveWindowState();
         _audio.Dispose();
+        _rawButtons?.Dispose();
         _renderer.Dispose();
         _font?.Dispose();
         if (_fontBaking != null) RaylibFont.Discard(WaitForFont(TimeSpan.FromSeconds(2)));

@@ -42,6 +42,9 @@ public sealed class HeadlessDriver
         Platform.PointerNow.Y = s.y;
     }
 
+    /// <summary>A press and release both between two frames, on the world point; then one frame.</summary>
+    public void Tap(Vector3 world) { MovePointerTo(world); Platform.Tap(); Step(); }
+
     public void Press(Vector3 world) { MovePointerTo(world); Platform.PointerNow.Held = true; Step(); }
     public void Release() { Platform.PointerNow.Held = false; Step(); }
 

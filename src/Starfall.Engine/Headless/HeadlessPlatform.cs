@@ -4,7 +4,10 @@ namespace Starfall.Engine.Headless;
 public sealed class HeadlessPlatform : IPlatform
 {
     public float FrameSeconds = 1f / 60f;
+    /// <summary>Where the pointer is and whether its button is held; read at the start of each frame.</summary>
     public PointerState PointerNow;
+    readonly ButtonQueue _button = new();
+    PointerState _pointer;
     bool _backQueued, _back;
     public int Width = 480, Height = 854;
     /// <summary>Collects what a window would draw, so tests can look at it; off by default for speed.</summary>
@@ -13,7 +16,7 @@ public sealed class HeadlessPlatform : IPlatform
     public bool CloseRequestedFlag;
 
     public bool HasWindow => CollectDrawing;
-    public PointerState Pointer => PointerNow;
+    public PointerState Pointer => _pointer;
     public bool BackPressed => _back;
     public bool CloseRequested => CloseRequestedFlag;
     public bool FocusedNow = true;
@@ -26,8 +29,14 @@ public sealed class HeadlessPlatform : IPlatform
     {
         _back = _backQueued;
         _backQueued = false;
+        _button.Observe(PointerNow.Held);
+        _pointer = PointerNow;
+        _pointer.Held = _button.Next();
         return FrameSeconds;
     }
+
+    /// <summary>A press and release both before the next frame, as a quick touchpad tap gives them.</summary>
+    public void Tap() => _button.Tap();
 
     /// <summary>The back key goes down on the next frame.</summary>
     public void PressBack() => _backQueued = true;
