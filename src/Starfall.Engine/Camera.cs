@@ -5,7 +5,7 @@ namespace Starfall.Engine;
 /// dialogs) is fitted into it whole. Pure values, so the fit and the pointer mapping can be tested alone.
 /// Screen pixels have their origin at the bottom-left.
 /// </summary>
-public readonly record struct CameraView(float CenterX, float CenterY, float ViewHeight, float ScreenWidth, float ScreenHeight)
+public readonly record struct CameraView(float CenterX, float CenterY, float ViewHeight, float ScreenWidth, float ScreenHeight, float ReservedBottom = 0f)
 {
     /// <summary>
     /// The view of a screen: a screen wider than the play area keeps its full height (the extra width goes to the
@@ -23,7 +23,7 @@ public readonly record struct CameraView(float CenterX, float CenterY, float Vie
         float pixelsPerUnit = MathF.Min(screenW / playWidth, usable / playHeight);
         // the play area sits in the middle of what the banner leaves; the camera centre is the screen's centre
         float centerY = playCenterY - reserved / 2f / pixelsPerUnit;
-        return new CameraView(playCenterX, centerY, screenH / pixelsPerUnit, screenW, screenH);
+        return new CameraView(playCenterX, centerY, screenH / pixelsPerUnit, screenW, screenH, reserved);
     }
 
     public float UnitsPerPixel => ViewHeight / ScreenHeight;

@@ -1,12 +1,14 @@
 using System.Collections;
 using System.Reflection;
+using Starfall.Engine.Ads;
 
 namespace Starfall.Engine;
 
 /// <summary>
 /// The frame loop, the objects of the scene and the services components reach.
-/// A frame: poll input; start hooks; update hooks; routines whose wait ended; delayed destructions;
-/// animations; draw the world; the overlay pass; then a requested scene load.
+/// A frame: poll input; advert events; start hooks; update hooks; routines whose wait ended; delayed
+/// destructions; animations; draw the world; the overlay pass; then a requested scene load. While an
+/// advert's card covers the screen a frame only polls, steps the card and draws it: no game frame runs.
 /// </summary>
 public sealed class Engine
 {
@@ -25,6 +27,8 @@ public sealed class Engine
     public ITextAssets Assets;
     /// <summary>Opens a web address; the program sets the real opener.</summary>
     public Action<string> UrlOpener;
+    /// <summary>The advertising network; the default has none and fails every load.</summary>
+    public AdNetwork Ads = new OfflineAdNetwork();
 
     readonly List<GameObject> _objects = new(1024);
     readonly List<Component> _startQueue = new(256);
@@ -34,6 +38,9 @@ public sealed class Engine
     readonly Dictionary<string, Action<Engine>> _scenes = new();
     readonly RenderList _render = new();
     readonly Overlay _overlay = new();
+    readonly AdCanvas _adCanvas = new();
+    bool _pointerTaken;     // a press went to an advert: the game sees the pointer up until it is released
+    bool _inputTaken;       // the frame began under a card: its key press was the card's
     readonly Predicate<GameObject> _isGone = o => o._destroyed || !o._inRegistry;
     readonly Predicate<Coroutine> _routineOver = r => r.Done || r.Stopped;
     long _nextOrder;
@@ -371,7 +378,7 @@ public sealed class Engine
         _delayed.RemoveAll(d => !d.obj.IsAlive());
         Compact();
         ActiveScene = name;
-        Camera.Fit(ScreenWidth, ScreenHeight);   // a builder may lay things out by the visible rectangle
+        FitCamera();   // a builder may lay things out by the visible rectangle
         try { build(this); }
         catch (Exception e) { Log.LogError($"the scene '{name}' could not be built: {e}"); }
     }
@@ -433,9 +440,28 @@ public sealed class Engine
     void RunFrame()
     {
         float raw = Platform.BeginFrame();
+        var pointer = Platform.Pointer;
+        bool back = Platform.BackPressed;
+        FitCamera();
+        if (Ads.Covering) _inputTaken = true;   // this frame's input is the card's, even if the card closes now
+        Ads.Advance(new AdFrame(raw >= 0f ? Math.Min(raw, Time.maximumDeltaTime) : 0f, pointer, back,
+            ScreenWidth, ScreenHeight, Camera.View.ReservedBottom));
+        Ads.Deliver(Log);
+        if (Ads.Covering || Ads.TookPress) _pointerTaken = true;
+        if (Ads.Covering)
+        {
+            Platform.Audio.Update();
+            if (Platform.HasWindow) DrawCover();
+            return;
+        }
+        if (_pointerTaken)
+        {
+            Input.Forget();
+            if (pointer.Held) pointer.Held = false; else _pointerTaken = false;
+        }
+        if (_inputTaken) { back = false; _inputTaken = false; }
         Time.Advance(raw);
-        Camera.Fit(ScreenWidth, ScreenHeight);
-        Input.Sample(Platform.Pointer, Platform.BackPressed);
+        Input.Sample(pointer, back);
         Platform.Audio.Update();
 
         RunStarts();
@@ -593,7 +619,32 @@ public sealed class Engine
                     catch (Exception e) { Log.LogError($"{o.name}: {c.GetType().Name}.OnOverlay failed: {e.Message}"); }
                 }
         }
+        if (Ads.Covering) list.Clear();   // a card shown during this frame takes the picture already
+        DrawAds(list);
         Platform.Render(list);
+    }
+
+    void DrawCover()
+    {
+        var list = _render;
+        list.Clear();
+        list.Camera = Camera;
+        DrawAds(list);
+        Platform.Render(list);
+    }
+
+    void DrawAds(RenderList list)
+    {
+        _adCanvas.Begin(list, Camera, ScreenWidth, ScreenHeight);
+        try { Ads.Draw(_adCanvas); }
+        catch (Exception e) { Log.LogError($"adverts could not be drawn: {e.Message}"); }
+    }
+
+    /// <summary>Fits the camera to the screen, leaving the bottom to the advert banner the network expects to show.</summary>
+    void FitCamera()
+    {
+        Camera.ReservedBottom = Ads.ReservedBottom(ScreenWidth, ScreenHeight);
+        Camera.Fit(ScreenWidth, ScreenHeight);
     }
 
     sealed class FarToNear : IComparer<DrawItem>

@@ -17,6 +17,9 @@ public sealed class Input
     /// <summary>Takes this frame's back key, so components after the one that handled it do not see it too.</summary>
     public void UseBackKey() => _back = false;
 
+    /// <summary>Forgets the pointer: the next sample sees no press and no release.</summary>
+    internal void Forget() { _held = _wasHeld = false; }
+
     internal void Sample(PointerState p, bool back)
     {
         _wasHeld = _held;

@@ -7,6 +7,8 @@ public sealed class GameOptions
     public string? Level;
     public bool Classic;
     public bool Autoplay;
+    /// <summary>The advertising network asked for on the command line ("offline" or "house"); null: the stored choice.</summary>
+    public string? Ads;
 }
 
 /// <summary>Puts the game into an engine: its scenes, and which one a run starts with.</summary>
@@ -16,6 +18,7 @@ public static class GameBoot
     {
         GameState.Reset();
         Game.engine = engine;
+        engine.Ads = AdNetworks.Choose(options.Ads, engine.Store, engine.Log);
         engine.RegisterScene(GlobalConsts.SCENE_LOADING, LoadingScene.Build);
         engine.RegisterScene(GlobalConsts.SCENE_PLAY, PlayScene.Build);
         Touch.Autoplay = options.Autoplay;

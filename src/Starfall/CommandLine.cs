@@ -17,6 +17,8 @@ public sealed record Options
     public bool Headless { get; set; }
     public bool Autoplay { get; set; }
     public string? Report { get; set; }
+    public string? Ads { get; set; }
+    public bool Verbose { get; set; }
 }
 
 /// <summary>Reads the program's arguments. Pure: no console, no files.</summary>
@@ -38,6 +40,8 @@ public static class CommandLine
           --autoplay         the game plays its own hint moves
           --report FILE      write a JSON summary to FILE when the program ends
           --version          print the version and exit
+          --ads NETWORK      adverts: offline (none, the default) or house (the game's own); kept for later runs
+          --verbose          also print the debug log (the advert manager's event lines)
           -h, --help         show this help
         """;
 
@@ -85,10 +89,16 @@ public static class CommandLine
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--level": o.Level = value; break;
                 case "--data-dir": o.DataDir = value; break;
                 case "--screenshot": o.Screenshot = value; break;
                 case "--report": o.Report = value; break;
+                case "--ads":
+                    if (!Starfall.Game.AdNetworks.IsKnown(value))
+                        return (null, $"--ads wants offline or house, not '{value}'");
+                    o.Ads = value;
+                    break;
                 case "--seed":
                     if (!IsDigits(value) || !ulong.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out ulong seed))
                         return (null, $"--seed wants a whole number from 0 to {ulong.MaxValue}, not '{value}'");
@@ -109,12 +119,12 @@ public static class CommandLine
     static readonly HashSet<string> Known = new(StringComparer.Ordinal)
     {
         "--help", "--level", "--classic", "--seed", "--data-dir", "--fullscreen", "--frames",
-        "--screenshot", "--headless", "--autoplay", "--report", "--version",
+        "--screenshot", "--headless", "--autoplay", "--report", "--version", "--ads", "--verbose",
     };
 
     static readonly HashSet<string> TakesValue = new(StringComparer.Ordinal)
     {
-        "--level", "--seed", "--data-dir", "--frames", "--screenshot", "--report",
+        "--level", "--seed", "--data-dir", "--frames", "--screenshot", "--report", "--ads",
     };
 
     // NumberStyles.None already refuses signs and spaces; this also refuses non-ASCII digits.

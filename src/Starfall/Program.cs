@@ -68,9 +68,9 @@ public static class Program
             return ExitFailure;
         }
 
-        var log = new DebugLog { Output = err };
+        var log = new DebugLog { Output = err, Verbose = options.Verbose };
         var store = new FileStore(folder, log);
-        var game = new GameOptions { Level = options.Level, Classic = options.Classic, Autoplay = options.Autoplay };
+        var game = new GameOptions { Level = options.Level, Classic = options.Classic, Autoplay = options.Autoplay, Ads = options.Ads };
         if (!options.Headless) GameBoot.Warm(game); // while the window opens
 
         IPlatform platform;

@@ -8,15 +8,16 @@ if (args.Length > 0 && args[0] == "--perf") return Perf.Run();
 string outDir = args.Length > 0 ? args[0] : "shots";
 Directory.CreateDirectory(outDir);
 var wanted = args.Skip(1).ToHashSet();
-string[] all = { "star", "win", "pause", "map:1-01", "map:1-02", "map:1-03", "map:1-04", "map:2-01", "map:2-02", "map:3-01", "map:3-02", "blast", "rowstrike", "bomb", "markers", "hint", "nomove", "classicbar" };
+string[] all = { "star", "win", "pause", "map:1-01", "map:1-02", "map:1-03", "map:1-04", "map:2-01", "map:2-02", "map:3-01", "map:3-02", "blast", "rowstrike", "bomb", "markers", "hint", "nomove", "classicbar", "banner", "interstitial", "tip", "classiccard" };
 var log = new DebugLog();
 using var window = new RaylibPlatform(new RaylibOptions { Log = log, Audio = false });
 var platform = new FixedStep(window);
 foreach (var name in all.Where(n => wanted.Count == 0 || wanted.Contains(n)))
 {
     var engine = new Starfall.Engine.Engine(platform, 5, assets: new EmbeddedTextAssets(log), log: log);
-    string level = name.StartsWith("map:") ? name[4..] : name == "classicbar" ? "" : "1-01";
-    GameBoot.Install(engine, level == "" ? new GameOptions { Classic = true } : new GameOptions { Level = level });
+    string level = name.StartsWith("map:") ? name[4..] : name is "classicbar" or "classiccard" ? "" : "1-01";
+    string? ads = name is "banner" or "interstitial" or "tip" or "classiccard" ? AdNetworks.House : null;
+    GameBoot.Install(engine, level == "" ? new GameOptions { Classic = true, Ads = ads } : new GameOptions { Level = level, Ads = ads });
     engine.LoadSceneNow(GlobalConsts.SCENE_PLAY);
     void Step(float seconds) { for (int i = 0; i < (int)(seconds * 60); i++) engine.Frame(); }
     Step(9);
@@ -86,6 +87,17 @@ static void Stage(string name, Starfall.Engine.Engine e, Action<float> step)
             var touch = e.Find("Touch")!.GetComponent<Touch>()!;
             e.Find("Touch")!.GetComponent<Touch>()!.StartCoroutine(touch.waitnomove());
             step(0.6f);
+            break;
+        case "interstitial" or "classiccard":
+            admanager.instance!.ShowInterstitial();
+            step(1.2f);
+            break;
+        case "tip":
+            // the first card closes by itself; the next one loads meanwhile and is a tip
+            admanager.instance!.ShowInterstitial();
+            step(6f);
+            admanager.instance!.ShowInterstitial();
+            step(1.2f);
             break;
         case "classicbar":
             Menu.scorebar = 5000;

@@ -27,6 +27,9 @@ public static class GameReport
             w.WriteNumber("frames", engine.Time.frameCount);
             w.WriteNumber("gameSeconds", Math.Round(engine.Time.time, 2));
             w.WriteString("scene", engine.ActiveScene);
+            w.WriteString("adNetwork", engine.Ads.Name);
+            w.WriteNumber("interstitialsShown", engine.Ads.InterstitialsShown);
+            w.WriteNumber("advertsFailedToLoad", engine.Ads.FailedLoads);
             w.WriteStartArray("problems");
             foreach (var (level, text) in engine.Log.Problems)
             {

@@ -14,6 +14,7 @@ public static class LoadingScene
     public static void Build(GameEngine e)
     {
         var art = LoadingArt.Shared;
+        admanager.PlaceInScene(e);
 
         // a smooth gradient: stretched to the screen's edges it shows no seam
         SceneKit.Backdrop(e, "Background", art.Background, 10f, fill: BackdropFill.Stretch);

@@ -24,6 +24,7 @@ public static class PlayScene
         var templates = e.CreateObject("Templates");
 
         AudioObjects(e);
+        admanager.PlaceInScene(e); // a run that starts here has had no scene before to hold it
         if (!e.HasScene(GlobalConsts.SCENE_HOME)) Sound.isSound = true; // until the home menu sets the switches
 
         // background

@@ -17,6 +17,8 @@ public class CommandLineTests
         { "--seed=0", new Options { Seed = 0 } },
         { "--headless --frames 120 --data-dir /tmp/sf", new Options { Headless = true, Frames = 120, DataDir = "/tmp/sf" } },
         { "--data-dir -odd-name", new Options { DataDir = "-odd-name" } },
+        { "--ads house", new Options { Ads = "house" } },
+        { "--ads=offline --verbose", new Options { Ads = "offline", Verbose = true } },
         { "--fullscreen --screenshot shot.png --report out/run.json",
             new Options { Fullscreen = true, Screenshot = "shot.png", Report = "out/run.json" } },
         // a bad option after --help is still a bad command line, so --help is read like any flag
@@ -52,6 +54,8 @@ public class CommandLineTests
     [InlineData("--frames ١٢", "--frames wants a whole number from 1 to 2147483647, not '١٢'")]
     [InlineData("--seed 1 --seed 2", "option '--seed' given twice")]
     [InlineData("--level 1-01 --classic", "--level and --classic cannot be used together")]
+    [InlineData("--ads online", "--ads wants offline or house, not 'online'")]
+    [InlineData("--ads House", "--ads wants offline or house, not 'House'")]
     public void Refuses_bad_command_lines_with_one_clear_line(string line, string expected)
     {
         var (options, error) = CommandLine.Parse(Split(line));
@@ -63,7 +67,7 @@ public class CommandLineTests
     public void Help_names_every_option()
     {
         foreach (var name in new[] { "--help", "--level", "--classic", "--seed", "--data-dir", "--fullscreen", "--frames",
-                     "--screenshot", "--headless", "--autoplay", "--report", "--version" })
+                     "--screenshot", "--headless", "--autoplay", "--report", "--version", "--ads", "--verbose" })
             Assert.Contains(name + " ", CommandLine.Usage);
     }
 

@@ -134,6 +134,31 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(0, r.GetProperty("problems").GetArrayLength());
     }
 
+    [Theory]
+    [InlineData(null, null, "offline", 3, 0)]
+    [InlineData("house", null, "house", 0, 0)]
+    [InlineData(null, "house", "house", 0, 0)]           // the player's stored choice
+    [InlineData("offline", "house", "offline", 3, 0)]    // the command line wins, and is kept
+    [InlineData(null, "online", "offline", 3, 1)]        // a stored name that means nothing: no adverts, and a warning
+    public void The_report_names_the_advert_network_and_counts_what_it_did(string? asked, string? stored, string network, int failed, int problems)
+    {
+        if (stored != null)
+        {
+            Directory.CreateDirectory(_dir);
+            new FileStore(_dir, new DebugLog { Echo = false }).SetString(AdNetworks.StoreKey, stored);
+        }
+        string report = Path.Combine(_dir, "run.json");
+        string[] ads = asked != null ? ["--ads", asked] : [];
+        Assert.Equal(0, Run([.. ads, "--headless", "--level", "1-01", "--frames", "120", "--data-dir", _dir, "--report", report]));
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(report));
+        var r = doc.RootElement;
+        Assert.Equal(network, r.GetProperty("adNetwork").GetString());
+        Assert.Equal(0, r.GetProperty("interstitialsShown").GetInt32());
+        Assert.Equal(failed, r.GetProperty("advertsFailedToLoad").GetInt32());
+        Assert.Equal(problems, r.GetProperty("problems").GetArrayLength());
+        Assert.Equal(asked ?? stored, new FileStore(_dir, new DebugLog { Echo = false }).GetString(AdNetworks.StoreKey, null!));
+    }
+
     [Fact]
     public void A_level_whose_map_is_missing_exits_1_naming_it_once()
     {
