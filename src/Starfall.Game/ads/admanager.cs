@@ -95,9 +95,13 @@ public sealed class admanager : Component
         .AddExtra("color_bg", "9B30FF")
         .Build();
 
+    /// <summary>How often the game asked for an interstitial, shown or not (tests and reports).</summary>
+    public int InterstitialsAsked;
+
     /// <summary>Shows the interstitial if it has loaded; either way a fresh one starts loading. Returns at once.</summary>
     public void ShowInterstitial()
     {
+        InterstitialsAsked++;
         if (interstitial != null && interstitial.IsLoaded)
         {
             interstitial.Show();

@@ -155,7 +155,7 @@ public class AdManagerTests
         var second = b.M.interstitial!;
         b.M.ShowInterstitial();
         var third = b.M.interstitial!;
-        Assert.Equal(2, b.Count(NotReady));
+        Assert.Equal((2, 2), (b.Count(NotReady), b.M.InterstitialsAsked));
         Assert.Equal(3, new[] { first, second, third }.Distinct().Count());
         Assert.True(first.IsDestroyed && second.IsDestroyed);
         Assert.True(third.IsLoading && !third.IsDestroyed);
