@@ -27,6 +27,7 @@ public sealed class RaylibPlatform : IPlatform
     int _windowW, _windowH, _renderW, _renderH;
     PointerState _pointer;
     bool _back, _close, _focused = true;
+    Keys _keys;
     bool _renderedSinceBegin = true;
     long _lastFrame;
     readonly double _minFrameSeconds;
@@ -109,6 +110,7 @@ public sealed class RaylibPlatform : IPlatform
     public bool HasWindow => true;
     public PointerState Pointer => _pointer;
     public bool BackPressed => _back;
+    public Keys KeysPressed => _keys;
     public bool CloseRequested => _close;
     public bool Focused => _focused;
     /// <summary>The framebuffer's size: the game draws on all of it.</summary>
@@ -139,21 +141,39 @@ public sealed class RaylibPlatform : IPlatform
         // the queue of presses keeps a tap that went down and up between two polls, which the key states lose
         bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
         bool back = false, toggle = false;
+        var keys = Keys.None;
         for (int guard = 0; guard < 32; guard++)
         {
             var key = (KeyboardKey)RL.GetKeyPressed();
             if (key == KeyboardKey.Null) break;
-            if (key == KeyboardKey.Escape) back = true;
+            // Backspace is a second back key, as on a desktop file browser
+            if (key is KeyboardKey.Escape or KeyboardKey.Backspace) back = true;
             else if (key == KeyboardKey.F11 || (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter)) toggle = true;
+            else keys |= key switch
+            {
+                KeyboardKey.Left => Keys.Left,
+                KeyboardKey.Right => Keys.Right,
+                KeyboardKey.Up => Keys.Up,
+                KeyboardKey.Down => Keys.Down,
+                KeyboardKey.Enter or KeyboardKey.KpEnter => Keys.Enter,
+                KeyboardKey.Space => Keys.Space,
+                _ => Keys.None,
+            };
         }
+        // a held arrow walks on, as in any list on the desktop
+        if (RL.IsKeyPressedRepeat(KeyboardKey.Left)) keys |= Keys.Left;
+        if (RL.IsKeyPressedRepeat(KeyboardKey.Right)) keys |= Keys.Right;
+        if (RL.IsKeyPressedRepeat(KeyboardKey.Up)) keys |= Keys.Up;
+        if (RL.IsKeyPressedRepeat(KeyboardKey.Down)) keys |= Keys.Down;
         if (toggle) ToggleFullscreen();
         ReadSizes();
         if (RL.IsWindowResized() && !_fullscreen && !RL.IsWindowMinimized()) _windowed = CurrentWindowRect();
 
         var mouse = RL.GetMousePosition();
         var (x, y) = WindowSizing.PointerToScreen(mouse.X, mouse.Y, _windowW, _windowH, _renderW, _renderH);
-        _pointer = new PointerState { X = x, Y = y, Held = NextButtonState() };
+        _pointer = new PointerState { X = x, Y = y, Held = NextButtonState(), Wheel = RL.GetMouseWheelMove() };
         _back = back;
+        _keys = keys;
         _close = RL.WindowShouldClose();
         _focused = RL.IsWindowFocused();
         return (float)Math.Clamp(elapsed, 0.0, 0.1);

@@ -48,6 +48,8 @@ public sealed class Engine
     string? _pendingScene;
 
     public string? ActiveScene { get; private set; }
+    /// <summary>How many scenes have been loaded so far: a survivor sees a new scene by this moving on.</summary>
+    public long SceneLoads { get; private set; }
     public bool QuitRequested { get; private set; }
     public string? LastOpenedUrl { get; private set; }
 
@@ -379,6 +381,7 @@ public sealed class Engine
         Compact();
         ActiveScene = name;
         FitCamera();   // a builder may lay things out by the visible rectangle
+        SceneLoads++;
         try { build(this); }
         catch (Exception e) { Log.LogError($"the scene '{name}' could not be built: {e}"); }
     }
@@ -420,6 +423,13 @@ public sealed class Engine
         return best;
     }
 
+    /// <summary>The object whose collider lies under a screen point (pixels, origin bottom-left), or none.</summary>
+    public GameObject? Pick(Vector3 screen)
+    {
+        var w = ScreenToWorld(screen);
+        return OverlapPoint(new Vector3(w.x, w.y, 0))?.gameObject;
+    }
+
     public Vector3 ScreenToWorld(Vector3 screen) => Camera.ScreenToWorld(screen.x, screen.y);
     public Vector2 WorldToScreen(Vector3 world) => Camera.WorldToScreen(world.x, world.y);
 
@@ -442,6 +452,7 @@ public sealed class Engine
         float raw = Platform.BeginFrame();
         var pointer = Platform.Pointer;
         bool back = Platform.BackPressed;
+        var keys = Platform.KeysPressed;
         FitCamera();
         if (Ads.Covering) _inputTaken = true;   // this frame's input is the card's, even if the card closes now
         Ads.Advance(new AdFrame(raw >= 0f ? Math.Min(raw, Time.maximumDeltaTime) : 0f, pointer, back,
@@ -459,9 +470,9 @@ public sealed class Engine
             Input.Forget();
             if (pointer.Held) pointer.Held = false; else _pointerTaken = false;
         }
-        if (_inputTaken) { back = false; _inputTaken = false; }
+        if (_inputTaken) { back = false; keys = Keys.None; pointer.Wheel = 0; _inputTaken = false; }
         Time.Advance(raw);
-        Input.Sample(pointer, back);
+        Input.Sample(pointer, back, keys);
         Platform.Audio.Update();
 
         RunStarts();

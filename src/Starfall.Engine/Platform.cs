@@ -5,6 +5,21 @@ public struct PointerState
 {
     public float X, Y;
     public bool Held;
+    /// <summary>Wheel notches turned this frame: positive away from the player (up), negative toward.</summary>
+    public float Wheel;
+}
+
+/// <summary>The keys the game reads besides the back key, as bits: several can go down in one frame.</summary>
+[Flags]
+public enum Keys : uint
+{
+    None = 0,
+    Left = 1,
+    Right = 2,
+    Up = 4,
+    Down = 8,
+    Enter = 16,
+    Space = 32,
 }
 
 public enum TextAlign { Left, Center, Right }
@@ -89,6 +104,8 @@ public interface IPlatform : IDisposable
     PointerState Pointer { get; }
     /// <summary>The back key went down this frame.</summary>
     bool BackPressed { get; }
+    /// <summary>The keys that went down this frame.</summary>
+    Keys KeysPressed => Keys.None;
     /// <summary>The window's close button was pressed.</summary>
     bool CloseRequested { get; }
     bool Focused { get; }

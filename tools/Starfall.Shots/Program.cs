@@ -115,6 +115,7 @@ sealed class FixedStep : IPlatform
     public float BeginFrame() { _inner.BeginFrame(); return 1f / 60f; }
     public PointerState Pointer => _inner.Pointer;
     public bool BackPressed => _inner.BackPressed;
+    public Keys KeysPressed => _inner.KeysPressed;
     public bool CloseRequested => _inner.CloseRequested;
     public bool Focused => _inner.Focused;
     public int ScreenWidth => _inner.ScreenWidth;

@@ -70,6 +70,9 @@ public sealed class HeadlessDriver
     }
 
     public void PressBack() { Platform.PressBack(); Step(); }
+    public void PressKey(Keys key) { Platform.PressKeys(key); Step(); }
+    public void PressEnter() => PressKey(Keys.Enter);
+    public void TurnWheel(float notches) { Platform.TurnWheel(notches); Step(); }
 
     public static Vector3 CentreOf(GameObject obj) =>
         obj.GetComponent<BoxCollider2D>() is { } box ? box.center : obj.transform.position;

@@ -9,6 +9,8 @@ public sealed class HeadlessPlatform : IPlatform
     readonly ButtonQueue _button = new();
     PointerState _pointer;
     bool _backQueued, _back;
+    Keys _keysQueued, _keys;
+    float _wheelQueued;
     public int Width = 480, Height = 854;
     /// <summary>Collects what a window would draw, so tests can look at it; off by default for speed.</summary>
     public bool CollectDrawing;
@@ -18,6 +20,7 @@ public sealed class HeadlessPlatform : IPlatform
     public bool HasWindow => CollectDrawing;
     public PointerState Pointer => _pointer;
     public bool BackPressed => _back;
+    public Keys KeysPressed => _keys;
     public bool CloseRequested => CloseRequestedFlag;
     public bool FocusedNow = true;
     public bool Focused => FocusedNow;
@@ -32,6 +35,10 @@ public sealed class HeadlessPlatform : IPlatform
         _button.Observe(PointerNow.Held);
         _pointer = PointerNow;
         _pointer.Held = _button.Next();
+        _keys = _keysQueued;
+        _keysQueued = Keys.None;
+        _pointer.Wheel = _wheelQueued;
+        _wheelQueued = 0;
         return FrameSeconds;
     }
 
@@ -40,6 +47,13 @@ public sealed class HeadlessPlatform : IPlatform
 
     /// <summary>The back key goes down on the next frame.</summary>
     public void PressBack() => _backQueued = true;
+
+    /// <summary>The keys go down on the next frame.</summary>
+    public void PressKeys(Keys keys) => _keysQueued |= keys;
+    public void PressEnter() => PressKeys(Keys.Enter);
+
+    /// <summary>The wheel turns by that many notches on the next frame (positive: up).</summary>
+    public void TurnWheel(float notches) => _wheelQueued += notches;
 
     public void Render(RenderList list) => LastFrame = list;
     public bool SaveScreenshot(string path) => false;

@@ -257,6 +257,24 @@ public class EngineTests
     }
 
     [Fact]
+    public void Keys_and_wheel_turns_are_seen_for_the_one_frame_they_happen_in()
+    {
+        var p = new HeadlessPlatform();
+        var e = new Starfall.Engine.Engine(p);
+        p.PressKeys(Keys.Left | Keys.Enter);
+        p.TurnWheel(-1);
+        e.Frame();
+        Assert.True(e.Input.GetKeyDown(Keys.Left) && e.Input.enterKeyDown && !e.Input.GetKeyDown(Keys.Right));
+        Assert.Equal(-1f, e.Input.mouseScrollDelta);
+        e.Input.UseEnterKey();
+        Assert.False(e.Input.enterKeyDown);
+        Assert.True(e.Input.GetKeyDown(Keys.Left));
+        e.Frame();
+        Assert.False(e.Input.GetKeyDown(Keys.Left | Keys.Enter));
+        Assert.Equal(0f, e.Input.mouseScrollDelta);
+    }
+
+    [Fact]
     public void Loading_a_scene_keeps_survivors_and_drops_the_rest()
     {
         var (e, d) = Make();
