@@ -3,28 +3,40 @@ using Starfall.Engine.Raylib;
 using Starfall.Game;
 
 // Stages board situations in a real window and saves a screenshot of each, for looking at the game by eye.
-// xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run --project tools/Starfall.Shots -- OUT_DIR [scenario...]
+// xvfb-run -a -s "-screen 0 2000x1200x24" dotnet run --project tools/Starfall.Shots -- [--size WxH] OUT_DIR [scenario...]
 if (args.Length > 0 && args[0] == "--perf") return Perf.Run();
+string? size = null;
+if (args.Length > 1 && args[0] == "--size") { size = args[1]; args = args[2..]; }
 string outDir = args.Length > 0 ? args[0] : "shots";
 Directory.CreateDirectory(outDir);
 var wanted = args.Skip(1).ToHashSet();
-string[] all = { "star", "win", "pause", "map:1-01", "map:1-02", "map:1-03", "map:1-04", "map:2-01", "map:2-02", "map:3-01", "map:3-02", "blast", "rowstrike", "bomb", "markers", "hint", "nomove", "classicbar", "banner", "interstitial", "tip", "classiccard" };
+string[] all = { "star", "win1", "win2", "win3", "pause", "pauseclassic", "lose", "loseclassic", "map:1-01", "map:1-02", "map:1-03", "map:1-04", "map:2-01", "map:2-02", "map:3-01", "map:3-02", "blast", "rowstrike", "bomb", "markers", "hint", "nomove", "classicbar", "banner", "interstitial", "tip", "classiccard" };
 var log = new DebugLog();
-using var window = new RaylibPlatform(new RaylibOptions { Log = log, Audio = false });
+// a window of the size asked for: written as if an earlier run had left the window that size
+string? windowFile = null;
+if (size != null)
+{
+    var wh = size.Split('x');
+    windowFile = Path.Combine(Path.GetTempPath(), $"starfall-shots-{Environment.ProcessId}.txt");
+    new WindowSettings(0, 0, int.Parse(wh[0]), int.Parse(wh[1]), false).Save(windowFile, log);
+}
+using var window = new RaylibPlatform(new RaylibOptions { Log = log, Audio = false, WindowSettingsPath = windowFile });
 var platform = new FixedStep(window);
 foreach (var name in all.Where(n => wanted.Count == 0 || wanted.Contains(n)))
 {
     var engine = new Starfall.Engine.Engine(platform, 5, assets: new EmbeddedTextAssets(log), log: log);
-    string level = name.StartsWith("map:") ? name[4..] : name is "classicbar" or "classiccard" ? "" : "1-01";
+    string level = name.StartsWith("map:") ? name[4..] : name is "classicbar" or "classiccard" or "pauseclassic" or "loseclassic" ? "" : name == "win3" ? "2-37" : "1-01";
     string? ads = name is "banner" or "interstitial" or "tip" or "classiccard" ? AdNetworks.House : null;
     GameBoot.Install(engine, level == "" ? new GameOptions { Classic = true, Ads = ads } : new GameOptions { Level = level, Ads = ads });
     engine.LoadSceneNow(GlobalConsts.SCENE_PLAY);
     void Step(float seconds) { for (int i = 0; i < (int)(seconds * 60); i++) engine.Frame(); }
     Step(9);
+    Raylib_cs.Raylib.SetMousePosition(0, 0); // no button lit by a pointer that happens to rest on it
     Stage(name, engine, Step);
-    string file = Path.Combine(outDir, name.Replace(':', '-') + ".png");
+    string file = Path.Combine(outDir, name.Replace(':', '-') + (size != null ? "-" + size : "") + ".png");
     Console.WriteLine(window.SaveScreenshot(Path.GetFullPath(file)) ? "wrote " + file : "could not write " + file);
 }
+if (windowFile != null) File.Delete(windowFile);
 return 0;
 
 static void Stage(string name, Starfall.Engine.Engine e, Action<float> step)
@@ -69,11 +81,22 @@ static void Stage(string name, Starfall.Engine.Engine e, Action<float> step)
             J(3, 3).Destroying();
             step(1.3f);
             break;
-        case "win":
+        case "win1" or "win2" or "win3":
+            // one, two and three stars: 41500, 61000 and 92000 after the time bonus
+            MapLoader.score = name == "win1" ? 30000 : name == "win2" ? 45000 : 64500;
+            MapLoader.time = name == "win1" ? 23.4f : name == "win2" ? 32.2f : 55.9f;
+            if (name == "win2") MapLoader.MapPlayer!.HightScore = 72250;
             e.Find("top")!.GetComponent<Menu>()!.Win();
+            step(1.4f);
+            break;
+        case "lose" or "loseclassic":
+            MapLoader.score = name == "lose" ? 18450 : 236780;
+            if (name == "lose") { MapLoader.MapPlayer!.HightScore = 64200; MapLoader.time = 0.01f; Menu.isRun = true; step(0.1f); }
+            else { e.Store.SetString("ClassicHightScore", "198300"); Menu.IsLose = true; e.Find("top")!.GetComponent<Menu>()!.LoseUI.SetActive(true); }
             step(0.5f);
             break;
-        case "pause":
+        case "pause" or "pauseclassic":
+            MapLoader.score = 12340;
             Touch.isPause = true;
             e.Find("Touch")!.GetComponent<Touch>()!.StartCoroutine(e.Find("Touch")!.GetComponent<Touch>()!.waittodopause(1, 0));
             step(0.5f);

@@ -57,6 +57,9 @@ namespace Starfall.Game.Art;
 //                      0.035 lower: move the icon or label down as much
 //   icplay icpause icmusic icmusicoff icsound icsoundoff ichome icrestart icnext icback icrate
 //   icclassic iclock   white icons, 0.72 x 0.72, for the round buttons (icclassic: infinity)
+//   dlghome dlgplay dlgrestart dlgrestartmain dlgnext  the dialogs' round buttons with their icon drawn in,
+//                      1.5 x 1.55: blue, green for the main button (play, next, restartmain); each also
+//                      as ...pressed (lower, darker) and ...hover (lighter, with a bright ring)
 //   stargold, stargray result stars 1.3 x 1.3: gold, and an empty slot for a star not won
 //   tile, tilelocked   level tiles 0.92 x 1.06: the number goes on the upper part (about 0.12 above the
 //                      centre), the star row in the well 0.31 below the centre; the locked one shows a padlock
@@ -146,7 +149,7 @@ public sealed class ArtBook
         Add("bghome", sky, f => Backdrops.Background(f, Backdrops.Home, fallingStars: true, centreGlow: true));
         Add("bgloading", sky, f => Backdrops.Background(f, Backdrops.Loading, centreGlow: true));
         Add("board", Frame.Units(7.3f, 9.3f, 40), BoardArt.Backing);
-        Add("panel", Frame.Units(6f, 6.8f, 60), UiArt.Panel);
+        Add("panel", Frame.Units(6f, 6.8f, 84), UiArt.Panel);
         Add("logo", Frame.Units(6.6f, 2.2f, 100), UiArt.Logo);
         for (int w = 0; w < 3; w++)
         {
@@ -208,6 +211,10 @@ public sealed class ArtBook
             string name = icon;
             Add(name, Frame.Units(0.72f, 0.72f, 128), f => UiArt.Icon(f, name));
         }
+        var dialogButton = Frame.Units(1.5f, 1.55f, 110);
+        foreach (var (name, icon, main) in DialogButtons)
+            foreach (var (suffix, look) in new[] { ("", ButtonLook.Normal), ("pressed", ButtonLook.Pressed), ("hover", ButtonLook.Hover) })
+                Add("dlg" + name + suffix, dialogButton, f => UiArt.DialogButton(f, icon, main, look));
         Add("stargold", Frame.Units(1.3f, 1.3f, 120), f => UiArt.ResultStar(f, gold: true));
         Add("stargray", Frame.Units(1.3f, 1.3f, 120), f => UiArt.ResultStar(f, gold: false));
         Add("tile", Frame.Units(0.92f, 1.06f, 110), f => UiArt.Tile(f, locked: false));
@@ -232,6 +239,12 @@ public sealed class ArtBook
         Add("white", new Frame(8, 8, 8, 1, 1), _ => UiArt.White());
         return jobs;
     }
+
+    static readonly (string name, string icon, bool main)[] DialogButtons =
+    {
+        ("home", "ichome", false), ("play", "icplay", true), ("restart", "icrestart", false),
+        ("restartmain", "icrestart", true), ("next", "icnext", true),
+    };
 
     static readonly string[] Icons =
     {

@@ -3,6 +3,8 @@ using Starfall.Engine;
 
 namespace Starfall.Game.Art;
 
+public enum ButtonLook { Normal, Pressed, Hover }
+
 /// <summary>Panels, buttons, icons, result stars, level tiles, page dots, bars, banner digits, notices and the logo.</summary>
 public static class UiArt
 {
@@ -29,7 +31,9 @@ public static class UiArt
         return cv.ToPicture();
     }
 
-    static (Color top, Color mid, Color bottom, Color rim) ButtonColours(bool round) => round
+    static (Color top, Color mid, Color bottom, Color rim) ButtonColours(bool round, bool main) => main
+        ? (Ink.Hex(0xB8FF8A), Ink.Hex(0x4CCF4A), Ink.Hex(0x17873A), Ink.Hex(0x0A3A14))
+        : round
         ? (Ink.Hex(0x8AF0FF), Ink.Hex(0x2CB8E8), Ink.Hex(0x1670C8), Ink.Hex(0x0A2E6A))
         : (Ink.Hex(0xFFD070), Ink.Hex(0xFF9A2A), Ink.Hex(0xE25A14), Ink.Hex(0x6A2000));
 
@@ -37,11 +41,35 @@ public static class UiArt
     public static Picture Button(Frame f, bool round, bool pressed)
     {
         var cv = f.Canvas();
+        ButtonBody(cv, round, pressed ? ButtonLook.Pressed : ButtonLook.Normal, main: false);
+        return cv.ToPicture();
+    }
+
+    /// <summary>
+    /// A dialog's round button with its icon drawn in: blue, or green for the button Enter presses.
+    /// The hover look is lighter, the pressed one lower and darker, icon and all.
+    /// </summary>
+    public static Picture DialogButton(Frame f, string icon, bool main, ButtonLook look)
+    {
+        var cv = f.Canvas();
+        var (body, lift) = ButtonBody(cv, round: true, look, main);
+        float scale = body.Bounds.Width / 0.98f;
+        var glyph = Glyph(icon).Scale(scale).Move(body.Bounds.X0 + body.Bounds.Width * 0.5f, 0.02f + lift);
+        cv.Shadow(glyph, 0.01f, -0.04f, 0.05f, Ink.Hex(main ? 0x06300Cu : 0x06163Au, 0.6f));
+        cv.Fill(glyph, Paint.Vertical(0.4f, -0.4f, Color.white, Ink.Hex(main ? 0xE8FFE0u : 0xE4EEFFu)));
+        cv.Fill(glyph.Outline(cv.Pixel * 1.4f), Ink.Hex(main ? 0x0A3A14u : 0x0A2A5Au, 0.45f));
+        return cv.ToPicture();
+    }
+
+    static (Shape body, float lift) ButtonBody(Canvas cv, bool round, ButtonLook look, bool main)
+    {
+        bool pressed = look == ButtonLook.Pressed;
         float hx = cv.HalfWidth - 0.06f, hy = cv.HalfHeight - 0.07f;
         float lift = pressed ? -0.035f : 0f;
         Shape body = round ? new Circle(0, 0.02f + lift, MathF.Min(hx, hy) - 0.02f) : new RoundRect(0, 0.02f + lift, hx, hy - 0.03f, hy);
-        var (top, mid, bottom, rim) = ButtonColours(round);
+        var (top, mid, bottom, rim) = ButtonColours(round, main);
         if (pressed) { top = top.Darken(0.12f); mid = mid.Darken(0.15f); bottom = bottom.Darken(0.15f); }
+        if (look == ButtonLook.Hover) { top = top.Lighten(0.3f); mid = mid.Lighten(0.22f); bottom = bottom.Lighten(0.18f); }
         var b = body.Bounds;
         // The button's thickness: a darker copy under it, showing when not pressed.
         if (!pressed)
@@ -59,7 +87,9 @@ public static class UiArt
             : new RoundRect(0, b.Y1 - b.Height * 0.28f, gw - 0.06f, gh, gh);
         cv.Fill(gloss, Paint.Vertical(b.Y1, b.Y1 - b.Height * 0.5f, Color.white.WithAlpha(pressed ? 0.35f : 0.55f), Color.white.WithAlpha(0.05f)), 1, 0.02f, Blend.Atop);
         cv.Fill(body.Outline(cv.Pixel * 1.6f), rim.WithAlpha(0.95f));
-        return cv.ToPicture();
+        // Hovered: a thin bright ring says "this one".
+        if (look == ButtonLook.Hover) cv.Fill(body.Grow(cv.Pixel * 2.5f).Outline(cv.Pixel * 2.2f), Color.white.WithAlpha(0.8f));
+        return (body, lift);
     }
 
     // ---- icons: white glyphs with a soft shadow, for the round buttons ----

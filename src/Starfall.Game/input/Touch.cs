@@ -399,8 +399,7 @@ public sealed class Touch : Component
 
     public void classiclose()
     {
-        long best = long.TryParse(engine.Store.GetString("ClassicHightScore", "0"), out var v) ? v : 0;
-        if (best < MapLoader.score) engine.Store.SetString("ClassicHightScore", MapLoader.score.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        ClassicBest.Offer(engine.Store, engine.Log, MapLoader.score);
         admanager.instance?.ShowInterstitial();
         LoseUI.SetActive(true);
         PlayingUI.SetActive(false);

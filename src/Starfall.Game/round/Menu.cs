@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 
 namespace Starfall.Game;
 
@@ -130,10 +129,9 @@ public sealed class Menu : Component
             for (int y = 0; y < 9; y++)
                 JewelSpawn.JewelList[x, y]?.Destroying();
         yield return Wait15;
-        long best = long.TryParse(engine.Store.GetString("ClassicHightScore", "0"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
         MapLoader.MapPlayer = new Player
         {
-            HightScore = best,
+            HightScore = ClassicBest.Read(engine.Store, engine.Log),
             Stars = 0,
             Level = (MapLoader.MapPlayer?.Level ?? 0) + 1,
             Name = "classic",

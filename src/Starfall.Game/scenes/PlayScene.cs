@@ -105,12 +105,9 @@ public static class PlayScene
         loader.BackGroundSprite = new[] { GameArt.Get("bg0"), GameArt.Get("bg1"), GameArt.Get("bg2") };
 
         // dialogs, shown by activating their roots
-        var pauseUI = Dialog(e, "PauseUI", "PAUSED", "Press Esc or click to play on");
-        pauseUI.AddComponent<PauseDialog>();
-        var winUI = Dialog(e, "WinUI", "LEVEL COMPLETE", "");
-        winUI.AddComponent<RoundDialog>().Won = true;
-        var loseUI = Dialog(e, "LoseUI", "GAME OVER", "");
-        loseUI.AddComponent<RoundDialog>();
+        var pauseUI = PlayDialogs.Pause(e);
+        var winUI = PlayDialogs.Win(e);
+        var loseUI = PlayDialogs.Lose(e);
         menu.WinUI = winUI;
         menu.LoseUI = loseUI;
 
@@ -332,90 +329,5 @@ public static class PlayScene
         Pic(f, "selected", 1.08f, 1.08f, CellScaleX, CellScaleY);
         f.AddComponent<Animator>().playOnEnable = Pulse("select", 1f, 1.06f, 0.6f);
         return f;
-    }
-
-    static GameObject Dialog(GameEngine e, string name, string title, string subtitle)
-    {
-        var root = Obj(e, name, null, new Vector3(0, 0, -8));
-        Backdrop(e, "Dim", "white", root.transform.position.z + 0.2f, root.transform, BackdropFill.Stretch).color = new Color(0.02f, 0.02f, 0.08f, 0.6f);
-        var panel = Obj(e, "Panel", root.transform, new Vector3(0.13f, 0.3f, 0.1f));
-        Pic(panel, "panel", 6.2f, 5.2f);
-        Label(e, "Title", root.transform, new Vector3(0.13f, 1.9f, 0), title, 0.62f, Gold);
-        Label(e, "Score", root.transform, new Vector3(0.13f, 0.4f, 0), "", 0.8f, Color.white);
-        Label(e, "Hint", root.transform, new Vector3(0.13f, -0.9f, 0), subtitle, 0.34f, Soft);
-        Label(e, "Next", root.transform, new Vector3(0.13f, -1.7f, 0), "", 0.28f, Gold);
-        root.SetActive(false);
-        return root;
-    }
-}
-
-/// <summary>The pause dialog: Escape or a click plays on.</summary>
-public sealed class PauseDialog : Component
-{
-    long _lastFrame = -10;
-
-    // the first pause of a scene also blocks the board and stops the round; later ones rely on the time scale
-    protected override void Start()
-    {
-        Editor.down = true;
-        Time.timeScale = 0;
-        Menu.isRun = false;
-    }
-
-    protected override void Update()
-    {
-        // the frame the dialog opens is not a press on it
-        bool justOpened = _lastFrame != Time.frameCount - 1;
-        _lastFrame = Time.frameCount;
-        if (justOpened) return;
-        if (Input.backKeyDown) { Input.UseBackKey(); Resume(); }
-        else if (Input.GetMouseButtonDown(0)) Resume();
-    }
-
-    public void Resume()
-    {
-        Sound.sound?.click();
-        Editor.down = false;
-        Touch.isPause = false;
-        Menu.isRun = true;
-        Time.timeScale = 1;
-        gameObject.SetActive(false);
-    }
-}
-
-/// <summary>The win and lose dialogs show the final score; a click plays on (the next level after a win).</summary>
-public sealed class RoundDialog : Component
-{
-    public bool Won;
-    float _shown;
-
-    protected override void Update()
-    {
-        _shown += Time.unscaledDeltaTime;
-        if (_shown < 1f || !Input.GetMouseButtonDown(0)) return;
-        Sound.sound?.click();
-        if (MapLoader.Mode == 0) MapLoader.score = 0;
-        else if (Won && DataLoader.DataPlayer is { } list && MapLoader.MapPlayer is { Level: > 0 and < Levels.Count } p) MapLoader.MapPlayer = list[p.Level];
-        engine.LoadScene(GlobalConsts.SCENE_PLAY);
-    }
-
-    protected override void Start()
-    {
-        Editor.down = true; // until the scene changes
-        long score = MapLoader.score;
-        long bonus = Won ? Menu.TimeBonus(MapLoader.time) : 0;
-        score += bonus;
-        if (!Won && MapLoader.Mode == 0)
-        {
-            var inv = System.Globalization.CultureInfo.InvariantCulture;
-            long best = long.TryParse(engine.Store.GetString("ClassicHightScore", "0"), System.Globalization.NumberStyles.Integer, inv, out var b) ? b : 0;
-            if (best < score) engine.Store.SetString("ClassicHightScore", score.ToString(inv));
-        }
-        var label = transform.Find("Score")?.gameObject.GetComponent<TextLabel>();
-        if (label != null) label.text = score.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var hint = transform.Find("Hint")?.gameObject.GetComponent<TextLabel>();
-        if (hint != null && Won) hint.text = "Time bonus " + bonus.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var next = transform.Find("Next")?.gameObject.GetComponent<TextLabel>();
-        if (next != null) next.text = Won ? "Click for the next level" : "Click to play again";
     }
 }

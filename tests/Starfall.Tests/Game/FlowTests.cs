@@ -8,7 +8,7 @@ namespace Starfall.Tests.Game;
 public class FlowTests
 {
     [Fact]
-    public void From_the_loading_screen_into_the_first_level_and_on_after_it_ends()
+    public void From_the_loading_screen_into_the_first_level_and_on_through_its_dialogs()
     {
         GameArt.Prepare(); // made off the main thread in a real run; the loading screen waits for it
         var log = new DebugLog { Echo = false };
@@ -20,26 +20,56 @@ public class FlowTests
         Assert.True(d.StepUntil(() => e.ActiveScene == GlobalConsts.SCENE_PLAY, 10));
         Assert.Equal("1-01", MapLoader.MapPlayer!.Name);
 
-        // lost: a click on the dialog plays the same level again
+        // lost: "restart" plays the same level again
         d.StepSeconds(6);
         MapLoader.time = 0.1f;
         Assert.True(d.StepUntil(() => Menu.IsLose, 2));
-        d.StepSeconds(1.1f);
-        var lose = e.Find("LoseUI")!;
-        d.ClickOn(lose.transform.Find("Panel")!.gameObject);
         d.Step();
+        var lose = e.Find("LoseUI")!;
+        d.ClickOn(lose.transform.Find("Window/Buttons/restart")!.gameObject);
         Assert.False(lose.IsAlive());
         Assert.False(Menu.IsLose);
         Assert.Equal("1-01", MapLoader.MapPlayer!.Name);
 
-        // won: the next level
+        // won: "next" plays the next level
         d.StepSeconds(6);
         e.Find("top")!.GetComponent<Menu>()!.Win();
-        d.StepSeconds(1.1f);
-        d.ClickOn(e.Find("WinUI")!.transform.Find("Panel")!.gameObject);
+        d.Step();
+        d.ClickOn(e.Find("WinUI")!.transform.Find("Window/Buttons/next")!.gameObject);
         d.Step();
         Assert.Equal("1-02", MapLoader.MapPlayer!.Name);
         Assert.Equal(GlobalConsts.SCENE_PLAY, e.ActiveScene);
         Assert.DoesNotContain(log.Problems, p => p.level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_win_is_still_there_when_the_game_starts_again_on_the_same_data_folder()
+    {
+        using var folder = new Starfall.Tests.Engine.StorageTempFolder();
+        GameArt.Prepare();
+
+        // first run: a fresh folder, the first level, won and moved on with "next"
+        var first = new Starfall.Engine.Engine(new HeadlessPlatform(), 5, new FileStore(folder.Path, new DebugLog { Echo = false }), Content.Assets(), new DebugLog { Echo = false });
+        GameBoot.Install(first, new GameOptions());
+        first.LoadSceneNow(GlobalConsts.SCENE_LOADING);
+        var d = new HeadlessDriver(first);
+        Assert.True(d.StepUntil(() => first.ActiveScene == GlobalConsts.SCENE_PLAY, 10));
+        d.StepSeconds(6);
+        MapLoader.score = 70500;
+        MapLoader.time = 20.5f;
+        first.Find("top")!.GetComponent<Menu>()!.Win();
+        d.Step();
+        d.ClickOn(first.Find("WinUI")!.transform.Find("Window/Buttons/next")!.gameObject);
+        Assert.Equal(2, MapLoader.MapPlayer!.Level);
+
+        // the program starts again on the same folder
+        var screen = new Starfall.Tests.Data.WorldButtons(new FileStore(folder.Path, new DebugLog { Echo = false }));
+        var levels = DataLoader.DataPlayer!;
+        Assert.Equal((true, 3, 80500L), (levels[0].UnLocked, levels[0].Stars, levels[0].HightScore));
+        Assert.True(levels[1].UnLocked);
+        Assert.False(levels[2].UnLocked);
+        Assert.Equal("2/99", screen.Label(0));
+        Assert.Empty(screen.Log.Problems);
+        Assert.Equal(2, DataLoader.DirectStart(screen.Engine, null).Level);
     }
 }

@@ -57,6 +57,21 @@ public sealed class Play
         return p;
     }
 
+    /// <summary>
+    /// A stored level started as the program starts one by name: its record comes from the progress list,
+    /// seeded on a fresh store, so a win there is stored.
+    /// </summary>
+    public static Play Level(int level, IKeyValueStore? store = null, ulong seed = 1, bool settle = true)
+    {
+        GameState.Reset();
+        var e = new Starfall.Engine.Engine(new HeadlessPlatform(), seed, store ?? new MemoryStore(), Content.Assets(), new DebugLog { Echo = false });
+        GameBoot.Install(e, new GameOptions { Level = Levels.Name(level) });
+        e.LoadSceneNow(GlobalConsts.SCENE_PLAY);
+        var p = new Play(e);
+        if (settle) p.Settle();
+        return p;
+    }
+
     public IEnumerable<Jewel> Jewels => Engine.Objects.Select(o => o.GetComponent<Jewel>()).Where(j => j != null && j.gameObject.activeInHierarchy)!;
 
     public bool IsSettled =>

@@ -54,7 +54,7 @@ public class RoundTests
         MapLoader.score = 1000;
         MapLoader.time = 12.9f;
         play.Driver.Step();
-        long shown = long.Parse(MenuOf(play).WinUI.transform.Find("Score")!.gameObject.GetComponent<TextLabel>()!.text);
+        long shown = long.Parse(MenuOf(play).WinUI.GetComponent<WinUI>()!.text[0]!.text);
         Assert.Equal(7000, shown); // 500 for each of the 12 whole seconds left
         MapLoader.time = 0.1f; // once won, the countdown changes nothing
         play.Driver.StepSeconds(0.5f);

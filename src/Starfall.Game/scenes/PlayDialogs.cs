@@ -1,0 +1,142 @@
+using static Starfall.Game.SceneKit;
+
+namespace Starfall.Game;
+
+/// <summary>
+/// The play scene's three dialogs, each a hidden tree under its root: a dim over the round (which also catches
+/// the pointer), the window, its labels, and a row of round buttons with a caption under each.
+/// </summary>
+public static class PlayDialogs
+{
+    static readonly Color Gold = Color.FromRgb(0xFFD764);
+    static readonly Color Soft = Color.FromRgb(0xE8ECFF);
+    static readonly Color Faint = Color.FromRgb(0xB4B0E0);
+
+    /// <summary>Buttons sit in a row scaled this much, so the classic pause layout (0.6 either side) has room.</summary>
+    const float RowScale = 1.6f;
+
+    public static GameObject Pause(GameEngine e)
+    {
+        var (root, window) = Root(e, "PauseUI", 6.0f);
+        var ui = root.AddComponent<PauseUI>();
+        ui.pauseUI = root;
+        ui.br = window;
+        Label(e, "Title", window.transform, new Vector3(0, 2.05f, -0.05f), "PAUSED", 0.74f, Gold);
+        ui.Info = new[]
+        {
+            Label(e, "Where", window.transform, new Vector3(0, 1.22f, -0.05f), "", 0.36f, Soft),
+            Label(e, "SoFar", window.transform, new Vector3(0, 0.72f, -0.05f), "", 0.32f, Faint),
+        };
+        Row(e, window, ui, -0.62f, ("menu", "home", "Menu", -1.2f), ("resume", "play", "Resume", 0f), ("restart", "restart", "Restart", 1.2f));
+        Label(e, "Keys", window.transform, new Vector3(0, -2.42f, -0.05f), "Esc or Enter to play on", 0.26f, Faint);
+        return root;
+    }
+
+    public static GameObject Win(GameEngine e)
+    {
+        var (root, window) = Root(e, "WinUI", 8.2f);
+        var ui = root.AddComponent<WinUI>();
+        Label(e, "Title", window.transform, new Vector3(0, 3.35f, -0.05f), "WELL DONE!", 0.7f, Gold);
+        Label(e, "Level", window.transform, new Vector3(0, 2.65f, -0.05f), LevelLine("complete"), 0.34f, Soft);
+
+        var stars = Obj(e, "Stars", window.transform, new Vector3(0, 1.45f, -0.05f));
+        ui.StarParent = stars.transform;
+        ui.star = new GameObject?[3];
+        for (int k = 0; k < 3; k++)
+        {
+            var slot = Obj(e, "Star" + (k + 1), stars.transform, new Vector3((k - 1) * 1.55f, k == 1 ? 0.22f : 0, 0));
+            Pic(slot, "stargray", 1.45f, 1.45f);
+            ui.star[k] = slot;
+        }
+        ui.goldStar = GoldStar(e, stars.transform);
+
+        Label(e, "ScoreCaption", window.transform, new Vector3(0, 0.36f, -0.05f), "SCORE", 0.28f, Faint);
+        var score = Label(e, "Score", window.transform, new Vector3(0, -0.16f, -0.05f), "0", 0.66f, Color.white);
+        Label(e, "BestCaption", window.transform, new Vector3(-1.45f, -0.86f, -0.05f), "BEST", 0.26f, Faint);
+        var best = Label(e, "Best", window.transform, new Vector3(-1.45f, -1.24f, -0.05f), "0", 0.38f, Soft);
+        Label(e, "BonusCaption", window.transform, new Vector3(1.45f, -0.86f, -0.05f), "TIME BONUS", 0.26f, Faint);
+        var bonus = Label(e, "Bonus", window.transform, new Vector3(1.45f, -1.24f, -0.05f), "0", 0.38f, Gold);
+        ui.text = new[] { score, best, bonus };
+        Row(e, window, ui, -2.38f, ("menu", "home", "Menu", -1.2f), ("restart", "restart", "Restart", 0f), ("next", "next", "Next", 1.2f));
+        return root;
+    }
+
+    public static GameObject Lose(GameEngine e)
+    {
+        bool classic = MapLoader.Mode == 0;
+        var (root, window) = Root(e, "LoseUI", 6.5f);
+        var ui = root.AddComponent<LoseUI>();
+        Label(e, "Title", window.transform, new Vector3(0, 2.45f, -0.05f), classic ? "GAME OVER" : "TIME'S UP", 0.74f, Color.FromRgb(0xFF9AB4));
+        Label(e, "Level", window.transform, new Vector3(0, 1.78f, -0.05f), classic ? "No more moves" : LevelLine(""), 0.34f, Soft);
+        Label(e, "ScoreCaption", window.transform, new Vector3(0, 1.15f, -0.05f), "SCORE", 0.28f, Faint);
+        var score = Label(e, "Score", window.transform, new Vector3(0, 0.63f, -0.05f), "0", 0.66f, Color.white);
+        Label(e, "BestCaption", window.transform, new Vector3(0, -0.06f, -0.05f), classic ? "BEST CLASSIC" : "BEST", 0.26f, Faint);
+        var best = Label(e, "Best", window.transform, new Vector3(0, -0.44f, -0.05f), "0", 0.38f, Gold);
+        ui.text = new[] { score, best };
+        Row(e, window, ui, -1.58f, ("menu", "home", "Menu", -0.7f), ("restart", "restartmain", "Play again", 0.7f));
+        return root;
+    }
+
+    static string LevelLine(string after)
+    {
+        int level = MapLoader.MapPlayer?.Level ?? 1;
+        string line = $"World {Levels.World(level) + 1} - level {MapLoader.ShownLevel(level)}";
+        return after == "" ? line : line + " " + after;
+    }
+
+    /// <summary>A hidden dialog root over the round: the dim and a window of the given height.</summary>
+    static (GameObject root, GameObject window) Root(GameEngine e, string name, float height)
+    {
+        var root = Obj(e, name, null, new Vector3(0.13f, 0.25f, -8));
+        var dim = Backdrop(e, "Dim", "white", root.transform.position.z + 0.3f, root.transform, BackdropFill.Stretch);
+        dim.color = new Color(0.02f, 0.02f, 0.08f, 0.62f);
+        // over the whole window: what the pointer finds under a dialog is the dim, never the board
+        Collider(dim.gameObject, 80, 40);
+        var window = Obj(e, "Window", root.transform, Vector3.zero);
+        Pic(window, "panel", 6.4f, height);
+        root.SetActive(false);
+        return (root, window);
+    }
+
+    /// <summary>The dialog's buttons in order, each with its normal, pressed and hover look and a caption.</summary>
+    static void Row(GameEngine e, GameObject window, DialogButtons ui, float y, params (string name, string art, string caption, float x)[] buttons)
+    {
+        var row = Obj(e, "Buttons", window.transform, new Vector3(0, y, -0.1f));
+        row.transform.localScale = new Vector3(RowScale, RowScale, 1);
+        ui.Button = new GameObject[buttons.Length];
+        ui.ButtonSprite = new Sprite?[buttons.Length * 2];
+        ui.HoverSprite = new Sprite?[buttons.Length];
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var (name, art, caption, x) = buttons[i];
+            bool main = art is "play" or "next" or "restartmain";
+            float size = main ? 1.62f : 1.36f; // world units across
+            var b = Obj(e, name, row.transform, new Vector3(x, 0, 0));
+            Pic(b, "dlg" + art, size, size * 1.55f / 1.5f, RowScale, RowScale);
+            Collider(b, size / RowScale, size / RowScale);
+            Label(e, "Caption", b.transform, new Vector3(0, -0.58f, -0.01f), caption, 0.3f / RowScale, main ? Gold : Soft);
+            ui.Button[i] = b;
+            ui.ButtonSprite[2 * i] = GameArt.Get("dlg" + art);
+            ui.ButtonSprite[2 * i + 1] = GameArt.Get("dlg" + art + "pressed");
+            ui.HoverSprite[i] = GameArt.Get("dlg" + art + "hover");
+        }
+    }
+
+    static GameObject GoldStar(GameEngine e, Transform parent)
+    {
+        var gold = Obj(e, "goldStar", parent, Vector3.zero);
+        gold.SetActive(false);
+        Pic(gold, "stargold", 1.45f, 1.45f);
+        var anim = gold.AddComponent<Animator>();
+        for (int k = 0; k < 3; k++)
+        {
+            float t = 0.25f + 0.3f * k;
+            anim.clips["pop" + k] = new AnimClip("pop" + k)
+            {
+                scale = new[] { V(0, 0, 0), V(t, 0, 0), V(t + 0.18f, 1.3f, 1.3f), V(t + 0.32f, 1, 1) },
+                rotation = new[] { new Key<float>(0, -40), new Key<float>(t, -40), new Key<float>(t + 0.32f, 0) },
+            };
+        }
+        return gold;
+    }
+}

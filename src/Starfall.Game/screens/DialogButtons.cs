@@ -1,0 +1,185 @@
+using System.Collections;
+
+namespace Starfall.Game;
+
+/// <summary>
+/// What the pause, win and lose dialogs share: their buttons and looks, what lies under the pointer, the short
+/// pressed flash, and leaving the round for another screen.
+/// </summary>
+public abstract class DialogButtons : Component
+{
+    public GameObject[] Button = Array.Empty<GameObject>();
+    /// <summary>Two a button: picture 2i is button i's normal look, 2i+1 its pressed look.</summary>
+    public Sprite?[] ButtonSprite = Array.Empty<Sprite?>();
+    /// <summary>One a button: the lighter look under a pointer that hovers without pressing.</summary>
+    public Sprite?[] HoverSprite = Array.Empty<Sprite?>();
+
+    public bool isHold, isSelect;
+    /// <summary>The name of what was under the pointer when it went down.</summary>
+    public string _name = "null";
+
+    int _flashing;
+    /// <summary>A scene load was asked for: later input in this frame must not start a second one.</summary>
+    protected bool leaving;
+
+    static readonly WaitForSeconds Wait015 = new(0.15f);
+
+    /// <summary>The button Enter presses.</summary>
+    protected abstract string MainButton { get; }
+
+    public abstract void ButtonAction(string name);
+
+    /// <summary>The object whose collider lies under the screen point, or none.</summary>
+    public GameObject? TouchChecker(Vector3 screen) => engine.OverlapPoint(engine.ScreenToWorld(screen))?.gameObject;
+
+    public IEnumerator waittodo(int render, int sprite, int sprite1)
+    {
+        _flashing++;
+        try
+        {
+            SetPicture(render, sprite);
+            yield return Wait015;
+            SetPicture(render, sprite1);
+        }
+        finally { _flashing--; }
+    }
+
+    /// <summary>Gives the button of that name its pressed look; other names do nothing.</summary>
+    public virtual void holdeffect(string name)
+    {
+        int i = IndexOf(name);
+        if (i >= 0) SetPicture(i, 2 * i + 1);
+    }
+
+    /// <summary>Every button back to its normal look.</summary>
+    public void unSelect()
+    {
+        for (int i = 0; i < Button.Length; i++) SetPicture(i, 2 * i);
+    }
+
+    protected int IndexOf(string name)
+    {
+        for (int i = 0; i < Button.Length; i++)
+            if (Button[i].name == name) return i;
+        return -1;
+    }
+
+    void SetPicture(int button, int picture)
+    {
+        if (button < Button.Length && picture < ButtonSprite.Length) Show(button, ButtonSprite[picture]);
+    }
+
+    void Show(int button, Sprite? look)
+    {
+        if (Button[button].GetComponent<SpriteRenderer>() is { } sr && sr.sprite != look) sr.sprite = look;
+    }
+
+    /// <summary>
+    /// The pause and win dialogs' buttons: one fires when the pointer goes up over the object it went down on,
+    /// so a press that slides off and is let go elsewhere does nothing.
+    /// </summary>
+    protected void ReleaseInput()
+    {
+        if (Input.GetMouseButtonDown(0)) isHold = true;
+        if (Input.GetMouseButtonUp(0))
+        {
+            isHold = false;
+            isSelect = false;
+            if (TouchChecker(Input.mousePosition) is { } hit && hit.name == _name) ButtonAction(_name);
+            unSelect();
+            _name = "null";
+        }
+        if (isHold && !isSelect)
+        {
+            if (TouchChecker(Input.mousePosition) is { } hit)
+            {
+                holdeffect(hit.name);
+                _name = hit.name;
+            }
+            isSelect = true;
+        }
+    }
+
+    /// <summary>Enter presses the main button, as a click on it would.</summary>
+    protected bool EnterKey()
+    {
+        if (!Input.enterKeyDown || leaving) return false;
+        Input.UseEnterKey();
+        PressedByKey(MainButton);
+        return true;
+    }
+
+    protected virtual void PressedByKey(string name) => ButtonAction(name);
+
+    /// <summary>
+    /// The looks a mouse gives: a held button shows pressed while the pointer is on it and normal when it slides
+    /// off; with no button held, the one under the pointer is lighter.
+    /// </summary>
+    protected void ShowLooks(bool holdable)
+    {
+        if (_flashing > 0 || leaving) return;
+        bool down = Input.GetMouseButton(0);
+        int under = TouchChecker(Input.mousePosition) is { } over ? IndexOf(over.name) : -1;
+        int held = holdable && isHold ? IndexOf(_name) : -1;
+        for (int i = 0; i < Button.Length && 2 * i + 1 < ButtonSprite.Length; i++)
+        {
+            var look = i == held ? ButtonSprite[under == i ? 2 * i + 1 : 2 * i]
+                : !down && i == under && i < HoverSprite.Length ? HoverSprite[i]
+                : ButtonSprite[2 * i];
+            Show(i, look);
+        }
+    }
+
+    /// <summary>"menu": a classic game goes home; a level goes to the level screen of its world, after an advert where asked.</summary>
+    protected void BackToMenu(bool advert)
+    {
+        if (MapLoader.Mode == 0)
+        {
+            LeaveToMenu(GlobalConsts.SCENE_HOME);
+            return;
+        }
+        if (MapLoader.MapPlayer is { } p) WorldData.world = (p.Level - 1) / Levels.PerWorld;
+        if (advert) admanager.instance?.ShowInterstitial();
+        LeaveToMenu(GlobalConsts.SCENE_MAP_SELECT);
+    }
+
+    protected void Leave(string scene)
+    {
+        leaving = true;
+        engine.LoadScene(scene);
+    }
+
+    /// <summary>
+    /// Goes to a menu screen. Until that screen is part of the game the round starts again instead, with one
+    /// log line, so nothing hangs and no level is skipped.
+    /// </summary>
+    protected void LeaveToMenu(string scene)
+    {
+        if (engine.HasScene(scene)) { Leave(scene); return; }
+        string again = MapLoader.Mode == 0 ? "a new classic game" : $"level {MapLoader.MapPlayer?.Level ?? 1} again";
+        engine.Log.Log($"there is no {scene} screen yet; playing {again}");
+        if (MapLoader.Mode == 0) StartClassic();
+        else Leave(GlobalConsts.SCENE_PLAY);
+    }
+
+    /// <summary>A new classic game: level 1, no score, the stored best to beat.</summary>
+    protected void StartClassic()
+    {
+        MapLoader.MapPlayer = new Player
+        {
+            HightScore = ClassicBest.Read(engine.Store, engine.Log),
+            Level = 1,
+            Stars = 0,
+            Name = "classic",
+            UnLocked = true,
+        };
+        MapLoader.Mode = 0;
+        MapLoader.score = 0;
+        Leave(GlobalConsts.SCENE_PLAY);
+    }
+
+    protected static void SetText(TextLabel?[] labels, int i, string value)
+    {
+        if (i < labels.Length && labels[i] is { } label && label.text != value) label.text = value;
+    }
+}

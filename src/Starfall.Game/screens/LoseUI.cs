@@ -1,0 +1,57 @@
+using System.Globalization;
+
+namespace Starfall.Game;
+
+/// <summary>The lose dialog: the score and the best; back to the menu or play again. It acts on the press itself.</summary>
+public sealed class LoseUI : DialogButtons
+{
+    /// <summary>0 the score, 1 the best score.</summary>
+    public TextLabel?[] text = new TextLabel?[2];
+
+    protected override string MainButton => "restart";
+
+    protected override void Start()
+    {
+        Editor.down = true;
+        var inv = CultureInfo.InvariantCulture;
+        SetText(text, 0, MapLoader.score.ToString(inv));
+        if (MapLoader.Mode == 1) SetText(text, 1, (MapLoader.MapPlayer?.HightScore ?? 0).ToString(inv));
+        else
+        {
+            // a new best classic score is stored before it is shown
+            ClassicBest.Offer(engine.Store, engine.Log, MapLoader.score);
+            SetText(text, 1, ClassicBest.Read(engine.Store, engine.Log).ToString(inv));
+        }
+    }
+
+    protected override void Update()
+    {
+        if (leaving) return;
+        if (Input.GetMouseButtonDown(0) && TouchChecker(Input.mousePosition) is { } hit) ButtonAction(hit.name);
+        if (leaving || EnterKey()) return;
+        ShowLooks(holdable: false);
+    }
+
+    public override void ButtonAction(string name)
+    {
+        switch (name)
+        {
+            case "menu":
+                StartCoroutine(waittodo(0, 1, 0));
+                BackToMenu(advert: true);
+                break;
+            case "restart":
+                StartCoroutine(waittodo(1, 3, 2));
+                if (MapLoader.Mode == 0) classicmode();
+                else
+                {
+                    admanager.instance?.ShowInterstitial();
+                    Leave(GlobalConsts.SCENE_PLAY);
+                }
+                break;
+        }
+    }
+
+    /// <summary>A new classic game from level 1.</summary>
+    public void classicmode() => StartClassic();
+}

@@ -1,0 +1,105 @@
+using System.Globalization;
+
+namespace Starfall.Game;
+
+/// <summary>The pause dialog: back to the menu, play on, or start the level again.</summary>
+public sealed class PauseUI : DialogButtons
+{
+    /// <summary>The dialog's root, hidden on resume.</summary>
+    public GameObject pauseUI = null!;
+    /// <summary>The dialog's window, put back in its place when the back key resumes.</summary>
+    public GameObject? br;
+    /// <summary>Where the player is: 0 the level, 1 the score so far.</summary>
+    public TextLabel?[] Info = new TextLabel?[2];
+
+    long _shownScore = -1;
+    int _shownLevel = -1;
+
+    protected override string MainButton => "resume";
+
+    // the first pause of a scene also blocks the board and stops the round; later ones rely on the time scale
+    protected override void Start()
+    {
+        Editor.down = true;
+        Time.timeScale = 0;
+        Menu.isRun = false;
+        if (MapLoader.Mode == 0 && Button.Length >= 3)
+        {
+            Button[2].SetActive(false);
+            Button[0].transform.localPosition = new Vector3(0.6f, 0, 0);
+            Button[1].transform.localPosition = new Vector3(-0.6f, 0, 0);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (leaving) return;
+        ReleaseInput();
+        if (!pauseUI.activeSelf || leaving) return;
+        if (EnterKey()) return;
+        ShowLooks(holdable: true);
+        ShowInfo();
+        BackKey();
+    }
+
+    public override void ButtonAction(string name)
+    {
+        Sound.sound?.click();
+        switch (name)
+        {
+            case "menu":
+                Time.timeScale = 1;
+                Sound.sound?.click();
+                StartCoroutine(waittodo(0, 1, 0));
+                BackToMenu(advert: false);
+                break;
+            case "resume":
+                Sound.sound?.click();
+                Resume();
+                break;
+            case "restart":
+                Time.timeScale = 1;
+                Sound.sound?.click();
+                StartCoroutine(waittodo(2, 5, 4));
+                Leave(GlobalConsts.SCENE_PLAY);
+                break;
+        }
+    }
+
+    void Resume()
+    {
+        Editor.down = false;
+        Touch.isPause = false;
+        Menu.isRun = true;
+        Time.timeScale = 1;
+        unSelect();
+        pauseUI.SetActive(false);
+    }
+
+    // the dialog steps before the board input: the key that resumes is taken, so it does not pause again at once
+    void BackKey()
+    {
+        if (!Input.backKeyDown || !Touch.isPause) return;
+        Input.UseBackKey();
+        Sound.sound?.click();
+        Resume();
+        if (br != null) br.transform.localPosition = Vector3.zero;
+    }
+
+    void ShowInfo()
+    {
+        int level = MapLoader.MapPlayer?.Level ?? 1;
+        if (level != _shownLevel)
+        {
+            _shownLevel = level;
+            var inv = CultureInfo.InvariantCulture;
+            SetText(Info, 0, MapLoader.Mode == 0 ? "Classic - level " + level.ToString(inv)
+                : $"World {Levels.World(level) + 1} - level {MapLoader.ShownLevel(level).ToString(inv)}");
+        }
+        if (MapLoader.score != _shownScore)
+        {
+            _shownScore = MapLoader.score;
+            SetText(Info, 1, "Score " + _shownScore.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+}

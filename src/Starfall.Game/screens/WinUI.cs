@@ -1,0 +1,135 @@
+using System.Globalization;
+
+namespace Starfall.Game;
+
+/// <summary>The win dialog: scores the round with stars; "next" stores the result and opens the next level.</summary>
+public sealed class WinUI : DialogButtons
+{
+    /// <summary>0 the final score, 1 the best score, 2 the time bonus.</summary>
+    public TextLabel?[] text = new TextLabel?[3];
+    /// <summary>Where stars 1, 2 and 3 go.</summary>
+    public GameObject?[] star = new GameObject?[3];
+    public GameObject goldStar = null!;
+    public Transform StarParent = null!;
+    /// <summary>The final score: the round's score and the time bonus.</summary>
+    public long score;
+
+    public const long TwoStars = 60001, ThreeStars = 80001;
+
+    protected override string MainButton => "next";
+
+    protected override void Start()
+    {
+        Editor.down = true;
+        long bonus = Menu.TimeBonus(MapLoader.time);
+        score = MapLoader.score + bonus;
+        var inv = CultureInfo.InvariantCulture;
+        SetText(text, 0, score.ToString(inv));
+        SetText(text, 1, Math.Max(MapLoader.MapPlayer?.HightScore ?? 0, score).ToString(inv));
+        SetText(text, 2, bonus.ToString(inv));
+        setStar(score);
+    }
+
+    protected override void Update()
+    {
+        if (leaving) return;
+        ReleaseInput();
+        if (leaving || EnterKey()) return;
+        ShowLooks(holdable: true);
+    }
+
+    public int setStar(long score)
+    {
+        int count = score < TwoStars ? 1 : score < ThreeStars ? 2 : 3;
+        for (int k = 1; k <= count; k++)
+            if (k - 1 < star.Length && star[k - 1] is { } place) spawnStar(place.transform.localPosition);
+        return count;
+    }
+
+    public void spawnStar(Vector3 position)
+    {
+        var gold = engine.Instantiate(goldStar, StarParent);
+        gold.transform.localPosition = new Vector3(position.x, position.y, -0.2f);
+        gold.transform.localScale = new Vector3(1, 1, 1);
+        // the stars land one after another, left to right
+        if (gold.GetComponent<Animator>() is { } anim)
+            anim.Play("pop" + Array.FindIndex(star, s => s != null && s.transform.localPosition.x == position.x).ToString(CultureInfo.InvariantCulture));
+        gold.SetActive(true);
+    }
+
+    public override void holdeffect(string name)
+    {
+        if (IndexOf(name) < 0) return;
+        Sound.sound?.click();
+        base.holdeffect(name);
+    }
+
+    protected override void PressedByKey(string name)
+    {
+        Sound.sound?.click();
+        ButtonAction(name);
+    }
+
+    public override void ButtonAction(string name)
+    {
+        switch (name)
+        {
+            case "menu":
+                StartCoroutine(waittodo(0, 1, 0));
+                BackToMenu(advert: false);
+                break;
+            case "restart":
+                StartCoroutine(waittodo(1, 3, 2));
+                Leave(GlobalConsts.SCENE_PLAY);
+                admanager.instance?.ShowInterstitial();
+                break;
+            case "next":
+                StartCoroutine(waittodo(2, 5, 4));
+                admanager.instance?.ShowInterstitial();
+                SavePlayer();
+                break;
+        }
+    }
+
+    /// <summary>Stores the result (stars and best score never go down), opens the next level and starts it.</summary>
+    public void SavePlayer()
+    {
+        var map = MapLoader.MapPlayer;
+        if (map == null) { Leave(GlobalConsts.SCENE_PLAY); return; }
+        int lv = map.Level;
+        // the last level stores its result too before going home (it used to go home with nothing stored)
+        if (map.HightScore < score) map.HightScore = score;
+        int stars = setStar(score);
+        if (map.Stars < stars) map.Stars = stars;
+        if (lv < 1 || lv > Levels.Count)
+        {
+            engine.Log.LogWarning($"progress: level {lv} is none of the game's levels; the win is not kept");
+            LeaveToMenu(GlobalConsts.SCENE_HOME);
+            return;
+        }
+        var list = DataLoader.DataPlayer;
+        if (list != null && lv <= list.Count) list[lv - 1] = map;
+
+        var ledger = new LedgerSerializer();
+        ledger.Maps = ledger.LoadPref();
+        // a level started by a name that is none of the game's keeps its result to itself
+        bool ours = ledger.Maps[lv - 1].Name == map.Name;
+        if (ours) ledger.Update(lv, map);
+        else engine.Log.LogWarning($"progress: the level played, '{map.Name}', is not the stored level {lv} ('{ledger.Maps[lv - 1].Name}'); the win is not kept");
+
+        if (lv == Levels.Count)
+        {
+            LeaveToMenu(GlobalConsts.SCENE_HOME);
+            return;
+        }
+        var next = ledger.Maps[lv];
+        if (ours)
+        {
+            next.UnLocked = true;
+            ledger.Update(lv + 1, next);
+            if (list != null && lv < list.Count) list[lv].UnLocked = true;
+        }
+        MapLoader.MapPlayer = next;
+        Leave(GlobalConsts.SCENE_PLAY);
+    }
+}

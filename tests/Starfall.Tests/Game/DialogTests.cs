@@ -1,0 +1,325 @@
+using Starfall.Engine;
+using Starfall.Game;
+
+namespace Starfall.Tests.Game;
+
+/// <summary>The pause, win and lose dialogs, clicked and keyed the way a player does.</summary>
+[Collection("Game")]
+public class DialogTests
+{
+    const int Click = 7;
+
+    static GameObject Root(Play p, string dialog) => dialog switch
+    {
+        "WinUI" => MenuOf(p).WinUI,
+        "LoseUI" => MenuOf(p).LoseUI,
+        _ => p.Engine.Find("Touch")!.GetComponent<Touch>()!.PauseUI,
+    };
+    static GameObject ButtonOf(Play p, string dialog, string name) => Root(p, dialog).transform.Find("Window/Buttons/" + name)!.gameObject;
+    static Menu MenuOf(Play p) => p.Engine.Find("top")!.GetComponent<Menu>()!;
+    static int Clicks => Sound.sound!.Played[Click];
+    static Sprite? Look(GameObject button) => button.GetComponent<SpriteRenderer>()!.sprite;
+
+    /// <summary>Ends the round with this score and time left and lets the dialog open.</summary>
+    static WinUI Won(Play p, long score, float timeLeft = 0)
+    {
+        MapLoader.score = score;
+        MapLoader.time = timeLeft;
+        MenuOf(p).Win();
+        p.Driver.Step();
+        return Root(p, "WinUI").GetComponent<WinUI>()!;
+    }
+
+    /// <summary>Ends the round as lost with this score: the arcade timer runs out, a classic board is out of moves.</summary>
+    static LoseUI Lost(Play p, long score)
+    {
+        MapLoader.score = score;
+        if (MapLoader.Mode == 1)
+        {
+            Menu.isRun = true;
+            MapLoader.time = 0.01f;
+            Assert.True(p.Driver.StepUntil(() => Menu.IsLose, 1));
+        }
+        else
+        {
+            Menu.IsLose = true;
+            Root(p, "LoseUI").SetActive(true);
+        }
+        p.Driver.Step();
+        return Root(p, "LoseUI").GetComponent<LoseUI>()!;
+    }
+
+    static PauseUI Paused(Play p)
+    {
+        p.Driver.PressBack();
+        p.Driver.Step();
+        Assert.True(Touch.isPause);
+        return Root(p, "PauseUI").GetComponent<PauseUI>()!;
+    }
+
+    /// <summary>A store as an earlier run left it: the default progress with this record in its place.</summary>
+    static MemoryStore StoreWith(Player record)
+    {
+        var list = Levels.Defaults();
+        list[record.Level - 1] = record;
+        var store = new MemoryStore();
+        store.SetString("FIRSTTIME", "False");
+        store.SetString("DATA", ProgressDocument.Write(list, "DATA"));
+        return store;
+    }
+
+    /// <summary>The next frame's scene load has happened: a fresh play scene or another one.</summary>
+    static void Left(Play p) => p.Driver.Step();
+
+    [Theory]
+    // seconds left, round score: the bonus is 500 for each whole second, the stars go by the final score
+    [InlineData(12.9f, 0L, 6000L, 6000L, 1)]
+    [InlineData(0f, 60000L, 0L, 60000L, 1)]
+    [InlineData(0.99f, 60001L, 0L, 60001L, 2)]
+    [InlineData(1f, 79500L, 500L, 80000L, 2)]
+    [InlineData(0f, 80001L, 0L, 80001L, 3)]
+    [InlineData(150f, 1L << 40, 75000L, (1L << 40) + 75000, 3)]
+    public void The_win_dialog_adds_the_time_bonus_and_places_stars_by_the_final_score(float left, long round, long bonus, long final, int stars)
+    {
+        var play = Play.Level(1);
+        var win = Won(play, round, left);
+        Assert.Equal(final, win.score);
+        Assert.Equal(new[] { final, final, bonus }.Select(v => v.ToString()), win.text.Select(t => t!.text));
+        Assert.Equal(stars, win.StarParent.children.Count(c => c.gameObject.activeSelf && c.name == "goldStar(Clone)"));
+        Assert.True(Editor.down);
+    }
+
+    public static TheoryData<int, int, long, long, int, long> Results => new()
+    {
+        // level, stored stars and best, round score, stars and best kept after "next"
+        { 1, 0, 0, 70000, 2, 70000 },
+        { 5, 3, 90000, 50000, 3, 90000 },      // a poorer win changes nothing
+        { 7, 1, 20000, 85000, 3, 85000 },
+        { 99, 0, 0, 3_000_000_000, 3, 3_000_000_000 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Results))]
+    public void Next_keeps_the_best_result_opens_the_next_level_and_plays_it(int level, int stars, long best, long round, int keptStars, long keptBest)
+    {
+        var play = Play.Level(level, StoreWith(new Player { Level = level, Name = Levels.Name(level), UnLocked = true, Stars = stars, HightScore = best }));
+        Won(play, round);
+        play.Driver.ClickOn(ButtonOf(play, "WinUI", "next"));
+        Left(play);
+
+        var stored = new LedgerSerializer().LoadPref();
+        Assert.Equal((keptStars, keptBest, true), (stored[level - 1].Stars, stored[level - 1].HightScore, stored[level - 1].UnLocked));
+        Assert.True(stored[level].UnLocked);
+        Assert.False(stored[level + 1].UnLocked);
+        Assert.Equal(level + 1, MapLoader.MapPlayer!.Level);
+        Assert.True(MapLoader.MapPlayer.UnLocked);
+        Assert.True(DataLoader.DataPlayer![level].UnLocked);
+        Assert.Equal(GlobalConsts.SCENE_PLAY, play.Engine.ActiveScene);
+        Assert.False(Menu.IsWin); // a fresh round of the next level
+        Assert.Empty(play.Engine.Log.Problems);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Winning_the_last_level_keeps_its_result_and_goes_home(bool homeExists)
+    {
+        var store = new MemoryStore();
+        var play = Play.Level(297, store);
+        bool home = false;
+        if (homeExists) play.Engine.RegisterScene(GlobalConsts.SCENE_HOME, _ => home = true);
+        Won(play, 81000);
+        play.Driver.PressEnter();
+        Left(play);
+        var last = new LedgerSerializer().LoadPref()[296];
+        Assert.Equal((3, 81000L), (last.Stars, last.HightScore));
+        Assert.Equal(homeExists, home);
+        Assert.Equal(297, MapLoader.MapPlayer!.Level);
+        Assert.Equal(homeExists ? GlobalConsts.SCENE_HOME : GlobalConsts.SCENE_PLAY, play.Engine.ActiveScene);
+    }
+
+    [Theory]
+    [InlineData("PauseUI", "menu", "restart")]
+    [InlineData("PauseUI", "resume", "menu")]
+    [InlineData("WinUI", "next", "menu")]
+    [InlineData("WinUI", "restart", "next")]
+    public void A_press_let_go_over_another_button_does_nothing_but_reset_the_looks(string dialog, string from, string to)
+    {
+        var play = Play.Level(3);
+        if (dialog == "PauseUI") Paused(play); else Won(play, 1000);
+        var ui = Root(play, dialog).GetComponent<DialogButtons>()!;
+        var a = ButtonOf(play, dialog, from);
+        var b = ButtonOf(play, dialog, to);
+        var normal = Look(a);
+        play.Driver.Press(Starfall.Engine.Headless.HeadlessDriver.CentreOf(a));
+        Assert.Equal(ui.ButtonSprite[2 * Array.IndexOf(ui.Button, a) + 1], Look(a)); // pressed under the held button
+        play.Driver.MovePointerTo(Starfall.Engine.Headless.HeadlessDriver.CentreOf(b));
+        play.Driver.Step();
+        Assert.Equal(normal, Look(a)); // slid off: normal again
+        Assert.NotEqual(ui.ButtonSprite[2 * Array.IndexOf(ui.Button, b) + 1], Look(b));
+        play.Driver.Release();
+        play.Driver.StepSeconds(0.5f);
+        Assert.Equal(GlobalConsts.SCENE_PLAY, play.Engine.ActiveScene);
+        Assert.True(Root(play, dialog).activeSelf);
+        Assert.Equal(3, MapLoader.MapPlayer!.Level);
+        Assert.Equal(0, new LedgerSerializer().LoadPref()[2].Stars);
+    }
+
+    [Fact]
+    public void The_back_key_resumes_with_one_click_and_the_resume_button_with_two()
+    {
+        var play = Play.Level(1);
+        Paused(play);
+        Assert.Equal(0f, play.Engine.Time.timeScale);
+        Assert.True(Editor.down);
+        Assert.False(Menu.isRun);
+        int before = Clicks;
+        play.Driver.PressBack();
+        Assert.Equal(before + 1, Clicks);
+        Assert.False(Touch.isPause);
+        Assert.False(Root(play, "PauseUI").activeSelf);
+        Assert.Equal((1f, false, true), (play.Engine.Time.timeScale, Editor.down, Menu.isRun));
+        play.Driver.Step(3);
+        Assert.False(Touch.isPause); // the same key press did not pause again
+
+        Paused(play);
+        before = Clicks;
+        play.Driver.ClickOn(ButtonOf(play, "PauseUI", "resume"));
+        Assert.Equal(before + 2, Clicks);
+        Assert.False(Root(play, "PauseUI").activeSelf);
+        Assert.Equal((1f, false), (play.Engine.Time.timeScale, Touch.isPause));
+
+        Paused(play);
+        play.Driver.PressEnter();
+        Assert.False(Touch.isPause);
+    }
+
+    [Fact]
+    public void The_classic_pause_shows_only_menu_and_resume()
+    {
+        var play = Play.Start("classic", 0);
+        Paused(play);
+        Assert.False(ButtonOf(play, "PauseUI", "restart").activeSelf);
+        Assert.Equal(new Vector3(0.6f, 0, 0), ButtonOf(play, "PauseUI", "menu").transform.localPosition);
+        Assert.Equal(new Vector3(-0.6f, 0, 0), ButtonOf(play, "PauseUI", "resume").transform.localPosition);
+        Assert.Equal("Classic - level 1", Root(play, "PauseUI").GetComponent<PauseUI>()!.Info[0]!.text);
+    }
+
+    [Theory]
+    // what is stored, this game's score: the best shown and stored after; text that is no number counts as 0
+    [InlineData(null, 4200L, "4200", false)]
+    [InlineData("9000", 4200L, "9000", false)]
+    [InlineData("4199", 4200L, "4200", false)]
+    [InlineData(" 9000 ", 10L, "9000", false)]
+    [InlineData("lots", 10L, "10", true)]
+    [InlineData("99999999999999999999", 0L, "0", true)]
+    [InlineData("", 5L, "5", true)]
+    public void The_classic_lose_dialog_stores_a_new_best_before_showing_it(string? stored, long score, string best, bool warned)
+    {
+        var play = Play.Start("classic", 0);
+        if (stored != null) play.Engine.Store.SetString("ClassicHightScore", stored);
+        var lose = Lost(play, score);
+        Assert.Equal(score.ToString(), lose.text[0]!.text);
+        Assert.Equal(best, lose.text[1]!.text);
+        Assert.Equal(long.Parse(best).ToString(), play.Engine.Store.GetString("ClassicHightScore").Trim());
+        Assert.Equal(warned, play.Engine.Log.Problems.Any(p => p.text.Contains("best classic score")));
+        Assert.Equal("GAME OVER", Root(play, "LoseUI").transform.Find("Window/Title")!.gameObject.GetComponent<TextLabel>()!.text);
+    }
+
+    [Fact]
+    public void The_lose_dialog_acts_on_the_press_and_classic_restart_is_a_new_game()
+    {
+        var play = Play.Start("classic", 0);
+        play.Engine.Store.SetString("ClassicHightScore", "777");
+        MapLoader.MapPlayer!.Level = 4;
+        Lost(play, 300);
+        var dialog = Root(play, "LoseUI");
+        play.Driver.Press(Starfall.Engine.Headless.HeadlessDriver.CentreOf(ButtonOf(play, "LoseUI", "restart")));
+        Assert.Equal((1, 0L, 777L, "classic", (byte)0), (MapLoader.MapPlayer!.Level, MapLoader.score, MapLoader.MapPlayer.HightScore, MapLoader.MapPlayer.Name, MapLoader.Mode));
+        Assert.False(dialog.IsAlive()); // already gone, before any release
+    }
+
+    [Fact]
+    public void An_arcade_loss_shows_the_stored_best_and_plays_the_level_again()
+    {
+        var play = Play.Level(2);
+        MapLoader.MapPlayer!.HightScore = 12345;
+        var lose = Lost(play, 400);
+        Assert.Equal(new[] { "400", "12345" }, lose.text.Select(t => t!.text));
+        Assert.Equal("TIME'S UP", Root(play, "LoseUI").transform.Find("Window/Title")!.gameObject.GetComponent<TextLabel>()!.text);
+        play.Driver.PressBack(); // Escape does nothing here
+        Assert.True(Root(play, "LoseUI").activeSelf);
+        play.Driver.PressEnter();
+        Left(play);
+        Assert.Equal(2, MapLoader.MapPlayer!.Level);
+        Assert.False(Menu.IsLose);
+        Assert.Equal(0, new LedgerSerializer().LoadPref()[1].HightScore); // a loss stores nothing
+    }
+
+    [Fact]
+    public void Escape_does_nothing_on_the_win_dialog()
+    {
+        var play = Play.Level(1);
+        Won(play, 100);
+        play.Driver.PressBack();
+        play.Driver.Step(3);
+        Assert.True(Root(play, "WinUI").activeSelf);
+        Assert.False(Touch.isPause);
+        Assert.Equal(1, MapLoader.MapPlayer!.Level);
+    }
+
+    [Theory]
+    [InlineData("WinUI", "menu", 199, false, 2)]
+    [InlineData("WinUI", "menu", 99, true, 0)]
+    [InlineData("LoseUI", "menu", 150, true, 1)]
+    [InlineData("PauseUI", "menu", 100, true, 1)]
+    public void Menu_goes_to_the_level_screen_of_the_world_played_or_plays_the_level_again_until_it_exists(string dialog, string button, int level, bool screenExists, int world)
+    {
+        var play = Play.Level(level);
+        if (screenExists) play.Engine.RegisterScene(GlobalConsts.SCENE_MAP_SELECT, _ => { });
+        if (dialog == "WinUI") Won(play, 100); else if (dialog == "LoseUI") Lost(play, 100); else Paused(play);
+        var b = ButtonOf(play, dialog, button);
+        if (dialog == "LoseUI") play.Driver.Press(Starfall.Engine.Headless.HeadlessDriver.CentreOf(b)); else play.Driver.ClickOn(b);
+        Left(play);
+        Assert.Equal(screenExists ? GlobalConsts.SCENE_MAP_SELECT : GlobalConsts.SCENE_PLAY, play.Engine.ActiveScene);
+        Assert.Equal(world, WorldData.world);
+        Assert.Equal(level, MapLoader.MapPlayer!.Level);
+        Assert.Equal(1f, play.Engine.Time.timeScale);
+        Assert.Empty(play.Engine.Log.Problems); // the stand-in is a plain log line
+    }
+
+    [Theory]
+    // which buttons ask the ad manager for a full-screen advert
+    [InlineData("WinUI", "next", 1)]
+    [InlineData("WinUI", "restart", 1)]
+    [InlineData("WinUI", "menu", 0)]
+    [InlineData("LoseUI", "restart", 1)]
+    [InlineData("LoseUI", "menu", 1)]
+    [InlineData("PauseUI", "restart", 0)]
+    public void Adverts_are_asked_for_where_the_round_is_left(string dialog, string button, int asked)
+    {
+        var play = Play.Level(4);
+        if (dialog == "WinUI") Won(play, 100); else if (dialog == "LoseUI") Lost(play, 100); else Paused(play);
+        var ads = play.Engine.CreateObject("admanager").AddComponent<admanager>();
+        admanager.instance = ads;
+        var b = ButtonOf(play, dialog, button);
+        if (dialog == "LoseUI") play.Driver.Press(Starfall.Engine.Headless.HeadlessDriver.CentreOf(b)); else play.Driver.ClickOn(b);
+        Assert.Equal(asked, ads.InterstitialsAsked);
+    }
+
+    [Fact]
+    public void A_hovering_pointer_lights_the_button_under_it()
+    {
+        var play = Play.Level(1);
+        var lose = Lost(play, 10);
+        var menu = ButtonOf(play, "LoseUI", "menu");
+        var restart = ButtonOf(play, "LoseUI", "restart");
+        play.Driver.MovePointerTo(Starfall.Engine.Headless.HeadlessDriver.CentreOf(menu));
+        play.Driver.Step();
+        Assert.Equal((lose.HoverSprite[0], lose.ButtonSprite[2]), (Look(menu), Look(restart)));
+        play.Driver.MovePointerTo(new Vector3(0, 5.5f, 0));
+        play.Driver.Step();
+        Assert.Equal((lose.ButtonSprite[0], lose.ButtonSprite[2]), (Look(menu), Look(restart)));
+        Assert.NotEqual(lose.HoverSprite[0], lose.ButtonSprite[0]);
+    }
+}
