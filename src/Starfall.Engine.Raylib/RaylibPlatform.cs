@@ -216,7 +216,7 @@ public sealed class RaylibPlatform : IPlatform
         if (_disposed || list == null) return;
         ReadSizes();
         RL.BeginDrawing();
-        _renderer.Draw(list.Items, list.Count, list.Overlay, list.OverlayCount, list.Backdrop, list.Camera.View,
+        _renderer.Draw(list.Items, list.Count, list.Clips, list.ClipCount, list.Overlay, list.OverlayCount, list.Backdrop, list.Camera.View,
             _renderW, _renderH, Font(list));
         RL.EndDrawing();
         _renderer.Keep(list);
@@ -410,6 +410,8 @@ internal sealed class RaylibRenderer : IDisposable
 
     // the last list drawn, kept so a screenshot can draw it again
     DrawItem[] _keptItems = new DrawItem[256];
+    Rect[] _keptClips = new Rect[4];
+    int _keptClipCount;
     OverlayItem[] _keptOverlay = new OverlayItem[8];
     int _keptCount, _keptOverlayCount;
     Color _keptBackdrop;
@@ -418,8 +420,8 @@ internal sealed class RaylibRenderer : IDisposable
 
     public RaylibRenderer(DebugLog log) { _log = log; }
 
-    public void Draw(DrawItem[] items, int count, OverlayItem[] overlay, int overlayCount, Color backdrop, CameraView camera,
-        int renderW, int renderH, RaylibFont? font)
+    public void Draw(DrawItem[] items, int count, Rect[] clips, int clipCount, OverlayItem[] overlay, int overlayCount,
+        Color backdrop, CameraView camera, int renderW, int renderH, RaylibFont? font)
     {
         RL.ClearBackground(Premultiplied(new Color(backdrop.r, backdrop.g, backdrop.b, 1f)));
         Rlgl.DrawRenderBatchActive();
@@ -440,12 +442,34 @@ internal sealed class RaylibRenderer : IDisposable
         float cx = camera.CenterX, cy = camera.CenterY;
 
         count = Math.Min(count, items.Length);
+        clipCount = Math.Min(clipCount, clips.Length);
+        int clip = 0;
         for (int i = 0; i < count; i++)
         {
             ref readonly var it = ref items[i];
+            if (it.Clip != clip)
+            {
+                // a scissor change ends raylib's batch: items are sorted by depth, so this happens a few times a frame
+                Rlgl.DrawRenderBatchActive();
+                clip = it.Clip;
+                if (clip <= 0 || clip > clipCount) Rlgl.DisableScissorTest();
+                else
+                {
+                    var r = clips[clip - 1];
+                    int x0 = (int)MathF.Floor(halfW + (r.x - cx) * ppu), x1 = (int)MathF.Ceiling(halfW + (r.x + r.width - cx) * ppu);
+                    int y0 = (int)MathF.Floor(halfH + (r.y - cy) * ppu), y1 = (int)MathF.Ceiling(halfH + (r.y + r.height - cy) * ppu);
+                    Rlgl.EnableScissorTest();
+                    Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));   // framebuffer pixels, origin bottom-left
+                }
+            }
             float sx = halfW + (it.X - cx) * ppu, sy = halfH - (it.Y - cy) * ppu;
             if (it.Kind == DrawKind.Sprite) DrawSprite(in it, sx, sy, ppu, vw, vh);
             else if (font != null) DrawText(in it, sx, sy, ppu, font);
+        }
+        if (clip != 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
         }
 
         overlayCount = Math.Min(overlayCount, overlay.Length);
@@ -639,6 +663,10 @@ internal sealed class RaylibRenderer : IDisposable
         if (_keptOverlay.Length < m) _keptOverlay = new OverlayItem[Math.Max(m, _keptOverlay.Length * 2)];
         Array.Copy(list.Items, _keptItems, n);
         Array.Copy(list.Overlay, _keptOverlay, m);
+        int c = Math.Min(list.ClipCount, list.Clips.Length);
+        if (_keptClips.Length < c) _keptClips = new Rect[Math.Max(c, _keptClips.Length * 2)];
+        Array.Copy(list.Clips, _keptClips, c);
+        _keptClipCount = c;
         _keptCount = n; _keptOverlayCount = m;
         _keptBackdrop = list.Backdrop;
         _keptView = list.Camera.View;
@@ -648,7 +676,7 @@ internal sealed class RaylibRenderer : IDisposable
     /// <summary>Draws the kept frame into the back buffer without presenting it.</summary>
     public void DrawKept(int renderW, int renderH, RaylibFont? font)
     {
-        Draw(_keptItems, _keptCount, _keptOverlay, _keptOverlayCount, _keptBackdrop, _keptView, renderW, renderH, font);
+        Draw(_keptItems, _keptCount, _keptClips, _keptClipCount, _keptOverlay, _keptOverlayCount, _keptBackdrop, _keptView, renderW, renderH, font);
     }
 
     public void Dispose()

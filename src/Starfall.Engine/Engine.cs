@@ -599,6 +599,7 @@ public sealed class Engine
                     d.X = p.x; d.Y = p.y; d.Depth = p.z; d.Order = (o._order << 8) + j;
                     d.ScaleX = s.x * sr.width; d.ScaleY = s.y * sr.height;
                     d.Rotation = t.rotation; d.Color = sr.color;
+                    d.Clip = ClipOf(t, list);
                 }
                 else if (c is TextLabel tl)
                 {
@@ -611,6 +612,7 @@ public sealed class Engine
                     d.X = p.x; d.Y = p.y; d.Depth = p.z; d.Order = (o._order << 8) + j;
                     d.ScaleX = tl.fontSize * s.x; d.ScaleY = tl.fontSize * s.y;
                     d.Rotation = t.rotation; d.Color = tl.color;
+                    d.Clip = ClipOf(t, list);
                 }
             }
         }
@@ -656,6 +658,22 @@ public sealed class Engine
     {
         Camera.ReservedBottom = Ads.ReservedBottom(ScreenWidth, ScreenHeight);
         Camera.Fit(ScreenWidth, ScreenHeight);
+    }
+
+    /// <summary>The clip of the nearest parent (or the object itself) that has an enabled one, added once a frame.</summary>
+    int ClipOf(Transform t, RenderList list)
+    {
+        for (var p = t; p != null; p = p._parent)
+        {
+            if (p.gameObject._clip is not { } c || !c.enabled || c._removed) continue;
+            if (c._frame != Time.frameCount)
+            {
+                c._frame = Time.frameCount;
+                c._index = list.AddClip(c.rect);
+            }
+            return c._index;
+        }
+        return 0;
     }
 
     sealed class FarToNear : IComparer<DrawItem>

@@ -16,11 +16,13 @@ public sealed class GameObject
     internal bool _survivesLoad;
     internal bool _inRegistry;
     internal int _updaters, _animators;  // lets the frame loop pass over objects with nothing to run
+    internal ClipRect? _clip;
 
     internal void Count(Component c, int delta)
     {
         if (c._hasUpdate) _updaters += delta;
         if (c is Animator) _animators += delta;
+        if (c is ClipRect clip) _clip = delta > 0 ? clip : null;
     }
 
     internal GameObject(Engine engine, string name)

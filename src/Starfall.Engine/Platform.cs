@@ -39,6 +39,7 @@ public struct DrawItem
     public float ScaleX, ScaleY;    // sprite: world size multipliers; text: height in world units in ScaleY
     public float Rotation;          // degrees, counter-clockwise
     public Color Color;
+    public int Clip;                // 0: none; k: drawn only inside RenderList.Clips[k - 1]
 }
 
 /// <summary>One thing drawn over the world in screen space (the fade, notices).</summary>
@@ -56,10 +57,21 @@ public sealed class RenderList
     public int Count;
     public OverlayItem[] Overlay = new OverlayItem[8];
     public int OverlayCount;
+    /// <summary>World rectangles that items with a Clip are cut to.</summary>
+    public Rect[] Clips = new Rect[4];
+    public int ClipCount;
     public Camera Camera = new();
     public Color Backdrop = new(0.04f, 0.05f, 0.09f, 1f);
 
-    public void Clear() { Count = 0; OverlayCount = 0; }
+    public void Clear() { Count = 0; OverlayCount = 0; ClipCount = 0; }
+
+    /// <summary>Adds a clip rectangle; the number to put in an item's Clip.</summary>
+    public int AddClip(Rect world)
+    {
+        if (ClipCount == Clips.Length) Array.Resize(ref Clips, Clips.Length * 2);
+        Clips[ClipCount++] = world;
+        return ClipCount;
+    }
 
     public ref DrawItem Add()
     {

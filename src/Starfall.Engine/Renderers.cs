@@ -18,6 +18,17 @@ public sealed class TextLabel : Component
     public TextAlign alignment = TextAlign.Center;
 }
 
+/// <summary>
+/// Everything drawn by this object and its children shows only inside rect (world units): jewels entering the
+/// board from above appear at its edge, not over the screen around it.
+/// </summary>
+public sealed class ClipRect : Component
+{
+    public Rect rect;
+    internal long _frame = -1;
+    internal int _index;
+}
+
 /// <summary>An axis-aligned box for picking, in the object's local units (scaled with it).</summary>
 public sealed class BoxCollider2D : Component
 {

@@ -52,6 +52,8 @@ namespace Starfall.Game.Art;
 //                      dim sky with a glow in the middle
 //   board              backing panel under the cells, 7.3 x 9.3 (the 7 x 9 grid plus a rim)
 //   panel              dialog panel with a gold rim, 6 x 6.8
+//   hud                the HUD's plate across the top of the play area, 7.3 x 2, solid, slim gold rim
+//   plate              dark glass strip with a thin gold edge for a line of text, 6.6 x 0.8
 //   button, buttonpressed            wide candy button 2.8 x 1, the label drawn as text on it
 //   buttonround, buttonroundpressed  round button 1.1 x 1.15; an icon goes on top. Pressed looks sit
 //                      0.035 lower: move the icon or label down as much
@@ -150,6 +152,8 @@ public sealed class ArtBook
         Add("bgloading", sky, f => Backdrops.Background(f, Backdrops.Loading, centreGlow: true));
         Add("board", Frame.Units(7.3f, 9.3f, 40), BoardArt.Backing);
         Add("panel", Frame.Units(6f, 6.8f, 84), UiArt.Panel);
+        Add("hud", Frame.Units(7.3f, 2f, 80), UiArt.HudPanel);
+        Add("plate", Frame.Units(6.6f, 0.8f, 80), UiArt.Plate);
         Add("logo", Frame.Units(6.6f, 2.2f, 100), UiArt.Logo);
         for (int w = 0; w < 3; w++)
         {

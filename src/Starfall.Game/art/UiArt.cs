@@ -11,21 +11,27 @@ public static class UiArt
     static readonly Color Gold0 = Ink.Hex(0xFFF3B8), Gold1 = Ink.Hex(0xFFCC3A), Gold2 = Ink.Hex(0xE88A10), Gold3 = Ink.Hex(0x8A4200);
     static readonly Color Ink0 = Ink.Hex(0x1C0E3A);
 
-    /// <summary>A dialog panel: deep violet glass with a gold rim.</summary>
-    public static Picture Panel(Frame f)
+    /// <summary>A dialog panel: deep violet glass with a gold rim (rim and corner radius in units; the HUD's are slimmer).</summary>
+    public static Picture Panel(Frame f) => Panel(f, 0.28f, 0.42f, 0.12f);
+
+    /// <summary>The HUD's plate across the top of the play area: the dialog panel's look, slim and solid to its edges.</summary>
+    public static Picture HudPanel(Frame f) => Panel(f, 0.09f, 0.26f, 0.03f);
+
+    static Picture Panel(Frame f, float rimWidth, float radius, float margin)
     {
         var cv = f.Canvas();
-        float hx = cv.HalfWidth - 0.12f, hy = cv.HalfHeight - 0.12f;
-        var body = new RoundRect(0, 0, hx, hy, 0.42f);
-        cv.Shadow(body, 0.03f, -0.08f, 0.1f, Color.black.WithAlpha(0.5f));
-        var rim = body.Outline(0.28f) & body;
+        float hx = cv.HalfWidth - margin, hy = cv.HalfHeight - margin;
+        var body = new RoundRect(0, 0, hx, hy, radius);
+        cv.Shadow(body, 0.03f, -0.08f * margin / 0.12f, 0.1f * margin / 0.12f, Color.black.WithAlpha(0.5f));
+        var rim = body.Outline(rimWidth) & body;
+        float inset = rimWidth / 2;
         cv.Fill(body, Paint.Vertical(hy, -hy, Ink.Hex(0x4A3590), Ink.Hex(0x2E1F66), Ink.Hex(0x1C1342)));
-        cv.Fill(body.Grow(-0.14f), Paint.Radial(0, hy * 0.55f, hx * 1.2f, hy * 0.9f, new Gradient((0, Ink.Hex(0x8A70E0, 0.35f)), (1, Ink.Hex(0x8A70E0, 0f)))), 1, 0, Blend.Atop);
-        cv.InnerShadow(body.Grow(-0.14f), 0.2f, Color.black.WithAlpha(0.35f), 0, -0.04f);
+        cv.Fill(body.Grow(-inset), Paint.Radial(0, hy * 0.55f, hx * 1.2f, hy * 0.9f, new Gradient((0, Ink.Hex(0x8A70E0, 0.35f)), (1, Ink.Hex(0x8A70E0, 0f)))), 1, 0, Blend.Atop);
+        cv.InnerShadow(body.Grow(-inset), MathF.Min(0.2f, hy * 0.3f), Color.black.WithAlpha(0.35f), 0, -0.04f);
         cv.Fill(rim, Paint.Vertical(hy, -hy, Gold0, Gold1, Gold2));
-        cv.Bevel(rim, 0.07f, 0.7f);
+        cv.Bevel(rim, rimWidth / 4, 0.7f);
         cv.Fill(body.Outline(cv.Pixel * 1.5f), Gold3.WithAlpha(0.9f));
-        cv.Fill(body.Grow(-0.14f).Outline(cv.Pixel * 1.5f), Gold3.WithAlpha(0.85f));
+        cv.Fill(body.Grow(-inset).Outline(cv.Pixel * 1.5f), Gold3.WithAlpha(0.85f));
         // A soft sheen across the top.
         cv.Fill(new Ellipse(0, hy - 0.2f, hx * 0.8f, 0.25f) & body.Grow(-0.12f), Color.white, 0.08f, 0.15f, Blend.Atop);
         return cv.ToPicture();
@@ -321,6 +327,19 @@ public static class UiArt
     }
 
     /// <summary>The no-move notice: a ribbon panel; its words are drawn as text on top.</summary>
+    /// <summary>A dark glass strip with a thin gold edge, for a line of text under the board.</summary>
+    public static Picture Plate(Frame f)
+    {
+        var cv = f.Canvas();
+        float hx = cv.HalfWidth - 0.04f, hy = cv.HalfHeight - 0.05f;
+        var body = new RoundRect(0, 0, hx, hy, hy);
+        cv.Shadow(body, 0, -0.03f, 0.04f, Color.black.WithAlpha(0.45f));
+        cv.Fill(body, Paint.Vertical(hy, -hy, Ink.Hex(0x2A1C5C, 0.94f), Ink.Hex(0x140C34, 0.94f)));
+        cv.InnerShadow(body, 0.08f, Color.black.WithAlpha(0.35f), 0, -0.02f);
+        cv.Fill(body.Outline(0.025f), Paint.Vertical(hy, -hy, Gold0.WithAlpha(0.85f), Gold2.WithAlpha(0.7f)));
+        return cv.ToPicture();
+    }
+
     public static Picture NoMove(Frame f)
     {
         var cv = f.Canvas();

@@ -16,6 +16,10 @@ public static class PlayScene
     static readonly Color Gold = Color.FromRgb(0xFFD764);
     static readonly Color Soft = Color.FromRgb(0xE8ECFF);
 
+    /// <summary>The smallest text of the play screen, in world units: 12 pixels tall letters in a 360 x 640 window.</summary>
+    public const float SmallText = 0.4f;
+    const float CaptionY = 6.16f, ValueY = 5.62f, LevelX = -2.62f, ScoreX = -0.7f, BestX = 1.32f;
+
     public static void Build(GameEngine e)
     {
         Game.engine = e;
@@ -38,6 +42,8 @@ public static class PlayScene
         cells.CellMould = CellTemplate(e, templates.transform);
 
         var jewels = Obj(e, "Jewels", null, new Vector3(CellScript.BoardX, BoardY, 0));
+        // jewels fall in from above the board and show only once they reach its top edge
+        jewels.AddComponent<ClipRect>().rect = new Rect(CellScript.BoardX - 0.56f, BoardY - 0.56f, 7.12f, 9.16f);
 
         // round objects
         var screen = e.CreateObject("Screen");
@@ -61,41 +67,52 @@ public static class PlayScene
 
         e.CreateObject("EffectTimer").AddComponent<EffectTimer>();
 
-        // heads-up display
+        // heads-up display: a solid plate across the top of the play area, the goal on a strip under the board
         var hud = Obj(e, "PlayingUI", null, new Vector3(0, 0, -5));
-        var panel = Obj(e, "TopPanel", hud.transform, new Vector3(0.13f, 5.55f, 0.1f));
-        Pic(panel, "panel", 7.1f, 1.9f).color = new Color(1, 1, 1, 0.92f);
+        bool classic = MapLoader.Mode != 1;
+        var panel = Obj(e, "TopPanel", hud.transform, new Vector3(0.13f, 5.52f, 0.1f));
+        Pic(panel, "hud", 7.3f, 1.96f);
+        Label(e, "LevelCaption", hud.transform, new Vector3(LevelX, CaptionY, 0), "LEVEL", SmallText, Soft);
+        Label(e, "ScoreCaption", hud.transform, new Vector3(ScoreX, CaptionY, 0), "SCORE", SmallText, Soft);
+        Label(e, "BestCaption", hud.transform, new Vector3(BestX, CaptionY, 0), "BEST", SmallText, Soft);
         loader.TextMenu = new[]
         {
-            Label(e, "Score", hud.transform, new Vector3(-0.5f, 5.85f, 0), "0", 0.55f, Color.white, TextAlign.Left),
-            Label(e, "Best", hud.transform, new Vector3(-0.5f, 5.3f, 0), "0", 0.3f, Soft, TextAlign.Left),
-            Label(e, "Level", hud.transform, new Vector3(-2.2f, 5.55f, 0), "1", 0.75f, Gold),
+            Label(e, "Score", hud.transform, new Vector3(ScoreX, ValueY, 0), "0", 0.62f, Color.white),
+            Label(e, "Best", hud.transform, new Vector3(BestX, ValueY, 0), "0", 0.5f, Soft),
+            Label(e, "Level", hud.transform, new Vector3(LevelX, ValueY, 0), "1", 0.66f, Gold),
         };
-        Label(e, "LevelCaption", hud.transform, new Vector3(-2.2f, 6.15f, 0), "LEVEL", 0.26f, Soft);
-        Label(e, "BestCaption", hud.transform, new Vector3(-1.45f, 5.3f, 0), "BEST", 0.26f, Soft, TextAlign.Left);
-        var barFrame = Obj(e, "TimeBarFrame", hud.transform, new Vector3(0.13f, 4.78f, 0));
-        bool classic = MapLoader.Mode != 1;
-        Pic(barFrame, classic ? "classicbar" : "timebar", 6.3f, 0.36f);
-        // the bar grows from its left end: the scaled object sits there and its picture to its right
-        const float barWidth = 6.1f;
-        var barPivot = Obj(e, "TimeBar", hud.transform, new Vector3(0.13f - barWidth / 2, 4.78f, -0.05f));
+        // the bar runs from its left end; the seconds left (classic: how full it is) stand to its right
+        const float barLeft = -3.22f, barWidth = 5.62f, barY = 4.98f;
+        var barFrame = Obj(e, "TimeBarFrame", hud.transform, new Vector3(barLeft + barWidth / 2, barY, 0));
+        Pic(barFrame, classic ? "classicbar" : "timebar", barWidth + 0.2f, 0.38f);
+        var barPivot = Obj(e, "TimeBar", hud.transform, new Vector3(barLeft, barY, -0.05f));
         barPivot.transform.localScale = new Vector3(Menu.FullBar, 1, 0.2f);
         float unit = barWidth / Menu.FullBar;
         var fill = Obj(e, "Fill", barPivot.transform, new Vector3(unit / 2, 0, 0));
-        Pic(fill, classic ? "classicbarfill" : "timebarfill", unit, 0.26f);
+        Pic(fill, classic ? "classicbarfill" : "timebarfill", unit, 0.27f);
         menu.TimeBar = new[] { barFrame, barPivot };
+        var info = hud.AddComponent<Hud>();
+        info.timeLeft = Label(e, "TimeLeft", hud.transform, new Vector3(3.13f, barY, 0), "", 0.46f, Color.white);
 
-        var pause = Obj(e, "pause", hud.transform, new Vector3(3.1f, 5.55f, -0.1f));
-        Pic(pause, "buttonround", 0.95f, 0.95f);
+        var strip = Obj(e, "GoalStrip", hud.transform, new Vector3(0.13f, -5.2f, 0.1f));
+        Pic(strip, "plate", 6.6f, 0.8f);
+        info.goal = Label(e, "Goal", hud.transform, new Vector3(0.13f, -5.2f, 0), "", 0.42f, Soft);
+
+        var pause = Obj(e, "pause", hud.transform, new Vector3(3.13f, 5.9f, -0.1f));
+        Pic(pause, "buttonround", 0.92f, 0.92f);
         var icon = Obj(e, "Icon", pause.transform, new Vector3(0, 0, -0.05f));
-        PicKeep(icon, "icpause", 0.5f, 0.5f);
-        Collider(pause, 0.95f, 0.95f);
+        PicKeep(icon, "icpause", 0.48f, 0.48f);
+        Collider(pause, 0.92f, 0.92f);
 
-        // banner at the start of the level
+        // banner at the start of the level: the world above the caption, the goal under the number
         loader.numbersprite = Enumerable.Range(0, 10).Select(i => GameArt.Get("digit" + i)).ToArray();
         var caption = Obj(e, "LevelBanner", hud.transform, new Vector3(0.13f, 1.1f, -1));
         caption.SetActive(false);
         Label(e, "Text", caption.transform, Vector3.zero, "LEVEL", 0.9f, Gold);
+        Label(e, "World", caption.transform, new Vector3(0, 1.0f, 0), Hud.WorldCaption(MapLoader.Mode, MapLoader.MapPlayer), 0.56f, Soft);
+        var goalPlate = Obj(e, "GoalPlate", caption.transform, new Vector3(0, -2.85f, 0.05f));
+        Pic(goalPlate, "plate", 6.8f, 0.8f);
+        Label(e, "Goal", caption.transform, new Vector3(0, -2.85f, 0), Hud.GoalLine(MapLoader.Mode), SmallText, Color.white);
         var number = Obj(e, "LevelNumber", hud.transform, new Vector3(0.13f, -0.4f, -1));
         number.SetActive(false);
         PicKeep(Obj(e, "Tens", number.transform, new Vector3(-0.55f, 0, 0)), "digit0", 1.1f, 1.6f);
@@ -280,7 +297,7 @@ public static class PlayScene
         var number = Template(e, templates, "Number");
         var render = Obj(e, "Render", number.transform, Vector3.zero);
         Pic(render, "score0", 0.95f, 0.6f);
-        Label(e, "Points", render.transform, new Vector3(0, 0, -0.01f), "+10", 0.34f, Color.white);
+        Label(e, "Points", render.transform, new Vector3(0, 0, -0.01f), "+10", SmallText, Color.white);
         number.AddComponent<Animator>().playOnEnable = new AnimClip("rise")
         {
             position = new[] { V(0, 0, 0, 0), V(0.5f, 0, 0.7f, 0) },
@@ -318,7 +335,7 @@ public static class PlayScene
         n.transform.localPosition = new Vector3(0.13f, 0, -7);
         Pic(n, "nomove", 6f, 2.6f);
         Label(e, "Text", n.transform, new Vector3(0, 0.25f, -0.01f), "No more moves", 0.62f, Color.white);
-        Label(e, "Sub", n.transform, new Vector3(0, -0.55f, -0.01f), "Shuffling the board", 0.34f, Soft);
+        Label(e, "Sub", n.transform, new Vector3(0, -0.55f, -0.01f), "Shuffling the board", SmallText, Soft);
         n.AddComponent<Animator>().playOnEnable = new AnimClip("pop") { scale = new[] { V(0, 0.5f, 0.5f), V(0.15f, 1.06f, 1.06f), V(0.25f, 1, 1) } };
         return n;
     }

@@ -1,0 +1,65 @@
+using Starfall.Engine;
+using Starfall.Engine.Headless;
+using Starfall.Game;
+
+namespace Starfall.Tests.Game;
+
+/// <summary>What the HUD tells the player about the round, and the board's edge for falling jewels.</summary>
+[Collection("Game")]
+public class HudTests
+{
+    static string Text(Play p, string name) => p.Engine.Find(name)!.GetComponent<TextLabel>()!.text;
+
+    [Fact]
+    public void Arcade_shows_the_seconds_and_the_cells_left_then_asks_for_the_star()
+    {
+        var play = Play.Start("2-01", 1, settle: false);
+        play.Driver.Step();
+        // the banner names the world and says the goal; the level label keeps its own text
+        Assert.Equal("World 2", play.Engine.Find("LevelBanner(Clone)")!.transform.Find("World")!.gameObject.GetComponent<TextLabel>()!.text);
+        Assert.Equal("1", Text(play, "Level"));
+        Assert.Equal("200", Text(play, "TimeLeft"));
+        Assert.Equal($"{MapLoader.CellNotEmpty} cells to clear", Text(play, "Goal"));
+
+        play.Settle();
+        play.Driver.StepSeconds(3.5f);
+        Assert.Equal(((int)MathF.Ceiling(MapLoader.time)).ToString(), Text(play, "TimeLeft"));
+        Assert.NotEqual("200", Text(play, "TimeLeft"));
+
+        // the last cell cleared
+        MapLoader.CellNotEmpty = 1;
+        var jewel = play.At(0, 3)!;
+        CellScript.Cells[0, 3]!.GetComponent<Cell>()!.Type = 1;
+        jewel.Destroying();
+        Assert.True(play.Driver.StepUntil(() => Text(play, "Goal") == Hud.StarGoal, 2));
+    }
+
+    [Fact]
+    public void Classic_shows_how_full_its_bar_is()
+    {
+        var play = Play.Start("classic", 0);
+        Menu.scorebar = Menu.ClassicBarFull / 2;
+        play.Driver.Step();
+        Assert.Equal("50%", Text(play, "TimeLeft"));
+        Assert.Equal(Hud.ClassicGoal, Text(play, "Goal"));
+    }
+
+    [Fact]
+    public void Jewels_are_drawn_only_inside_the_board_and_the_hud_is_not_cut()
+    {
+        var play = Play.Start("classic", 0);
+        var platform = (HeadlessPlatform)play.Engine.Platform;
+        platform.CollectDrawing = true;
+        play.Driver.Step();
+        var frame = platform.LastFrame!;
+        var items = frame.Items.Take(frame.Count).ToList();
+        var jewels = items.Where(i => i.Sprite?.name.StartsWith("jewel", StringComparison.Ordinal) == true).ToList();
+        Assert.Equal(63, jewels.Count);
+        Assert.All(jewels, j => Assert.NotEqual(0, j.Clip));
+        var board = frame.Clips[jewels[0].Clip - 1];
+        // every cell inside, nothing of the HUD's plate (its bottom edge is at 4.54)
+        Assert.True(board.x <= -3.37f && board.x + board.width >= 3.63f && board.y <= -4.5f, board.ToString());
+        Assert.InRange(board.y + board.height, 4.5f, 4.65f);
+        Assert.All(items.Where(i => i.Sprite?.name is "hud" or "plate" || i.Kind == DrawKind.Text), i => Assert.Equal(0, i.Clip));
+    }
+}
