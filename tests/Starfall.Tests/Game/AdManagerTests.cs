@@ -240,18 +240,101 @@ public class AdManagerTests
         Assert.Single(e.Objects, o => o.name == "admanager");
     }
 
-    [Fact]
-    public void A_classic_game_that_runs_out_of_moves_asks_for_an_interstitial_once()
+    static Menu MenuOf(Play p) => p.Engine.Find("top")!.GetComponent<Menu>()!;
+    static GameObject Button(GameObject dialog, string name) => dialog.transform.Find("Window/Buttons/" + name)!.gameObject;
+
+    static void Win(Play p, float timeLeft)
     {
-        var play = Play.Start("classic", 0);
+        MapLoader.time = timeLeft;
+        MenuOf(p).Win();
+        p.Driver.Step();
+    }
+
+    [Theory]
+    // the end of a round, then the button pressed ("" none): does the real manager get asked, and how often
+    [InlineData("arcade won", "next", 1)]
+    [InlineData("arcade won", "restart", 1)]
+    [InlineData("arcade won", "menu", 0)]
+    [InlineData("arcade lost", "menu", 1)]
+    [InlineData("arcade lost", "restart", 1)]
+    [InlineData("classic lost", "menu", 0)]
+    [InlineData("classic lost", "restart", 0)]
+    [InlineData("classic out of moves", "", 1)]    // the classic end itself asks, once
+    [InlineData("paused", "restart", 0)]
+    public void The_round_asks_for_an_interstitial_at_its_moments_only(string end, string button, int asked)
+    {
+        bool classic = end.StartsWith("classic");
+        var play = classic ? Play.Start("classic", 0) : Play.Level(4);
         var lines = play.Engine.Log.Lines = new();
+        var menu = MenuOf(play);
         var touch = play.Engine.Find("Touch")!.GetComponent<Touch>()!;
-        play.Driver.StepSeconds(3);
-        play.Paint(Play.Quiet);
-        touch.removeSupportEffect(touch.SupportObj);
-        Touch.supportTimeRp = 0;
-        play.Driver.StepSeconds(2);
-        Assert.True(Menu.IsLose);
-        Assert.Equal(1, lines.Count(l => l == NotReady));
+        GameObject? dialog = null;
+        switch (end)
+        {
+            case "arcade won": Win(play, 10); dialog = menu.WinUI; break;
+            case "arcade lost":
+                Menu.isRun = true;
+                MapLoader.time = 0.01f;
+                Assert.True(play.Driver.StepUntil(() => Menu.IsLose, 1));
+                dialog = menu.LoseUI;
+                break;
+            case "classic lost" or "classic out of moves":
+                play.Paint(Play.Quiet);
+                touch.removeSupportEffect(touch.SupportObj);
+                Touch.supportTimeRp = 0;
+                Assert.True(play.Driver.StepUntil(() => Menu.IsLose, 2));
+                play.Driver.StepSeconds(1);   // no second ask while the board stays without a move
+                dialog = menu.LoseUI;
+                if (end == "classic lost") lines.Clear();   // the end's own ask is the next row's case
+                break;
+            case "paused": play.Driver.PressBack(); play.Driver.Step(); dialog = touch.PauseUI; break;
+        }
+        if (button != "")
+        {
+            var b = Button(dialog!, button);
+            // the lose dialog acts on the press, the others on the release over the same button
+            if (dialog == menu.LoseUI) play.Driver.Press(HeadlessDriver.CentreOf(b)); else play.Driver.ClickOn(b);
+            play.Driver.Step();
+        }
+        Assert.Equal(asked, lines.Count(l => l == NotReady));
+        Assert.Equal(0, play.Engine.Ads.InterstitialsShown);   // offline: asked, never shown
+    }
+
+    [Fact]
+    public void With_the_house_network_next_after_a_win_shows_a_card_that_closes_and_the_next_level_starts_with_its_full_time()
+    {
+        var store = new MemoryStore();
+        store.SetString(AdNetworks.StoreKey, AdNetworks.House);
+        var play = Play.Level(1, store, settle: false);
+        var lines = play.Engine.Log.Lines = new();
+        var ads = Assert.IsType<HouseAdNetwork>(play.Engine.Ads);
+        play.Settle();
+        Assert.True(admanager.instance!.interstitial!.IsLoaded);
+
+        Win(play, 100);
+        play.Driver.ClickOn(Button(MenuOf(play).WinUI, "next"));
+        Assert.True(ads.Covering);
+        Assert.Equal(AdKind.Interstitial, ads.OnScreen!.Kind);
+        Assert.Equal(1, ads.InterstitialsShown);
+        // the next level is built behind the card but not one of its frames runs
+        Assert.Equal(2, MapLoader.MapPlayer!.Level);
+        long frame = play.Engine.Time.frameCount;
+        play.Driver.StepSeconds(HouseAdNetwork.CardSeconds - 0.2f);
+        Assert.True(ads.Covering);
+        Assert.Equal(frame, play.Engine.Time.frameCount);
+        Assert.Equal(200f, MapLoader.time);
+        Assert.False(Menu.isRun);
+
+        Assert.True(play.Driver.StepUntil(() => !ads.Covering, 0.5f));
+        Assert.Equal(new[] { "HandleInterstitialOpened event received", "HandleInterstitialClosed event received" },
+            lines.Where(l => l.StartsWith("HandleInterstitialO") || l.StartsWith("HandleInterstitialC")));
+        // and the next level runs from its start: the countdown sets off five seconds in, from the full time
+        play.Driver.StepSeconds(4.8f);
+        Assert.Equal((false, 200f), (Menu.isRun, MapLoader.time));
+        play.Driver.StepSeconds(0.4f);
+        Assert.True(Menu.isRun);
+        Assert.InRange(MapLoader.time, 199.5f, 200f);
+        Assert.Null(ads.OnScreen);
+        Assert.True(admanager.instance.interstitial.IsLoaded);   // the next one loaded meanwhile
     }
 }
