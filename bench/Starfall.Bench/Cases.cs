@@ -24,6 +24,12 @@ public static class Cases
         new("settled-board-frame", PlayCases.SettledFrame, [Budget.Median(20), Budget.Alloc(0)]),
         new("cascade-frame", PlayCases.CascadeFrame, [Budget.Median(20)]),
         new("colour-bomb-chain-frame", PlayCases.ColourBombFrame, [Budget.Median(20)]),
+        // sounds: start-up makes the effects and opens the music (it used to render 37 s of it, 19 MB on the way)
+        new("sound-synthesis", AudioCases.Synthesis, [Budget.Median(30_000), Budget.Alloc(4_000_000)], Warmup: 2, Runs: 10),
+        // the music is made on a worker as it plays: a second of it must cost a sliver of a second, and no garbage
+        new("music-stream-second", AudioCases.MusicSecond, [Budget.Median(10_000), Budget.Alloc(0)], Warmup: 5, Runs: 40),
+        // the device's audio thread mixes this much each frame (60 a second)
+        new("busy-mix-frame", AudioCases.BusyMixFrame, [Budget.Median(200), Budget.Alloc(0)], Warmup: 200, Runs: 2000),
     ];
 
     static Action Frame(int objects, bool draw)

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -7,42 +6,29 @@ using RL = Raylib_cs.Raylib;
 namespace Starfall.Engine.Raylib;
 
 /// <summary>
-/// The sound device through raylib. One-shots play from a small pool of aliases per clip so the same
-/// effect can overlap itself; looping clips (the music) stream from an in-memory WAV, which loops
-/// without a gap. No device is a normal case (a CI box, a machine without a sound card): then every
-/// call is accepted and nothing plays.
+/// The sound device through raylib: one audio stream whose samples come from the game's own
+/// <see cref="Mixer"/>, pulled on the device's audio thread, while a worker makes the music ahead.
+/// No device is a normal case (a CI box, a machine without a sound card): then every call is accepted
+/// and nothing plays.
 /// </summary>
 public sealed class RaylibAudio : IAudioDevice, IDisposable
 {
-    const int VoiceBits = 6, MaxVoices = 1 << VoiceBits;
-    const int CopiesPerClip = 8;
-    const int StreamFrames = 8192;       // ~0.19 s of music buffered: a slow frame does not stutter it
-
-    sealed class ClipSounds
-    {
-        public readonly Sound[] Copies = new Sound[CopiesPerClip];   // [0] owns the samples, the rest alias it
-        public readonly int[] Owner = new int[CopiesPerClip];        // voice using each copy
-        public int Count;
-        public unsafe byte* Wav;                                     // the clip as a WAV file, for streaming
-        public int WavBytes;
-    }
-
-    struct Voice
-    {
-        public int Id;
-        public ClipSounds? Clip;
-        public int Copy;
-        public bool IsMusic;
-        public Music Music;
-    }
+    const int FeedMilliseconds = 15;     // the worker tops the music up this often; it keeps 0.7 s made ahead
 
     readonly DebugLog _log;
+    readonly Mixer _mixer = new();
     Task<bool>? _opening;
     bool _ready;
-    readonly Dictionary<AudioClip, ClipSounds> _clips = new(ReferenceEqualityComparer.Instance);
-    readonly Voice[] _voices = new Voice[MaxVoices];
-    int _generation;
-    bool _failed, _disposed;
+    AudioStream _stream;
+    Thread? _feeder;
+    volatile bool _disposed;
+    bool _failed;
+    int _underrunsLogged;
+
+    // the audio thread finds the mixer here: a callback from native code carries no object
+    static Mixer? s_mixer;
+    static Exception? s_renderFault;
+    static Exception? s_feedFault;
 
     /// <summary>True once the device is open; waits for the opening if it is still going.</summary>
     public bool Ready
@@ -65,10 +51,10 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
         if (!open) return;
         if (background) _opening = Task.Run(Open);
         else _ready = Open();
-        if (!background && !_ready) _log.Log("audio: no sound device; playing silently");
+        if (!background) Opened();
     }
 
-    static bool Open()
+    unsafe bool Open()
     {
         try
         {
@@ -76,7 +62,17 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
             RL.SetTraceLogLevel(TraceLogLevel.None);
             QuietAlsa();
             RL.InitAudioDevice();
-            return RL.IsAudioDeviceReady();
+            if (!RL.IsAudioDeviceReady()) return false;
+            _stream = RL.LoadAudioStream(Mixer.Rate, 32, 1);
+            if (!RL.IsAudioStreamValid(_stream))
+            {
+                RL.CloseAudioDevice();
+                return false;
+            }
+            s_mixer = _mixer;
+            RL.SetAudioStreamCallback(_stream, &Pull);
+            RL.PlayAudioStream(_stream);
+            return true;
         }
         catch (Exception)
         {
@@ -94,260 +90,94 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
         _opening = null;
         try { _ready = opening.Wait(TimeSpan.FromSeconds(5)) && opening.Result; }
         catch (Exception) { _ready = false; }
-        if (!_ready) _log.Log("audio: no sound device; playing silently");
+        Opened();
     }
 
-    public int Play(AudioClip clip, float volume, bool loop)
+    void Opened()
     {
-        if (!Ready || clip?.Samples == null || clip.Samples.Length == 0 || clip.SampleRate <= 0) return 0;
+        if (!_ready)
+        {
+            _log.Log("audio: no sound device; playing silently");
+            return;
+        }
+        _feeder = new Thread(FeedLoop) { IsBackground = true, Name = "music feed" };
+        _feeder.Start();
+    }
+
+    void FeedLoop()
+    {
+        while (!_disposed)
+        {
+            try { _mixer.Feed(); }
+            catch (Exception e) { s_feedFault ??= e; return; }
+            Thread.Sleep(FeedMilliseconds);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static unsafe void Pull(void* buffer, uint frames)
+    {
+        var output = new Span<float>(buffer, (int)frames);
         try
         {
-            int slot = FreeSlot();
-            if (slot < 0) return 0;
-            var cs = Sounds(clip);
-            if (cs == null) return 0;
-            int id = NextId(slot);
-            ref var v = ref _voices[slot];
-            if (loop)
-            {
-                var m = OpenStream(cs, clip);
-                if (!RL.IsMusicValid(m)) return 0;
-                m.Looping = true;
-                RL.SetMusicVolume(m, Volume(volume));
-                RL.PlayMusicStream(m);
-                v = new Voice { Id = id, Clip = cs, IsMusic = true, Music = m };
-            }
-            else
-            {
-                int copy = FreeCopy(cs);
-                if (copy < 0) return 0;
-                var s = cs.Copies[copy];
-                RL.StopSound(s);
-                RL.SetSoundVolume(s, Volume(volume));
-                RL.PlaySound(s);
-                cs.Owner[copy] = id;
-                v = new Voice { Id = id, Clip = cs, Copy = copy };
-            }
-            return id;
+            if (s_mixer != null && s_renderFault == null) s_mixer.Render(output);
+            else output.Clear();
         }
         catch (Exception e)
         {
-            Fail(e);
-            return 0;
+            // nothing may escape into native code; the main thread reports it
+            s_renderFault = e;
+            output.Clear();
         }
     }
+
+    public int Play(AudioClip clip, float volume, bool loop, float pitch = 1f) =>
+        Ready && clip != null ? _mixer.Play(clip, volume, loop, pitch) : 0;
 
     public void Stop(int voice)
     {
-        if (!Live || !Find(voice, out int slot)) return;
-        try { Release(slot); }
-        catch (Exception e) { Fail(e); }
+        if (Live) _mixer.Stop(voice);
     }
 
-    public bool IsPlaying(int voice)
-    {
-        if (!Live || !Find(voice, out int slot)) return false;
-        ref var v = ref _voices[slot];
-        try
-        {
-            if (v.IsMusic) return RL.IsMusicStreamPlaying(v.Music);
-            return v.Clip!.Owner[v.Copy] == voice && RL.IsSoundPlaying(v.Clip.Copies[v.Copy]);
-        }
-        catch (Exception e) { Fail(e); return false; }
-    }
+    public bool IsPlaying(int voice) => Live && _mixer.IsPlaying(voice);
 
     public void SetVolume(int voice, float volume)
     {
-        if (!Live || !Find(voice, out int slot)) return;
-        ref var v = ref _voices[slot];
-        try
-        {
-            if (v.IsMusic) RL.SetMusicVolume(v.Music, Volume(volume));
-            else if (v.Clip!.Owner[v.Copy] == voice) RL.SetSoundVolume(v.Clip.Copies[v.Copy], Volume(volume));
-        }
-        catch (Exception e) { Fail(e); }
+        if (Live) _mixer.SetVolume(voice, volume);
     }
 
     public void Update()
     {
         if (!Live) return;
-        try
+        _mixer.Update();
+        if (!_failed && (s_renderFault ?? s_feedFault) is { } e)
         {
-            for (int i = 0; i < MaxVoices; i++)
-            {
-                ref var v = ref _voices[i];
-                if (v.Id == 0) continue;
-                if (v.IsMusic) RL.UpdateMusicStream(v.Music);
-                else if (v.Clip!.Owner[v.Copy] != v.Id || !RL.IsSoundPlaying(v.Clip.Copies[v.Copy])) v = default;
-            }
+            _failed = true;   // once is enough: the game goes on without sound
+            _log.LogWarning($"audio: {e.Message}");
         }
-        catch (Exception e) { Fail(e); }
+        int underruns = _mixer.Underruns;
+        if (underruns > 0 && _underrunsLogged == 0)
+        {
+            _underrunsLogged = underruns;
+            _log.Log("audio: the music could not be made fast enough and skipped");
+        }
     }
 
-    public unsafe void Dispose()
+    public void Dispose()
     {
         if (_disposed) return;
         if (_opening != null) Settle();
         _disposed = true;
+        _feeder?.Join(1000);
         if (!_ready) return;
         try
         {
-            for (int i = 0; i < MaxVoices; i++) if (_voices[i].Id != 0) Release(i);
-            foreach (var cs in _clips.Values)
-            {
-                for (int c = cs.Count - 1; c >= 1; c--) RL.UnloadSoundAlias(cs.Copies[c]);
-                if (cs.Count > 0) RL.UnloadSound(cs.Copies[0]);
-                if (cs.Wav != null) NativeMemory.Free(cs.Wav);
-                cs.Wav = null;
-            }
-            _clips.Clear();
+            RL.StopAudioStream(_stream);
+            RL.UnloadAudioStream(_stream);
+            s_mixer = null;
             RL.CloseAudioDevice();
         }
         catch (Exception e) { _log.Log($"audio: {e.Message} while closing"); }
-    }
-
-    // ---- voices ----
-
-    static float Volume(float v) => float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
-
-    int NextId(int slot)
-    {
-        _generation = (_generation + 1) & 0xFFFFFF;
-        if (_generation == 0) _generation = 1;
-        return (_generation << VoiceBits) | slot;
-    }
-
-    bool Find(int voice, out int slot)
-    {
-        slot = voice & (MaxVoices - 1);
-        return voice > 0 && _voices[slot].Id == voice;
-    }
-
-    int FreeSlot()
-    {
-        for (int i = 0; i < MaxVoices; i++)
-        {
-            ref var v = ref _voices[i];
-            if (v.Id == 0) return i;
-            if (!v.IsMusic && (v.Clip!.Owner[v.Copy] != v.Id || !RL.IsSoundPlaying(v.Clip.Copies[v.Copy]))) { v = default; return i; }
-        }
-        return -1;
-    }
-
-    void Release(int slot)
-    {
-        ref var v = ref _voices[slot];
-        if (v.IsMusic)
-        {
-            RL.StopMusicStream(v.Music);
-            RL.UnloadMusicStream(v.Music);
-        }
-        else if (v.Clip != null && v.Clip.Owner[v.Copy] == v.Id)
-        {
-            RL.StopSound(v.Clip.Copies[v.Copy]);
-            v.Clip.Owner[v.Copy] = 0;
-        }
-        v = default;
-    }
-
-    /// <summary>A copy of the clip that is free to start: idle, else a new alias, else the one started longest ago.</summary>
-    int FreeCopy(ClipSounds cs)
-    {
-        for (int c = 0; c < cs.Count; c++)
-            if (!RL.IsSoundPlaying(cs.Copies[c])) return c;
-        if (cs.Count < CopiesPerClip)
-        {
-            var alias = RL.LoadSoundAlias(cs.Copies[0]);
-            if (RL.IsSoundValid(alias))
-            {
-                cs.Copies[cs.Count] = alias;
-                return cs.Count++;
-            }
-        }
-        int oldest = 0;   // voice ids grow with time, so the smallest generation is the oldest
-        for (int c = 1; c < cs.Count; c++)
-            if ((uint)(cs.Owner[c] >> VoiceBits) < (uint)(cs.Owner[oldest] >> VoiceBits)) oldest = c;
-        return oldest;
-    }
-
-    unsafe ClipSounds? Sounds(AudioClip clip)
-    {
-        if (_clips.TryGetValue(clip, out var cs)) return cs;
-        cs = new ClipSounds();
-        int n = clip.Samples.Length;
-        var pcm = (short*)NativeMemory.Alloc((nuint)n, sizeof(short));
-        try
-        {
-            ToPcm16(clip.Samples, new Span<short>(pcm, n));
-            var wave = new Wave { SampleCount = (uint)n, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = pcm };
-            var sound = RL.LoadSoundFromWave(wave);   // copies the samples
-            if (!RL.IsSoundValid(sound))
-            {
-                _log.Log($"audio: the clip {clip.name} could not be loaded");
-                return null;
-            }
-            cs.Copies[0] = sound;
-            cs.Count = 1;
-        }
-        finally
-        {
-            NativeMemory.Free(pcm);
-        }
-        _clips[clip] = cs;
-        return cs;
-    }
-
-    /// <summary>A looping stream of the clip. raylib reads the WAV in place, so it lives in native memory as long as the clip.</summary>
-    unsafe Music OpenStream(ClipSounds cs, AudioClip clip)
-    {
-        if (cs.Wav == null)
-        {
-            int n = clip.Samples.Length;
-            int bytes = 44 + n * 2;
-            var wav = (byte*)NativeMemory.Alloc((nuint)bytes);
-            var span = new Span<byte>(wav, bytes);
-            WriteWavHeader(span, n, clip.SampleRate);
-            ToPcm16(clip.Samples, MemoryMarshal.Cast<byte, short>(span[44..]));
-            cs.Wav = wav;
-            cs.WavBytes = bytes;
-        }
-        RL.SetAudioStreamBufferSizeDefault(StreamFrames);
-        try
-        {
-            byte* type = stackalloc byte[] { (byte)'.', (byte)'w', (byte)'a', (byte)'v', 0 };
-            return RL.LoadMusicStreamFromMemory((sbyte*)type, cs.Wav, cs.WavBytes);
-        }
-        finally
-        {
-            RL.SetAudioStreamBufferSizeDefault(0);
-        }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal static void ToPcm16(ReadOnlySpan<float> samples, Span<short> pcm)
-    {
-        for (int i = 0; i < samples.Length; i++)
-        {
-            float s = samples[i];
-            s = float.IsNaN(s) ? 0f : Math.Clamp(s, -1f, 1f);
-            pcm[i] = (short)MathF.Round(s * 32767f);
-        }
-    }
-
-    /// <summary>RIFF header of 16-bit mono PCM.</summary>
-    internal static void WriteWavHeader(Span<byte> h, int frames, int rate)
-    {
-        int data = frames * 2;
-        "RIFF"u8.CopyTo(h); BinaryPrimitives.WriteInt32LittleEndian(h[4..], 36 + data); "WAVE"u8.CopyTo(h[8..]);
-        "fmt "u8.CopyTo(h[12..]);
-        BinaryPrimitives.WriteInt32LittleEndian(h[16..], 16);        // chunk size
-        BinaryPrimitives.WriteInt16LittleEndian(h[20..], 1);         // PCM
-        BinaryPrimitives.WriteInt16LittleEndian(h[22..], 1);         // mono
-        BinaryPrimitives.WriteInt32LittleEndian(h[24..], rate);
-        BinaryPrimitives.WriteInt32LittleEndian(h[28..], rate * 2);  // bytes a second
-        BinaryPrimitives.WriteInt16LittleEndian(h[32..], 2);         // bytes a frame
-        BinaryPrimitives.WriteInt16LittleEndian(h[34..], 16);        // bits a sample
-        "data"u8.CopyTo(h[36..]); BinaryPrimitives.WriteInt32LittleEndian(h[40..], data);
     }
 
     static bool _alsaQuieted;
@@ -374,11 +204,4 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
 
     [UnmanagedCallersOnly]
     static void DropAlsaMessage(nint file, int line, nint function, int err, nint fmt) { }
-
-    void Fail(Exception e)
-    {
-        if (_failed) return;
-        _failed = true;   // once is enough: the game goes on without that sound
-        _log.LogWarning($"audio: {e.Message}");
-    }
 }

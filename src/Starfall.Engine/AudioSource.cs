@@ -5,7 +5,7 @@ public sealed class AudioSource : Component
 {
     public AudioClip? clip;
     public bool loop;
-    public float volume = 1f;
+    float _volume = 1f;
     bool _mute;
     int _voice;
     List<int> _oneShots = new();
@@ -16,12 +16,28 @@ public sealed class AudioSource : Component
         set
         {
             _mute = value;
-            var dev = engine.Platform.Audio;
-            if (_voice != 0) dev.SetVolume(_voice, Effective);
+            Apply();
         }
     }
 
-    float Effective => _mute ? 0f : volume;
+    /// <summary>0..1; a change reaches what is playing (the device glides to it).</summary>
+    public float volume
+    {
+        get => _volume;
+        set
+        {
+            if (value == _volume) return;
+            _volume = value;
+            Apply();
+        }
+    }
+
+    void Apply()
+    {
+        if (_voice != 0) engine.Platform.Audio.SetVolume(_voice, Effective);
+    }
+
+    float Effective => _mute ? 0f : _volume;
 
     public bool isPlaying => _voice != 0 && engine.Platform.Audio.IsPlaying(_voice);
 
@@ -40,22 +56,24 @@ public sealed class AudioSource : Component
         _voice = 0;
     }
 
-    /// <summary>Plays a clip over whatever this source is playing.</summary>
-    public void PlayOneShot(AudioClip? oneShot)
+    /// <summary>Plays a clip over whatever this source is playing, at a pitch (2: an octave up).</summary>
+    public void PlayOneShot(AudioClip? oneShot, float pitch = 1f)
     {
         if (oneShot == null) return;
         LastPlayed = oneShot;
+        LastPitch = pitch;
         PlayCount++;
         if (_mute) return;
         var dev = engine.Platform.Audio;
         for (int i = _oneShots.Count - 1; i >= 0; i--)
             if (!dev.IsPlaying(_oneShots[i])) _oneShots.RemoveAt(i);
-        int voice = dev.Play(oneShot, volume, false);
+        int voice = dev.Play(oneShot, _volume, false, pitch);
         if (voice != 0) _oneShots.Add(voice);
     }
 
-    /// <summary>What was asked to play last and how often (tests and the report read these).</summary>
+    /// <summary>What was asked to play last, at what pitch, and how often (tests and the report read these).</summary>
     public AudioClip? LastPlayed { get; private set; }
+    public float LastPitch { get; private set; } = 1f;
     public int PlayCount { get; private set; }
 
     protected internal override void OnDestroy()

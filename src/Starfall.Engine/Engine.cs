@@ -473,13 +473,14 @@ public sealed class Engine
         if (_inputTaken) { back = false; keys = Keys.None; pointer.Wheel = 0; _inputTaken = false; }
         Time.Advance(raw);
         Input.Sample(pointer, back, keys);
-        Platform.Audio.Update();
 
         RunStarts();
         RunUpdates();
         RunRoutines();
         RunDelayedDestroys();
         RunAnimations();
+        // before drawing: the frame's sounds start together and as early as they can
+        Platform.Audio.Update();
         if (Platform.HasWindow) Draw();
         if (_anyDestroyed) Compact();
     }

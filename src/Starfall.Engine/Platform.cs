@@ -89,18 +89,19 @@ public sealed class RenderList
 /// <summary>Voices of the sound device. No device is a normal case: the silent device accepts everything.</summary>
 public interface IAudioDevice
 {
+    /// <param name="pitch">playback speed: 2 is an octave up and twice as short</param>
     /// <returns>a voice id, or 0 when nothing plays</returns>
-    int Play(AudioClip clip, float volume, bool loop);
+    int Play(AudioClip clip, float volume, bool loop, float pitch = 1f);
     void Stop(int voice);
     bool IsPlaying(int voice);
     void SetVolume(int voice, float volume);
-    /// <summary>Called once a frame from the main thread to keep streams fed.</summary>
+    /// <summary>Called once a frame from the main thread, after the frame's updates: what they asked for starts together.</summary>
     void Update();
 }
 
 public sealed class SilentAudio : IAudioDevice
 {
-    public int Play(AudioClip clip, float volume, bool loop) => 0;
+    public int Play(AudioClip clip, float volume, bool loop, float pitch = 1f) => 0;
     public void Stop(int voice) { }
     public bool IsPlaying(int voice) => false;
     public void SetVolume(int voice, float volume) { }

@@ -26,7 +26,8 @@ public sealed class HeadlessPlatform : IPlatform
     public bool Focused => FocusedNow;
     public int ScreenWidth => Width;
     public int ScreenHeight => Height;
-    public IAudioDevice Audio { get; } = new SilentAudio();
+    /// <summary>Silent; a test that listens gives it a mixer.</summary>
+    public IAudioDevice Audio { get; init; } = new SilentAudio();
 
     public float BeginFrame()
     {

@@ -5,31 +5,36 @@ namespace Starfall.Game.Art;
 
 /// <summary>
 /// Every sound of the game, synthesised. Each call builds a fresh clip named after the sound operation
-/// that plays it; nothing is random, so the same call always gives the same samples.
+/// that plays it; the noise in them comes from generators of their own with fixed seeds, so the same call
+/// always gives the same samples.
 /// </summary>
 public static partial class SoundArt
 {
     public const int EffectRate = 44100;
-    public const int MusicRate = 22050;
+    public const int MusicRate = 44100;
     const int R = EffectRate;
 
     /// <summary>The ten effects in the order of the sound player's clip array.</summary>
     public static AudioClip[] Effects() =>
         [Jewelclr(), Boom(), Bliz(), Elec(), UnSwap(), Icecash(), Lockcash(), Click(), Pass(), Fail()];
 
-    /// <summary>The background track, 16 bars (about 36.6 s) that loop without a seam.</summary>
-    public static AudioClip Music() => Track.Render();
+    /// <summary>The background track: a stream made as it plays, 56 bars (128 s) that loop without a seam.</summary>
+    public static AudioClip Music() => new("music", MusicRate, () => new Track());
 
     static float[] Buffer(float seconds) => new float[(int)(seconds * R)];
     static int At(float seconds) => (int)(seconds * R);
 
-    /// <summary>A bright two-note chime. It plays for every cleared jewel, so it stays short and sweet.</summary>
+    /// <summary>
+    /// A bright two-note chime, C and G. It plays for every cleared jewel, so it stays short and sweet, and
+    /// the game plays it higher as a combo grows: nothing in it sits above 8.5 kHz, so even an octave up
+    /// it stays under the top of the band.
+    /// </summary>
     public static AudioClip Jewelclr()
     {
         var s = Buffer(0.45f);
-        Bell(s, 0, 1318.5, 1f, 0.14f);
-        Bell(s, At(0.05f), 1975.5, 0.75f, 0.14f);
-        return Finish("jewelclr", s, 0.72f, R, fadeOut: 0.03f);
+        Bell(s, 0, Midi(84), 1f, 0.14f);
+        Bell(s, At(0.05f), Midi(91), 0.75f, 0.14f);
+        return Finish("jewelclr", s, R, fadeOut: 0.03f);
     }
 
     // Glockenspiel-like bar: the inharmonic upper partials die much faster than the fundamental.
@@ -41,31 +46,43 @@ public static partial class SoundArt
         Partial(s, start, hz * 5.404, gain * 0.14f, tau * 0.12f, 0.0005f, R);
     }
 
-    /// <summary>The area blast: a falling low thump under a rumble that darkens as it fades.</summary>
+    /// <summary>
+    /// The area blast: a crack, a thump falling in pitch, a body of 100-400 Hz that small speakers can
+    /// still play, and debris that darkens as it dies away on its own, long before the clip ends.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AudioClip Boom()
     {
-        var s = Buffer(0.8f);
+        var s = Buffer(1.5f);
         var noise = new Noise(0xB00Bu);
-        var rumble = new Svf(2000, 0.9f, R);
-        var crack = new Svf(1500, 0.8f, R);
-        var tone = new Svf(5000, 0.7f, R);
-        Decay sweep = new(0.07f, R), body = new(0.28f, R), cutoff = new(0.06f, R), roll = new(0.2f, R), snap = new(0.012f, R);
+        var body = new Svf(260, 1.1f, R);
+        var debris = new Svf(3000, 0.8f, R);
+        var crack = new Svf(2200, 0.9f, R);
+        Decay sweep = new(0.06f, R), thump = new(0.16f, R), bodyEnv = new(0.2f, R), tail = new(0.3f, R),
+            close = new(0.25f, R), snap = new(0.01f, R);
         uint ph = 0;
         for (int i = 0; i < s.Length; i++)
         {
-            float b = Sin(ph) * body.Next() * MathF.Min(1f, i / (0.003f * R));
-            ph += Step(42f + 110f * sweep.Next(), R);
+            float sw = sweep.Next();
+            float punch = Sin(ph) * thump.Next() * MathF.Min(1f, i / (0.002f * R));
+            ph += Step(58f + 150f * sw, R);
             float w = noise.Next();
-            float c = cutoff.Next();
-            if ((i & 15) == 0) rumble.Tune(90f + 2600f * c, 0.9f, R);
-            rumble.Run(w);
+            if ((i & 15) == 0)
+            {
+                float c = close.Value;
+                body.Tune(130f + 200f * sw + 60f * c, 1.1f, R);
+                debris.Tune(220f + 2800f * c, 0.8f, R);
+            }
+            close.Next();
+            body.Run(w);
+            debris.Run(w);
             crack.Run(w);
-            float x = b * 0.9f + rumble.Low * 2.2f * roll.Next() + crack.Band * 0.35f * snap.Next();
-            tone.Run(MathF.Tanh(1.6f * x));
-            s[i] = tone.Low;
+            float x = punch * 0.8f + body.Band * 3.2f * bodyEnv.Next() + debris.Low * 0.9f * tail.Next()
+                + crack.Band * 0.9f * snap.Next();
+            // a little drive: the thump and body grow overtones a laptop can play
+            s[i] = MathF.Tanh(1.8f * x) / 1.8f;
         }
-        return Finish("boom", s, 0.9f, R, fadeOut: 0.05f);
+        return Finish("boom", s, R, fadeOut: 0.05f);
     }
 
     /// <summary>A single lightning strike: a crack, then a bright zap falling fast in pitch.</summary>
@@ -99,7 +116,7 @@ public static partial class SoundArt
             float second = MathF.Exp(-MathF.Abs(t - 0.028f) / 0.004f); // the strike's echo off the board
             s[i] = zap * 0.55f + hp.High * 0.9f * (snap.Next() + 0.5f * second);
         }
-        return Finish("bliz", s, 0.82f, R, fadeOut: 0.03f);
+        return Finish("bliz", s, R, fadeOut: 0.03f);
     }
 
     /// <summary>Row and column lightning: a rough electric buzz with arcing crackles.</summary>
@@ -135,7 +152,7 @@ public static partial class SoundArt
             float x = (tone.Band * 0.9f + buzz * 0.3f) * am * (1f + wob * 0.5f) + sizzle.Band * (0.06f + spark * 1.4f);
             s[i] = MathF.Tanh(1.2f * x) * env;
         }
-        return Finish("elec", s, 0.8f, R, fadeOut: 0.03f);
+        return Finish("elec", s, R, fadeOut: 0.03f);
     }
 
     // Sawtooth with polyBLEP corners, so the buzz does not alias into a hiss.
@@ -166,7 +183,7 @@ public static partial class SoundArt
             thump.Run(noise.Next());
             s[i] = MathF.Min(1f, i / (0.002f * R)) * (b + w + thump.Low * 1.5f * hit.Next());
         }
-        return Finish("unSwap", s, 0.72f, R, fadeOut: 0.02f);
+        return Finish("unSwap", s, R, fadeOut: 0.02f);
     }
 
     /// <summary>Ice or glass breaking: sharp cracks, a short crunch, then falling shards.</summary>
@@ -199,7 +216,7 @@ public static partial class SoundArt
         ReadOnlySpan<float> shardAt = [0.004f, 0.018f, 0.033f, 0.06f, 0.09f, 0.125f, 0.16f];
         for (int k = 0; k < shardHz.Length; k++)
             Partial(s, At(shardAt[k]), shardHz[k], 0.22f - k * 0.02f, 0.09f - k * 0.006f, 0.0005f, R);
-        return Finish("icecash", s, 0.8f, R, fadeOut: 0.03f);
+        return Finish("icecash", s, R, fadeOut: 0.03f);
     }
 
     /// <summary>A lock breaking: a heavy metal clank and the rattle of the shackle after it.</summary>
@@ -210,7 +227,7 @@ public static partial class SoundArt
         Clank(s, 0, 1f, 1f, ref noise);
         Clank(s, At(0.085f), 1.19f, 0.5f, ref noise);
         Clank(s, At(0.15f), 1.41f, 0.28f, ref noise);
-        return Finish("lockcash", s, 0.82f, R, fadeOut: 0.04f);
+        return Finish("lockcash", s, R, fadeOut: 0.04f);
     }
 
     // Modes of a struck piece of steel: inharmonic, the low ones ringing longest.
@@ -231,21 +248,23 @@ public static partial class SoundArt
         }
     }
 
-    /// <summary>A button: a tiny, dry tick.</summary>
+    /// <summary>A button: a short, firm tick with its body at 2-4 kHz, over in about 25 ms.</summary>
     public static AudioClip Click()
     {
-        var s = Buffer(0.06f);
+        var s = Buffer(0.04f);
         var noise = new Noise(0xC11Cu);
-        var hp = new Svf(4000, 0.7f, R);
-        Partial(s, 0, 2100, 1f, 0.006f, 0.0003f, R);
-        Partial(s, 0, 900, 0.6f, 0.012f, 0.0005f, R);
-        var e = new Decay(0.0015f, R, 0.5f);
-        for (int j = 0; j < At(0.01f); j++)
+        var bp = new Svf(3200, 1.2f, R);
+        Partial(s, 0, 2650, 1f, 0.0045f, 0.0003f, R);
+        Partial(s, 0, 3550, 0.55f, 0.0035f, 0.0002f, R);
+        Partial(s, 0, 2100, 0.45f, 0.006f, 0.0004f, R);
+        Partial(s, 0, 1050, 0.2f, 0.005f, 0.0005f, R); // a touch of wood under it
+        var e = new Decay(0.002f, R, 0.9f);
+        for (int j = 0; j < At(0.012f); j++)
         {
-            hp.Run(noise.Next());
-            s[j] += hp.High * e.Next();
+            bp.Run(noise.Next());
+            s[j] += bp.Band * e.Next();
         }
-        return Finish("click", s, 0.7f, R, fadeOut: 0.005f);
+        return Finish("click", s, R, fadeOut: 0.006f);
     }
 
     /// <summary>Level won: a rising brass call that lands on a held major chord with a sparkle on top.</summary>
@@ -263,7 +282,7 @@ public static partial class SoundArt
         ReadOnlySpan<float> sparkle = [91f, 96f, 100f, 103f, 100f, 108f];
         for (int k = 0; k < sparkle.Length; k++)
             Bell(s, At(0.4f + k * 0.075f), Midi(sparkle[k]), 0.24f - k * 0.025f, 0.22f);
-        return Finish("pass", s, 0.85f, R, fadeOut: 0.05f);
+        return Finish("pass", s, R, fadeOut: 0.05f);
     }
 
     // FM brass: the modulation index follows the loudness, so the note brightens as it swells.
@@ -294,7 +313,7 @@ public static partial class SoundArt
         Horn(s, 0.30f, 0.27f, 66f, false);
         Horn(s, 0.60f, 0.27f, 65f, false);
         Horn(s, 0.90f, 0.68f, 64f, true);
-        return Finish("fail", s, 0.78f, R, fadeOut: 0.04f);
+        return Finish("fail", s, R, fadeOut: 0.04f);
     }
 
     // A muted horn with a "wah": a resonant low-pass that opens with each note and closes again.

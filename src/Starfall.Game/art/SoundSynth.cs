@@ -109,74 +109,91 @@ public static partial class SoundArt
         float ModRatio, float IndexStart, float IndexEnd, float IndexTau,
         float Attack, float DecayTau, float Sustain, float ReleaseTau);
 
-    /// <summary>Samples an FM note can need: its length plus the release down to the cut-off.</summary>
-    static int FmLength(int length, in FmPatch p, int rate) => length + (int)(p.ReleaseTau * rate * 6.9f);
-
     /// <summary>
-    /// Adds one FM note at <paramref name="start"/> and returns where it ended. The amplitude rises linearly
-    /// over Attack, decays towards Sustain, and after the note's length dies away with ReleaseTau; the note
-    /// stops once it is 60 dB down, well under anything else playing.
+    /// One FM note as it plays, made a block at a time so a long track needs no buffer of its own. The
+    /// amplitude rises linearly over Attack, decays towards Sustain, and after the note's length dies away with
+    /// ReleaseTau; the note is done once it is 60 dB down, well under anything else playing.
     /// </summary>
-    static int Fm(float[] dst, int start, int length, double hz, float gain, in FmPatch p, int rate)
+    struct FmNote
     {
-        var d = dst.AsSpan(start, Math.Min(FmLength(length, p, rate), dst.Length - start));
-        var o = new FmOsc
+        uint pc, pm, dc, dm;
+        // the envelope is two decaying parts, the sustain and the fall to it, each a running product
+        float sus, fall, indexEnd, index, ki, kd, kr, floor;
+        int age, attack, on;
+        /// <summary>Samples to wait, from the start of the next block, before the note sounds.</summary>
+        public int Delay;
+        public bool Lead;
+        public bool Done;
+
+        public FmNote(int length, double hz, float gain, in FmPatch p, int rate, int delay, bool lead)
         {
-            Dc = Step(hz, rate),
-            Dm = Step(hz * p.ModRatio, rate),
-            // The envelope is two decaying parts, the sustain and the fall to it, each a running product.
-            Sus = gain * p.Sustain,
-            Fall = gain * (1f - p.Sustain),
+            dc = Step(hz, rate);
+            dm = Step(hz * p.ModRatio, rate);
+            sus = gain * p.Sustain;
+            fall = gain * (1f - p.Sustain);
             // the index is kept in half phase units so the offset fits an int with room to spare
-            IndexEnd = p.IndexEnd * HalfRadToPhase,
-            Index = (p.IndexStart - p.IndexEnd) * HalfRadToPhase,
-            Ki = MathF.Exp(-1f / (p.IndexTau * rate)),
-        };
-        float kd = MathF.Exp(-1f / (p.DecayTau * rate)), kr = MathF.Exp(-1f / (p.ReleaseTau * rate));
-        float floor = 1e-3f * gain;
-        int attack = Math.Min(Math.Max(1, (int)(p.Attack * rate)), d.Length);
-        int on = Math.Clamp(length, attack, d.Length);
-
-        o.RunAttack(d[..attack], kd);
-        o.Run(d[attack..on], 1f, kd);
-        for (int i = on; i < d.Length; i += 256)
-        {
-            if (o.Sus + o.Fall < floor) return start + i;
-            o.Run(d[i..Math.Min(i + 256, d.Length)], kr, kd * kr);
+            indexEnd = p.IndexEnd * HalfRadToPhase;
+            index = (p.IndexStart - p.IndexEnd) * HalfRadToPhase;
+            ki = MathF.Exp(-1f / (p.IndexTau * rate));
+            kd = MathF.Exp(-1f / (p.DecayTau * rate));
+            kr = MathF.Exp(-1f / (p.ReleaseTau * rate));
+            floor = 1e-3f * gain;
+            attack = Math.Max(1, (int)(p.Attack * rate));
+            on = Math.Max(length, attack);
+            Delay = delay;
+            Lead = lead;
         }
-        return start + d.Length;
-    }
 
-    struct FmOsc
-    {
-        public uint Pc, Pm, Dc, Dm;
-        public float Sus, Fall, IndexEnd, Index, Ki;
+        /// <summary>Adds the note's next samples.</summary>
+        public void Render(Span<float> d)
+        {
+            int skip = Math.Min(Delay, d.Length);
+            Delay -= skip;
+            d = d[skip..];
+            while (d.Length > 0)
+            {
+                int n;
+                if (age < attack) { n = Math.Min(attack - age, d.Length); RunAttack(d[..n]); }
+                else if (age < on) { n = Math.Min(on - age, d.Length); Run(d[..n], 1f, kd); }
+                else
+                {
+                    // looked at every 256 samples of the release, counted from the note's own start, so
+                    // it ends on the same sample however the track is cut into blocks
+                    int into = (age - on) & 255;
+                    if (into == 0 && sus + fall < floor) { Done = true; return; }
+                    n = Math.Min(256 - into, d.Length);
+                    Run(d[..n], kr, kd * kr);
+                }
+                age += n;
+                d = d[n..];
+            }
+        }
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public void Run(Span<float> d, float ks, float kf)
+        void Run(Span<float> d, float ks, float kf)
         {
             ref float tab = ref MemoryMarshal.GetArrayDataReference(sine);
-            uint pc = Pc, pm = Pm, dc = Dc, dm = Dm;
-            float sus = Sus, fall = Fall, i1 = IndexEnd, index = Index, ki = Ki;
+            uint c = pc, m = pm, sc = dc, sm = dm;
+            float s = sus, f = fall, i1 = indexEnd, ix = index, k = ki;
             for (int i = 0; i < d.Length; i++)
             {
-                uint mod = (uint)float.ConvertToIntegerNative<int>(Sin(ref tab, pm) * (i1 + index)) << 1;
-                d[i] += Sin(ref tab, pc + mod) * (sus + fall);
-                pc += dc; pm += dm;
-                index *= ki; sus *= ks; fall *= kf;
+                uint mod = (uint)float.ConvertToIntegerNative<int>(Sin(ref tab, m) * (i1 + ix)) << 1;
+                d[i] += Sin(ref tab, c + mod) * (s + f);
+                c += sc; m += sm;
+                ix *= k; s *= ks; f *= kf;
             }
-            Pc = pc; Pm = pm; Sus = sus; Fall = fall; Index = index;
+            pc = c; pm = m; sus = s; fall = f; index = ix;
         }
 
-        public void RunAttack(Span<float> d, float kf)
+        void RunAttack(Span<float> d)
         {
-            float inv = 1f / d.Length;
+            float inv = 1f / attack;
             for (int i = 0; i < d.Length; i++)
             {
-                uint mod = (uint)float.ConvertToIntegerNative<int>(SoundArt.Sin(Pm) * (IndexEnd + Index)) << 1;
-                d[i] += SoundArt.Sin(Pc + mod) * (Sus + Fall) * (i * inv);
-                Pc += Dc; Pm += Dm;
-                Index *= Ki; Fall *= kf;
+                uint mod = (uint)float.ConvertToIntegerNative<int>(Sin(pm) * (indexEnd + index)) << 1;
+                d[i] += Sin(pc + mod) * (sus + fall) * ((age + i) * inv);
+                pc += dc; pm += dm;
+                index *= ki; fall *= kd;
             }
         }
     }
@@ -209,22 +226,6 @@ public static partial class SoundArt
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public float Next() { float v = Value; Value *= k; return v; }
     }
-
-    /// <summary>Mixes the first <paramref name="count"/> samples of a one-shot into a looping buffer, wrapping past its end.</summary>
-    static void Stamp(float[] dst, float[] src, int count, int start, float gain)
-    {
-        int n = dst.Length, idx = start % n, done = 0;
-        while (done < count)
-        {
-            int run = Math.Min(count - done, n - idx);
-            AddScaled(dst.AsSpan(idx, run), src.AsSpan(done, run), gain);
-            done += run;
-            idx += run;
-            if (idx == n) idx = 0;
-        }
-    }
-
-    static void Stamp(float[] dst, float[] src, int start, float gain) => Stamp(dst, src, src.Length, start, gain);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void AddScaled(Span<float> dst, ReadOnlySpan<float> src, float gain)
@@ -260,12 +261,17 @@ public static partial class SoundArt
         if (p > 0) AddScaled(s, s, peak / p - 1f);
     }
 
+    /// <summary>How loud every effect is while it sounds (LUFS over its audible span), so none drowns another out.</summary>
+    public const float EffectLoudness = -16f;
+    /// <summary>No effect peaks above this (-1.5 dBFS), whatever its loudness asks for.</summary>
+    public const float EffectCeiling = 0.84f;
+
     /// <summary>
     /// Makes a one-shot ready to play: removes any DC drift, fades both ends to exactly zero so it never
-    /// clicks, and sets the peak.
+    /// clicks, and levels it by loudness, not by peak: a tick and a fanfare then sound about as loud.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static AudioClip Finish(string name, float[] s, float peak, int rate, float fadeIn = 0.0005f, float fadeOut = 0.01f)
+    static AudioClip Finish(string name, float[] s, int rate, float fadeIn = 0.0005f, float fadeOut = 0.01f)
     {
         float r = 1f - 2f * MathF.PI * 20f / rate, x1 = 0, y1 = 0;
         for (int i = 0; i < s.Length; i++)
@@ -282,7 +288,17 @@ public static partial class SoundArt
             float x = (float)i / fo;
             s[s.Length - 1 - i] *= x * x;
         }
-        Scale(s, peak);
+        Level(s, rate);
         return new AudioClip(name, s, rate);
+    }
+
+    static void Level(Span<float> s, int rate)
+    {
+        double loudness = Loudness.OverSpan(s, rate);
+        if (double.IsNegativeInfinity(loudness)) return;
+        float gain = (float)Math.Pow(10, (EffectLoudness - loudness) / 20);
+        float peak = Peak(s) * gain;
+        if (peak > EffectCeiling) gain *= EffectCeiling / peak;
+        AddScaled(s, s, gain - 1f);
     }
 }

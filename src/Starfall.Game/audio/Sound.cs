@@ -24,14 +24,25 @@ public sealed class Sound : Component
         _source = GetComponent<AudioSource>() ?? AddComponent<AudioSource>();
     }
 
-    void Play(int index)
+    void Play(int index, float pitch = 1f)
     {
         if (!isSound) return;
         Played[index]++;
-        _source?.PlayOneShot(aclip[index]);
+        _source?.PlayOneShot(aclip[index], pitch);
     }
 
-    public void jewelclr() => Play(0);
+    // Semitones of the chime by combo step: up the major pentatonic, so a cascade climbs and chimes that
+    // land in one frame make a chord; it tops out an octave up.
+    static readonly int[] ChimeSteps = [0, 2, 4, 7, 9, 12];
+
+    /// <summary>The chime's pitch for a jewel removed at this combo count (the count already includes it).</summary>
+    public static float ChimePitch(int combo)
+    {
+        int step = Effect.ComboStep(Math.Max(0, combo - 1));
+        return MathF.Pow(2f, ChimeSteps[Math.Min(step, ChimeSteps.Length - 1)] / 12f);
+    }
+
+    public void jewelclr() => Play(0, ChimePitch(EffectTimer.Combo));
     public void boom() => Play(1);
     public void bliz() => Play(2);
     public void elec() => Play(3);
@@ -39,15 +50,27 @@ public sealed class Sound : Component
     public void icecash() => Play(5);
     public void lockcash() => Play(6);
     public void click() => Play(7);
-    public void pass() => Play(8);
-    public void fail() => Play(9);
+    public void pass() => Jingle(8);
+    public void fail() => Jingle(9);
+
+    // the music steps back while a jingle plays: they would clash, and the jingle is the news
+    void Jingle(int index)
+    {
+        Play(index);
+        if (isSound && aclip[index] is { } clip) Music.music?.Duck(clip.length);
+    }
 }
 
-/// <summary>The one music player. The game only mutes and unmutes it.</summary>
+/// <summary>The one music player. The game only mutes and unmutes it, and ducks it under the jingles.</summary>
 public sealed class Music : Component
 {
     public static Music? music;
     AudioSource? _source;
+
+    /// <summary>The music's level under a jingle: 6 dB down.</summary>
+    public const float DuckGain = 0.5f;
+    const float DuckDown = 0.05f, DuckUp = 0.5f;   // seconds: out of the way at once, back gently
+    float _base = 1f, _duck = 1f, _duckFor;
 
     protected override void Awake()
     {
@@ -56,7 +79,12 @@ public sealed class Music : Component
             engine.DontDestroyOnLoad(gameObject);
             music = this;
             _source = GetComponent<AudioSource>();
-            if (_source != null) { _source.loop = true; _source.Play(); }
+            if (_source != null)
+            {
+                _base = _source.volume;
+                _source.loop = true;
+                _source.Play();
+            }
         }
         else if (music != this) engine.Destroy(gameObject);
     }
@@ -67,13 +95,31 @@ public sealed class Music : Component
     public void MusicON() { _switchedOff = false; Apply(); }
     public void MusicOFF() { _switchedOff = true; Apply(); }
 
-    // a window in the background goes quiet; the player's switch stays as it was
+    /// <summary>Keeps the music 6 dB down for this many seconds (real time: a paused game still hears its jingle).</summary>
+    public void Duck(float seconds) => _duckFor = MathF.Max(_duckFor, seconds);
+
+    /// <summary>The share of its own volume the music plays at now: 1, or down to <see cref="DuckGain"/>.</summary>
+    public float Ducking => _duck;
+
     protected override void Update()
     {
+        // a window in the background goes quiet; the player's switch stays as it was
         bool away = !engine.Platform.Focused;
-        if (away == _away) return;
-        _away = away;
-        Apply();
+        if (away != _away)
+        {
+            _away = away;
+            Apply();
+        }
+        if (_duckFor > 0 || _duck != 1f) StepDuck(Time.unscaledDeltaTime);
+    }
+
+    void StepDuck(float dt)
+    {
+        _duckFor = MathF.Max(0f, _duckFor - dt);
+        float target = _duckFor > 0 ? DuckGain : 1f;
+        _duck = target + (_duck - target) * MathF.Exp(-dt / (target < _duck ? DuckDown : DuckUp));
+        if (MathF.Abs(_duck - target) < 0.002f) _duck = target;
+        if (_source != null) _source.volume = _base * _duck;
     }
 
     void Apply()

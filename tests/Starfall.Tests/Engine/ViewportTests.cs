@@ -317,25 +317,4 @@ public class RaylibConversionTests
         Assert.Equal((128, 64, 128, 128), ((int)c.R, (int)c.G, (int)c.B, (int)c.A));
         Assert.Equal(0, RaylibRenderer.Premultiplied(new Color(1, 1, 1, float.NaN)).A);
     }
-
-    [Fact]
-    public void Samples_become_16_bit_clamped_with_nan_silent()
-    {
-        var pcm = new short[5];
-        RaylibAudio.ToPcm16([0f, 1f, -1f, 3f, float.NaN], pcm);
-        Assert.Equal(new short[] { 0, 32767, -32767, 32767, 0 }, pcm);
-    }
-
-    [Fact]
-    public void Wav_header_describes_16_bit_mono()
-    {
-        var h = new byte[44];
-        RaylibAudio.WriteWavHeader(h, 1000, 22050);
-        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(h, 0, 4));
-        Assert.Equal(36 + 2000, BitConverter.ToInt32(h, 4));
-        Assert.Equal(1, BitConverter.ToInt16(h, 22));        // channels
-        Assert.Equal(22050, BitConverter.ToInt32(h, 24));
-        Assert.Equal(16, BitConverter.ToInt16(h, 34));       // bits
-        Assert.Equal(2000, BitConverter.ToInt32(h, 40));     // data bytes
-    }
 }

@@ -1,5 +1,6 @@
 using Starfall.Engine;
 using Starfall.Game;
+using Starfall.Game.Art;
 
 namespace Starfall.Tests.Game;
 
@@ -47,5 +48,100 @@ public class AudioTests
         window.FocusedNow = true;
         play.Driver.Step();
         Assert.True(music.IsMuted);
+    }
+
+    /// <summary>A sound device that listens: the game's own mix, a frame of it made at the end of every frame.</summary>
+    sealed class Ears : IAudioDevice
+    {
+        public readonly Mixer Mixer = new();
+        public readonly List<float> Heard = new();
+        readonly float[] _frame = new float[Mixer.Rate / 60];
+        public int Play(AudioClip clip, float volume, bool loop, float pitch = 1f) => Mixer.Play(clip, volume, loop, pitch);
+        public void Stop(int voice) => Mixer.Stop(voice);
+        public bool IsPlaying(int voice) => Mixer.IsPlaying(voice);
+        public void SetVolume(int voice, float volume) => Mixer.SetVolume(voice, volume);
+        public void Update()
+        {
+            Mixer.Update();
+            Mixer.RenderNow(_frame);
+            Heard.AddRange(_frame);
+        }
+    }
+
+    [Fact]
+    public void A_row_strike_breaking_the_ice_along_its_row_is_heard_over_the_music_and_under_full_scale()
+    {
+        var ears = new Ears();
+        var play = Play.Start("iced", mode: 1, mapText: Play.FullMap(), audio: ears);
+        play.Paint(Play.Quiet);
+        for (int x = 0; x < 7; x++)
+            for (int y = 3; y <= 5; y++)
+            {
+                CellScript.map[x, y] = 15;
+                var c = CellScript.Cells[x, y]!.GetComponent<Cell>()!;
+                c.Type = 15;
+                c.CellEffectAdd();
+            }
+        var sound = Sound.sound!;
+        var j = play.At(3, 4)!;
+        j.PowerUp = 2;
+        ears.Heard.Clear();
+        j.Destroying();
+        play.Driver.StepSeconds(1f);
+
+        Assert.Equal(1, sound.Played[3]);
+        Assert.True(sound.Played[5] >= 7, $"{sound.Played[5]} ice breaks heard");
+        float peak = Loudness.Peak(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(ears.Heard));
+        Assert.InRange(peak, 0.3f, ears.Mixer.Limiter!.Ceiling);
+        Assert.True(ears.Mixer.Limiter.DeepestDb < 0, "the pile-up never reached the limiter: the case shows nothing");
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(3, 0)]      // the first run of three
+    [InlineData(4, 2)]      // the next run a step up the scale
+    [InlineData(9, 4)]
+    [InlineData(12, 7)]
+    [InlineData(16, 12)]    // an octave up it stays
+    [InlineData(60, 12)]
+    public void The_chime_climbs_the_scale_with_the_combo(int combo, int semitones)
+    {
+        Assert.Equal(MathF.Pow(2f, semitones / 12f), Sound.ChimePitch(combo), 4);
+    }
+
+    [Fact]
+    public void A_match_chimes_higher_the_longer_the_combo_it_lands_in()
+    {
+        var play = Play.QuietBoard("classic", 0, (0, 4, 6), (1, 4, 6), (2, 5, 6));
+        var source = Sound.sound!.GetComponent<AudioSource>()!;
+        EffectTimer.Combo = 9; // a combo going on: jewels went a moment ago
+        EffectTimer.isResetCombo = false;
+        play.Drag(2, 5, 2, 4);
+        play.Driver.StepSeconds(0.4f);
+        Assert.Same(Sound.sound.aclip[0], source.LastPlayed);
+        Assert.Equal(Sound.ChimePitch(12), source.LastPitch);
+        Assert.True(source.LastPitch > 1.4f, "a combo of twelve chimes a fifth up");
+    }
+
+    [Fact]
+    public void The_music_steps_back_6_dB_under_a_jingle_and_comes_back_once_it_is_over()
+    {
+        var play = Play.Start("1-01", 1, settle: false);
+        var source = Music.music!.GetComponent<AudioSource>()!;
+        float full = source.volume;
+        Sound.isSound = false;
+        Sound.sound!.pass();
+        play.Driver.StepSeconds(0.5f);
+        Assert.Equal(full, source.volume); // a jingle the switch kept silent moves nothing
+
+        Sound.isSound = true;
+        Sound.sound.fail();
+        play.Engine.Time.timeScale = 0; // the round is over and paused: the music still comes back
+        play.Driver.StepSeconds(0.3f);
+        Assert.Equal(full * Music.DuckGain, source.volume, 3);
+        play.Driver.StepSeconds(SoundArt.Fail().length - 0.3f);
+        Assert.Equal(full * Music.DuckGain, source.volume, 3);
+        play.Driver.StepSeconds(4f);
+        Assert.Equal(full, source.volume);
     }
 }

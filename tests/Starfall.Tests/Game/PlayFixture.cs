@@ -41,13 +41,13 @@ public sealed class Play
 
     /// <param name="assets">text assets of the test's own, made on the engine's log (the game's content otherwise)</param>
     public static Play Start(string mapName, byte mode = 1, ulong seed = 1, string? mapText = null, bool settle = true,
-        Func<DebugLog, ITextAssets>? assets = null)
+        Func<DebugLog, ITextAssets>? assets = null, IAudioDevice? audio = null)
     {
         GameState.Reset();
         var log = new DebugLog { Echo = false };
         var content = new TestAssets(Content.Assets());
         if (mapText != null) content.With("Maps/" + mapName, mapText);
-        var e = new Starfall.Engine.Engine(new HeadlessPlatform(), seed, assets: assets?.Invoke(log) ?? content, log: log);
+        var e = new Starfall.Engine.Engine(new HeadlessPlatform { Audio = audio ?? new SilentAudio() }, seed, assets: assets?.Invoke(log) ?? content, log: log);
         GameBoot.Install(e, new GameOptions());
         MapLoader.Mode = mode;
         MapLoader.MapPlayer = new Player { Name = mapName, Level = 1, UnLocked = true };

@@ -1,0 +1,38 @@
+using Starfall.Engine;
+
+namespace Starfall.Tests.Engine;
+
+public class LoudnessTests
+{
+    static float[] Sine(double hz, double seconds, float amp, int rate, double silenceAfter = 0)
+    {
+        var s = new float[(int)((seconds + silenceAfter) * rate)];
+        for (int i = 0; i < (int)(seconds * rate); i++) s[i] = amp * (float)Math.Sin(2 * Math.PI * hz * i / rate);
+        return s;
+    }
+
+    [Theory]
+    // a full-scale 1 kHz tone reads -3 LUFS; the weighting lifts the presence band by 3 dB more than 1 kHz
+    // and takes 6.7 dB off at the corner of its high-pass
+    [InlineData(1000, 1f, 44100, -3.0, 0.1)]
+    [InlineData(1000, 0.1f, 48000, -23.0, 0.1)]
+    [InlineData(3000, 0.1f, 44100, -19.9, 0.2)]
+    [InlineData(38, 0.1f, 44100, -29.7, 0.2)]
+    public void A_tone_reads_as_loud_as_the_broadcast_weighting_says(double hz, float amp, int rate, double lufs, double within)
+    {
+        var s = Sine(hz, 2, amp, rate);
+        Assert.InRange(Loudness.OverSpan(s, rate), lufs - within, lufs + within);
+        Assert.InRange(Loudness.Integrated(s, rate), lufs - within, lufs + within);
+    }
+
+    [Fact]
+    public void Silence_after_a_sound_does_not_count_against_its_loudness_over_the_audible_span()
+    {
+        var s = Sine(1000, 0.05, 0.1f, 44100, silenceAfter: 1);
+        var (start, end) = Loudness.AudibleSpan(s);
+        Assert.InRange(end - start, 2190, 2205);
+        Assert.InRange(Loudness.OverSpan(s, 44100), -23.5, -22.5);
+        Assert.True(Loudness.MaxWindow(s, 44100, 0.4) < -31, "a 50 ms tone is quieter over a 400 ms window");
+        Assert.Equal(double.NegativeInfinity, Loudness.OverSpan(new float[100], 44100));
+    }
+}
