@@ -98,9 +98,6 @@ public sealed class Music : Component
     /// <summary>Keeps the music 6 dB down for this many seconds (real time: a paused game still hears its jingle).</summary>
     public void Duck(float seconds) => _duckFor = MathF.Max(_duckFor, seconds);
 
-    /// <summary>The share of its own volume the music plays at now: 1, or down to <see cref="DuckGain"/>.</summary>
-    public float Ducking => _duck;
-
     protected override void Update()
     {
         // a window in the background goes quiet; the player's switch stays as it was
