@@ -20,6 +20,7 @@ public static class GameBoot
         Game.engine = engine;
         engine.Ads = AdNetworks.Choose(options.Ads, engine.Store, engine.Log);
         engine.RegisterScene(GlobalConsts.SCENE_LOADING, LoadingScene.Build);
+        engine.RegisterScene(GlobalConsts.SCENE_HOME, HomeScene.Build);
         engine.RegisterScene(GlobalConsts.SCENE_PLAY, PlayScene.Build);
         Touch.Autoplay = options.Autoplay;
         if (options.Classic)

@@ -76,6 +76,25 @@ namespace Starfall.Game.Art;
 //   logo               the title STARFALL with a falling star, 6.6 x 2.2
 //   world0 .. world2   planets for the world buttons: ringed violet giant, ocean world, amber desert; 2.8
 //   white              8 x 8 white pixels, one unit: tint and stretch it for fades and flat fills
+//
+// Menus
+//   btnarcade, btnarcadepressed, btnclassic, btnclassicpressed  mode buttons 4.8 x 1.5, warm gold and cool
+//                      teal; the label is drawn as text on them
+//   btnsoundon btnsoundoff btnmusicon btnmusicoff btnrate btnback btnbackpressed  round buttons 1.1 x 1.15
+//                      with their icon drawn in; a switch that is off is grey
+//   sheenwide, sheenround  hover sheens: white outlines of a mode and a round button, laid over them faintly
+//   emblem             the tool row's hinge: a gold star in a socket, 1.1 x 1.15
+//   toolband           a slice of the tool row's glass band, 0.16 x 0.9, even along x because it is stretched
+//   toolcap            the band's round end, 0.9 x 0.9
+//   glowband           a soft white glow 7.3 x 2.6, tinted by the scene that shows it
+//   title0 .. title2   world titles, "WORLD n" in gold on a ribbon of the world's colour, 5.4 x 1.4
+//   worldcard          a world's glass card 4.3 x 5.5 with a well for its counter at the bottom; worldlock the
+//                      veil and padlock laid over a locked one; sheencard its hover sheen
+//   sheentile          a tile's hover sheen, 0.92 x 1.06 like the tile; tilehalo the glow round the tile of the
+//                      level to play next, 1.3 x 1.45
+//   cursorwide cursorround cursorcard cursortile  the keyboard's frame round a mode button (5 x 1.7), a round
+//                      button (1.3 x 1.3), a world card (4.5 x 5.7) and a tile at the level page's scale
+//                      (1.36 x 1.54); stretched a little to fit what they surround
 
 /// <summary>
 /// Every picture of the game, drawn in code and packed into one atlas. Making it is pure: the same pixels on
@@ -101,15 +120,25 @@ public sealed class ArtBook
     /// <summary>Draws everything, spreading the pictures over the machine's cores.</summary>
     public static ArtBook Make() => Make(Environment.ProcessorCount);
 
-    /// <summary>Draws everything on at most maxThreads threads (1: on the calling thread alone).</summary>
-    public static ArtBook Make(int maxThreads)
+    /// <summary>
+    /// Draws everything on at most maxThreads threads (1: on the calling thread alone). progress, if given,
+    /// hears the share of pictures drawn (0..1) after each one, from whichever thread drew it.
+    /// </summary>
+    public static ArtBook Make(int maxThreads, Action<float>? progress = null)
     {
         var jobs = Catalogue(new CanvasPool());
         var pictures = new Picture[jobs.Count];
+        int done = 0;
+        Picture Draw(int i)
+        {
+            var p = jobs[i].Draw();
+            progress?.Invoke(Interlocked.Increment(ref done) / (float)jobs.Count);
+            return p;
+        }
         if (maxThreads <= 1)
-            for (int i = 0; i < jobs.Count; i++) pictures[i] = jobs[i].Draw();
+            for (int i = 0; i < jobs.Count; i++) pictures[i] = Draw(i);
         else
-            Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = maxThreads }, i => pictures[i] = jobs[i].Draw());
+            Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = maxThreads }, i => pictures[i] = Draw(i));
         var atlas = new AtlasBuilder(2048, 2);
         var sprites = new Dictionary<string, Sprite>(jobs.Count);
         var names = new List<string>(jobs.Count);
@@ -241,6 +270,41 @@ public sealed class ArtBook
         }
         Add("nomove", Frame.Units(5.4f, 1.5f, 80), UiArt.NoMove);
         Add("white", new Frame(8, 8, 8, 1, 1), _ => UiArt.White());
+
+        var mode = Frame.Units(4.8f, 1.5f, 100);
+        Add("btnarcade", mode, f => UiArt.Button(f, round: false, pressed: false, MenuArt.ArcadeColours));
+        Add("btnarcadepressed", mode, f => UiArt.Button(f, round: false, pressed: true, MenuArt.ArcadeColours));
+        Add("btnclassic", mode, f => UiArt.Button(f, round: false, pressed: false, MenuArt.ClassicColours));
+        Add("btnclassicpressed", mode, f => UiArt.Button(f, round: false, pressed: true, MenuArt.ClassicColours));
+        Add("sheenwide", Frame.Units(4.8f, 1.5f, 50), f => MenuArt.ButtonSheen(f, round: false));
+        var round = Frame.Units(1.1f, 1.15f, 110);
+        Add("btnsoundon", round, f => MenuArt.IconButton(f, "icsound", pressed: false));
+        Add("btnsoundoff", round, f => MenuArt.IconButton(f, "icsoundoff", pressed: false, off: true));
+        Add("btnmusicon", round, f => MenuArt.IconButton(f, "icmusic", pressed: false));
+        Add("btnmusicoff", round, f => MenuArt.IconButton(f, "icmusicoff", pressed: false, off: true));
+        Add("btnrate", round, f => MenuArt.IconButton(f, "icrate", pressed: false));
+        Add("btnback", round, f => MenuArt.IconButton(f, "icback", pressed: false));
+        Add("btnbackpressed", round, f => MenuArt.IconButton(f, "icback", pressed: true));
+        Add("sheenround", round, f => MenuArt.ButtonSheen(f, round: true));
+        Add("emblem", round, MenuArt.Emblem);
+        Add("toolband", new Frame(16, 90, 100, 1, 1), MenuArt.ToolBand);
+        Add("toolcap", Frame.Units(0.9f, 0.9f, 100), MenuArt.ToolCap);
+        Add("glowband", Frame.Units(7.3f, 2.6f, 32), MenuArt.GlowBand);
+        for (int w = 0; w < 3; w++)
+        {
+            int world = w;
+            Add("title" + w, Frame.Units(5.4f, 1.4f, 100), f => MenuArt.WorldTitle(f, world));
+        }
+        var card = Frame.Units(4.3f, 5.5f, 70);
+        Add("worldcard", card, MenuArt.WorldCard);
+        Add("worldlock", card, MenuArt.WorldLock);
+        Add("sheencard", Frame.Units(4.3f, 5.5f, 30), f => MenuArt.PanelSheen(f, 0.1f, 0.45f));
+        Add("sheentile", Frame.Units(0.92f, 1.06f, 110), f => MenuArt.PanelSheen(f, 0.05f, 0.16f));
+        Add("tilehalo", Frame.Units(1.3f, 1.45f, 100), MenuArt.TileHalo);
+        Add("cursorwide", Frame.Units(5f, 1.7f, 80), f => MenuArt.Cursor(f, 0.72f));
+        Add("cursorround", Frame.Units(1.3f, 1.3f, 100), f => MenuArt.Cursor(f, 0.55f));
+        Add("cursorcard", Frame.Units(4.5f, 5.7f, 60), f => MenuArt.Cursor(f, 0.5f));
+        Add("cursortile", Frame.Units(1.36f, 1.54f, 100), f => MenuArt.Cursor(f, 0.22f));
         return jobs;
     }
 

@@ -20,6 +20,12 @@ public static class GameArt
 
     public static bool Ready => _book != null && _effects != null && _music != null;
 
+    static float _pictures;
+
+    /// <summary>How far the making has come, 0..1: the pictures are most of the work, then the sounds.</summary>
+    public static float Progress =>
+        Ready ? 1f : 0.8f * (_book != null ? 1f : Volatile.Read(ref _pictures)) + (_effects != null ? 0.1f : 0f) + (_music != null ? 0.1f : 0f);
+
     /// <summary>Why the pictures or sounds could not be made, or null.</summary>
     public static string? Failure { get; private set; }
 
@@ -35,7 +41,7 @@ public static class GameArt
         get
         {
             if (_book != null) return _book;
-            lock (Gate) return _book ??= ArtBook.Make();
+            lock (Gate) return _book ??= ArtBook.Make(Environment.ProcessorCount, p => Volatile.Write(ref _pictures, p));
         }
     }
 

@@ -43,11 +43,17 @@ public static class UiArt
         ? (Ink.Hex(0x8AF0FF), Ink.Hex(0x2CB8E8), Ink.Hex(0x1670C8), Ink.Hex(0x0A2E6A))
         : (Ink.Hex(0xFFD070), Ink.Hex(0xFF9A2A), Ink.Hex(0xE25A14), Ink.Hex(0x6A2000));
 
+    /// <summary>The colours of a plain button: blue when round, orange when wide.</summary>
+    public static (Color top, Color mid, Color bottom, Color rim) ButtonColours(bool round) => ButtonColours(round, main: false);
+
     /// <summary>A candy button; pressed sits lower, darker, with the shadow gone.</summary>
-    public static Picture Button(Frame f, bool round, bool pressed)
+    public static Picture Button(Frame f, bool round, bool pressed) => Button(f, round, pressed, ButtonColours(round));
+
+    /// <summary>A candy button in the given colours (top, middle and bottom of its face, and its rim).</summary>
+    public static Picture Button(Frame f, bool round, bool pressed, (Color top, Color mid, Color bottom, Color rim) colours)
     {
         var cv = f.Canvas();
-        ButtonBody(cv, round, pressed ? ButtonLook.Pressed : ButtonLook.Normal, main: false);
+        DrawButton(cv, round, pressed ? ButtonLook.Pressed : ButtonLook.Normal, colours);
         return cv.ToPicture();
     }
 
@@ -58,7 +64,7 @@ public static class UiArt
     public static Picture DialogButton(Frame f, string icon, bool main, ButtonLook look)
     {
         var cv = f.Canvas();
-        var (body, lift) = ButtonBody(cv, round: true, look, main);
+        var (body, lift) = DrawButton(cv, round: true, look, ButtonColours(true, main));
         float scale = body.Bounds.Width / 0.98f;
         var glyph = Glyph(icon).Scale(scale).Move(body.Bounds.X0 + body.Bounds.Width * 0.5f, 0.02f + lift);
         cv.Shadow(glyph, 0.01f, -0.04f, 0.05f, Ink.Hex(main ? 0x06300Cu : 0x06163Au, 0.6f));
@@ -67,13 +73,21 @@ public static class UiArt
         return cv.ToPicture();
     }
 
-    static (Shape body, float lift) ButtonBody(Canvas cv, bool round, ButtonLook look, bool main)
+    /// <summary>The outline of a candy button on its canvas; a pressed one sits lower.</summary>
+    public static Shape ButtonShape(Canvas cv, bool round, bool pressed)
     {
-        bool pressed = look == ButtonLook.Pressed;
         float hx = cv.HalfWidth - 0.06f, hy = cv.HalfHeight - 0.07f;
         float lift = pressed ? -0.035f : 0f;
-        Shape body = round ? new Circle(0, 0.02f + lift, MathF.Min(hx, hy) - 0.02f) : new RoundRect(0, 0.02f + lift, hx, hy - 0.03f, hy);
-        var (top, mid, bottom, rim) = ButtonColours(round, main);
+        return round ? new Circle(0, 0.02f + lift, MathF.Min(hx, hy) - 0.02f) : new RoundRect(0, 0.02f + lift, hx, hy - 0.03f, hy);
+    }
+
+    /// <summary>Draws a candy button onto a canvas; returns its outline and how far the pressed look sits lower.</summary>
+    public static (Shape body, float lift) DrawButton(Canvas cv, bool round, ButtonLook look, (Color top, Color mid, Color bottom, Color rim) colours)
+    {
+        bool pressed = look == ButtonLook.Pressed;
+        float lift = pressed ? -0.035f : 0f;
+        Shape body = ButtonShape(cv, round, pressed);
+        var (top, mid, bottom, rim) = colours;
         if (pressed) { top = top.Darken(0.12f); mid = mid.Darken(0.15f); bottom = bottom.Darken(0.15f); }
         if (look == ButtonLook.Hover) { top = top.Lighten(0.3f); mid = mid.Lighten(0.22f); bottom = bottom.Lighten(0.18f); }
         var b = body.Bounds;
@@ -103,11 +117,17 @@ public static class UiArt
     public static Picture Icon(Frame f, string name)
     {
         var cv = f.Canvas();
-        Shape glyph = Glyph(name);
-        cv.Shadow(glyph, 0.01f, -0.03f, 0.035f, Ink.Hex(0x06163A, 0.55f));
-        cv.Fill(glyph, Paint.Vertical(0.3f, -0.3f, Color.white, Ink.Hex(0xE4EEFF)));
-        cv.Fill(glyph.Outline(cv.Pixel * 1.2f), Ink.Hex(0x0A2A5A, 0.35f));
+        DrawIcon(cv, name, 1f, 0f);
         return cv.ToPicture();
+    }
+
+    /// <summary>An icon's glyph drawn onto a canvas, scaled about the centre and moved dy up.</summary>
+    public static void DrawIcon(Canvas cv, string name, float scale, float dy)
+    {
+        Shape glyph = Glyph(name).Scale(scale).Move(0, dy);
+        cv.Shadow(glyph, 0.01f * scale, -0.03f * scale, 0.035f * scale, Ink.Hex(0x06163A, 0.55f));
+        cv.Fill(glyph, Paint.Vertical(0.3f * scale + dy, -0.3f * scale + dy, Color.white, Ink.Hex(0xE4EEFF)));
+        cv.Fill(glyph.Outline(cv.Pixel * 1.2f), Ink.Hex(0x0A2A5A, 0.35f));
     }
 
     static Shape Slash(Shape s)
@@ -165,7 +185,7 @@ public static class UiArt
         return new Strokes(0.075f).Path(pts.ToArray());
     }
 
-    static Shape LockGlyph()
+    public static Shape LockGlyph()
     {
         var body = new RoundRect(0, -0.08f, 0.2f, 0.15f, 0.04f);
         var shackle = new Strokes(0.06f).Arc(0, 0.1f, 0.12f, 0, 180).Line(-0.12f, 0.1f, -0.12f, 0.02f).Line(0.12f, 0.1f, 0.12f, 0.02f);
@@ -303,7 +323,7 @@ public static class UiArt
     // ---- banner digits, notice, logo ----
 
     /// <summary>Thick gold lettering: dark outline, gold face with a bright top, bevel and a shine. Pass the letters baked.</summary>
-    static void GoldLetters(Canvas cv, Shape letters, float em)
+    public static void GoldLetters(Canvas cv, Shape letters, float em)
     {
         var b = letters.Bounds;
         float outline = em * 0.085f;

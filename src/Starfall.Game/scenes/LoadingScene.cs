@@ -5,7 +5,7 @@ namespace Starfall.Game;
 /// <summary>
 /// The first scene at launch: a night sky, the title, a ring of jewels, gold stars circling it and a
 /// filling bar, under a fade that clears in two seconds. After 3.6 seconds it fades out and moves on
-/// to the home screen, once there is one.
+/// to the home screen.
 /// </summary>
 public static class LoadingScene
 {
@@ -35,6 +35,16 @@ public static class LoadingScene
             r.color = new Color(1f, 1f, 0.9f, 0.5f);
         }
         twinkle.Collect();
+
+        // a soft haze behind the title, as wide as the screen's shape allows
+        var haze = e.CreateObject("Haze");
+        haze.transform.localPosition = new Vector3(0.13f, 3.9f, 5f);
+        var hr = haze.AddComponent<SpriteRenderer>();
+        hr.sprite = art.Dot;
+        hr.width = 7.3f / art.Dot.WorldWidth;
+        hr.height = 2.6f / art.Dot.WorldHeight;
+        hr.color = new Color(0.75f, 0.55f, 1f, 0.28f);
+        haze.AddComponent<Screenresuluton>().cube = haze;
 
         SceneLabel(e, "Title", new Vector3(0.13f, 3.9f, -2f), "Starfall", 1.25f, Color.FromRgb(0xFFD54F));
 
@@ -97,39 +107,6 @@ public static class LoadingScene
     }
 }
 
-/// <summary>Waits on the loading screen, then covers it and loads the home screen.</summary>
-public sealed class Loading : Component
-{
-    public const float Wait = 3.6f;
-
-    protected override void Start() => StartCoroutine(loadingwait());
-
-    IEnumerator loadingwait()
-    {
-        // the pictures and sounds of the game are made off the main thread while this screen shows,
-        // once its own first frames are on screen
-        yield return null;
-        yield return null;
-        if (!GameArt.Ready) System.Threading.Tasks.Task.Run(GameArt.PrepareInBackground);
-        yield return new WaitForSeconds(Wait);
-        while (!GameArt.Ready)
-        {
-            if (GameArt.Failure != null) { engine.Log.LogError(GameArt.Failure); yield break; }
-            yield return null;
-        }
-        var fading = Find("Screen")?.GetComponent<Fading>();
-        float t = fading != null ? fading.BeginFade(1) : 0f;
-        yield return new WaitForSeconds(t);
-        if (engine.HasScene(GlobalConsts.SCENE_HOME)) engine.LoadScene(GlobalConsts.SCENE_HOME);
-        else
-        {
-            // until there is a home screen the game opens on the furthest level open
-            MapLoader.MapPlayer ??= DataLoader.DirectStart(engine, null);
-            engine.LoadScene(GlobalConsts.SCENE_PLAY);
-        }
-    }
-}
-
 /// <summary>Gold stars circling the jewels, moved frame by frame by a routine.</summary>
 public sealed class StarOrbit : Component
 {
@@ -181,22 +158,27 @@ public sealed class JewelRing : Component
     }
 }
 
-/// <summary>Fills the bar over the loading wait and counts dots after the label.</summary>
+/// <summary>
+/// Fills the bar over the loading wait and counts dots after the label. In a window the bar never runs
+/// ahead of the making of the game's pictures and sounds, so a slow machine sees how far it has come.
+/// </summary>
 public sealed class LoadingBar : Component
 {
     static readonly string[] Texts = ["Loading", "Loading.", "Loading..", "Loading..."];
     public SpriteRenderer? fill;
     public TextLabel? label;
     public float fullWidth = 4.8f;
-    float _t;
+    float _t, _shown;
 
     protected override void Update()
     {
         _t += Time.deltaTime;
         float k = Math.Clamp(_t / Loading.Wait, 0f, 1f);
+        if (engine.Platform.HasWindow) k = Math.Min(k, GameArt.Progress);
+        _shown = Math.Max(_shown, k); // the art's share can be read a little out of order: never step back
         if (fill.IsAlive() && fill.sprite is { } s)
         {
-            float w = Math.Max(0.001f, fullWidth * k);
+            float w = Math.Max(0.001f, fullWidth * _shown);
             fill.width = w / s.WorldWidth;
             // grow from the left end
             fill.transform.localPosition = new Vector3(-fullWidth / 2f + w / 2f, 0, fill.transform.localPosition.z);

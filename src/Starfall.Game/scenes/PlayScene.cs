@@ -27,9 +27,9 @@ public static class PlayScene
         if (MapLoader.Mode == 1 && MapLoader.MapPlayer == null) MapLoader.MapPlayer = DataLoader.DirectStart(e, null);
         var templates = e.CreateObject("Templates");
 
-        AudioObjects(e);
-        admanager.PlaceInScene(e); // a run that starts here has had no scene before to hold it
-        if (!e.HasScene(GlobalConsts.SCENE_HOME)) Sound.isSound = true; // until the home menu sets the switches
+        Lasting(e);
+        // a level started from the command line sounds as the home screen's switches say
+        Menumove.ApplyStoredSwitches(e.Store);
 
         // background
         var bgr = Backdrop(e, "Background", "bg0", 50);
@@ -137,20 +137,9 @@ public static class PlayScene
         touch.LoseUI = loseUI;
         touch.nomove = NoMoveNotice(e, templates.transform);
         touch.vienxanh = SelectFrame(e, templates.transform);
-    }
 
-    static void AudioObjects(GameEngine e)
-    {
-        var music = e.CreateObject("Music");
-        var source = music.AddComponent<AudioSource>();
-        source.clip = GameArt.MusicClip;
-        source.loop = true;
-        source.volume = 0.55f;
-        music.AddComponent<Music>();
-
-        var sound = e.CreateObject("Sound");
-        sound.AddComponent<AudioSource>();
-        sound.AddComponent<Sound>().aclip = GameArt.Effects;
+        // "Screen" holds the level set-up here, so the fade has a name of its own
+        FadeIn(e, "Fade");
     }
 
     static GameObject Template(GameEngine e, Transform templates, string name)

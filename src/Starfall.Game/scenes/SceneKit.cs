@@ -3,6 +3,71 @@ namespace Starfall.Game;
 /// <summary>Small helpers for building scene content in code.</summary>
 public static class SceneKit
 {
+    /// <summary>
+    /// The objects that live through scene changes: the ad manager, and the music and sound players where a
+    /// scene plays sound. The first scene of a run makes them; later scenes find them there.
+    /// </summary>
+    public static void Lasting(GameEngine e, bool audio = true)
+    {
+        admanager.PlaceInScene(e);
+        if (!audio) return;
+        if (!Music.music.IsAlive())
+        {
+            var music = e.CreateObject("Music");
+            var source = music.AddComponent<AudioSource>();
+            source.clip = GameArt.MusicClip;
+            source.loop = true;
+            source.volume = 0.55f;
+            music.AddComponent<Music>();
+        }
+        if (!Sound.sound.IsAlive())
+        {
+            var sound = e.CreateObject("Sound");
+            sound.AddComponent<AudioSource>();
+            sound.AddComponent<Sound>().aclip = GameArt.Effects;
+        }
+    }
+
+    /// <summary>The fade every scene opens under; made last, so it is drawn over all the rest.</summary>
+    public static Fading FadeIn(GameEngine e, string name = "Screen") => e.CreateObject(name).AddComponent<Fading>();
+
+    /// <summary>The keyboard's frame, hidden until an arrow key is used.</summary>
+    public static KeyCursor Cursor(GameEngine e)
+    {
+        var o = Obj(e, "KeyCursor", null, new Vector3(0, 0, -6));
+        o.AddComponent<SpriteRenderer>().sprite = GameArt.Get("cursortile");
+        var anim = o.AddComponent<Animator>();
+        anim.states[1] = new AnimClip("land") { scale = new[] { V(0, 1.12f, 1.12f), V(0.12f, 0.97f, 0.97f), V(0.2f, 1, 1) } };
+        anim.states[2] = new AnimClip("refuse") { position = new[] { V(0, 0, 0, 0), V(0.05f, -0.12f, 0, 0), V(0.1f, 0.12f, 0, 0), V(0.15f, -0.08f, 0, 0), V(0.22f, 0, 0, 0) } };
+        o.AddComponent<Render>();
+        var k = o.AddComponent<KeyCursor>();
+        k.wide = GameArt.Get("cursorwide");
+        k.round = GameArt.Get("cursorround");
+        k.card = GameArt.Get("cursorcard");
+        k.tile = GameArt.Get("cursortile");
+        return k;
+    }
+
+    /// <summary>The lighter look a button shows under the pointer: a faint white copy of its outline over it.</summary>
+    public static HoverLook Sheen(GameEngine e, GameObject button, string art, float w, float h, float strength = 0.3f)
+    {
+        var shine = Obj(e, "Shine", button.transform, new Vector3(0, 0, -0.05f));
+        var sr = Pic(shine, art, w, h);
+        sr.color = new Color(1, 1, 1, 0);
+        sr.enabled = false;
+        var look = button.AddComponent<HoverLook>();
+        look.shine = sr;
+        look.strength = strength;
+        return look;
+    }
+
+    /// <summary>White text over a soft dark copy of itself, so it reads on any button or sky.</summary>
+    public static TextLabel ShadowLabel(GameEngine e, string name, Transform? parent, Vector3 pos, string text, float size, Color color)
+    {
+        Label(e, name + "Shadow", parent, pos + new Vector3(size * 0.05f, -size * 0.07f, 0.005f), text, size, new Color(0.05f, 0.02f, 0.12f, 0.55f * color.a));
+        return Label(e, name, parent, pos, text, size, color);
+    }
+
     public static GameObject Obj(GameEngine e, string name, Transform? parent, Vector3 pos)
     {
         var o = e.CreateObject(name, parent);

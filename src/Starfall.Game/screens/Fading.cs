@@ -14,6 +14,8 @@ public sealed class Fading : Component
     public float alpha = 1f;
     public int fadeDir = -1;
 
+    long _scene = -1;
+
     /// <summary>Turns the fade (-1 toward clear, +1 toward covered) and returns the seconds the caller should wait.</summary>
     public float BeginFade(int direction)
     {
@@ -21,9 +23,22 @@ public sealed class Fading : Component
         return fadeSpeed;
     }
 
+    /// <summary>One step of the opacity over seconds of frame time, kept within 0..1.</summary>
+    public void Step(float seconds) => alpha = Math.Clamp(alpha + fadeDir * fadeSpeed * seconds, 0f, 1f);
+
+    protected override void Awake() => _scene = engine.SceneLoads;
+
+    // a fade that lived through a scene change opens the new scene
+    protected override void Update()
+    {
+        if (_scene == engine.SceneLoads) return;
+        _scene = engine.SceneLoads;
+        fadeDir = -1;
+    }
+
     protected override void OnOverlay(Overlay overlay)
     {
-        alpha = Math.Clamp(alpha + fadeDir * fadeSpeed * Time.deltaTime, 0f, 1f);
+        Step(Time.deltaTime);
         if (alpha <= 0f) return;
         if (fadeOutTexture != null)
             overlay.Draw(fadeOutTexture, new Rect(0, 0, overlay.ScreenWidth, overlay.ScreenHeight), new Color(1, 1, 1, alpha));

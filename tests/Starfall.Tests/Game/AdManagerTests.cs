@@ -233,7 +233,7 @@ public class AdManagerTests
         Assert.True(admanager.instance.IsAlive());
         var first = admanager.instance;
         if (level == null && !classic)
-            Assert.True(new HeadlessDriver(e).StepUntil(() => e.ActiveScene == GlobalConsts.SCENE_PLAY, 30));
+            Assert.True(new HeadlessDriver(e).StepUntil(() => e.ActiveScene == GlobalConsts.SCENE_HOME, 30));
         e.LoadSceneNow(GlobalConsts.SCENE_PLAY);
         e.Frame();
         Assert.Same(first, admanager.instance);

@@ -8,16 +8,15 @@ namespace Starfall.Tests.Game;
 public class FlowTests
 {
     [Fact]
-    public void From_the_loading_screen_into_the_first_level_and_on_through_its_dialogs()
+    public void A_level_started_directly_plays_on_through_its_dialogs()
     {
-        GameArt.Prepare(); // made off the main thread in a real run; the loading screen waits for it
         var log = new DebugLog { Echo = false };
         var e = new Starfall.Engine.Engine(new HeadlessPlatform(), 3, assets: Content.Assets(), log: log);
-        GameBoot.Install(e, new GameOptions());
-        e.LoadSceneNow(GameBoot.FirstScene(new GameOptions()));
+        var options = new GameOptions { Level = "1-01" };
+        GameBoot.Install(e, options);
+        e.LoadSceneNow(GameBoot.FirstScene(options));
         var d = new HeadlessDriver(e);
-        Assert.Equal(GlobalConsts.SCENE_LOADING, e.ActiveScene);
-        Assert.True(d.StepUntil(() => e.ActiveScene == GlobalConsts.SCENE_PLAY, 10));
+        Assert.Equal(GlobalConsts.SCENE_PLAY, e.ActiveScene);
         Assert.Equal("1-01", MapLoader.MapPlayer!.Name);
 
         // lost: "restart" plays the same level again
@@ -50,10 +49,10 @@ public class FlowTests
 
         // first run: a fresh folder, the first level, won and moved on with "next"
         var first = new Starfall.Engine.Engine(new HeadlessPlatform(), 5, new FileStore(folder.Path, new DebugLog { Echo = false }), Content.Assets(), new DebugLog { Echo = false });
-        GameBoot.Install(first, new GameOptions());
-        first.LoadSceneNow(GlobalConsts.SCENE_LOADING);
+        var options = new GameOptions { Level = "1-01" };
+        GameBoot.Install(first, options);
+        first.LoadSceneNow(GameBoot.FirstScene(options));
         var d = new HeadlessDriver(first);
-        Assert.True(d.StepUntil(() => first.ActiveScene == GlobalConsts.SCENE_PLAY, 10));
         d.StepSeconds(6);
         MapLoader.score = 70500;
         MapLoader.time = 20.5f;

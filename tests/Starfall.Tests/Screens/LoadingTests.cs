@@ -8,15 +8,30 @@ namespace Starfall.Tests.Screens;
 [Collection("Game")]
 public class LoadingTests
 {
-    static (Starfall.Engine.Engine e, HeadlessDriver d, HeadlessPlatform p) Launch()
+    static (Starfall.Engine.Engine e, HeadlessDriver d, HeadlessPlatform p) Launch(bool draw = true, float frameSeconds = 1f / 60f)
     {
-        var p = new HeadlessPlatform { CollectDrawing = true };
+        if (draw) GameArt.Prepare(); // a drawn loading screen waits for the art a window makes meanwhile
+        var p = new HeadlessPlatform { CollectDrawing = draw, FrameSeconds = frameSeconds };
         var e = new Starfall.Engine.Engine(p, seed: 3, log: new DebugLog { Echo = false });
         var options = new GameOptions();
         GameBoot.Install(e, options);
-        if (!e.HasScene(GlobalConsts.SCENE_HOME)) e.RegisterScene(GlobalConsts.SCENE_HOME, _ => { });
         e.LoadSceneNow(GameBoot.FirstScene(options));
         return (e, new HeadlessDriver(e), p);
+    }
+
+    // 3.6 s of game time, one frame for the routine to see it, then half a second of fade: the same
+    // frame at every speed of the machine, with or without the art made yet
+    [Theory]
+    [InlineData(60, 247)]
+    [InlineData(30, 124)]
+    [InlineData(120, 493)]
+    public void Without_a_window_home_comes_at_the_same_frame_on_any_machine(int fps, int frame)
+    {
+        var (e, d, _) = Launch(draw: false, frameSeconds: 1f / fps);
+        d.Step(frame - 1);
+        Assert.Equal(GlobalConsts.SCENE_LOADING, e.ActiveScene);
+        d.Step();
+        Assert.Equal(GlobalConsts.SCENE_HOME, e.ActiveScene);
     }
 
     static float Cover(HeadlessPlatform p) => p.LastFrame!.OverlayCount == 0 ? 0f : p.LastFrame.Overlay[0].Color.a;

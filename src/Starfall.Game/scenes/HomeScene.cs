@@ -1,0 +1,111 @@
+using System.Globalization;
+using Starfall.Game.Art;
+using static Starfall.Game.SceneKit;
+
+namespace Starfall.Game;
+
+/// <summary>
+/// The home screen: the sky, the title, the two mode buttons and, along the bottom, the tool row that
+/// slides open with the sound switch, the rate button and the music switch. All inside the 7.3 x 13 play area.
+/// </summary>
+public static class HomeScene
+{
+    public const float ArcadeY = 0.55f, ClassicY = -1.45f, ToolsY = -4.25f;
+    /// <summary>The tool row's hinge; its buttons fan out 1.2 apart to the right, its band to 5.3.</summary>
+    public const float ToolsX = -2.52f;
+
+    static readonly Color Soft = Color.FromRgb(0xE8ECFF);
+
+    public static void Build(GameEngine e)
+    {
+        Game.engine = e;
+        e.Time.timeScale = 1;
+        Lasting(e);
+
+        Backdrop(e, "Background", "bghome", 50);
+        var haze = Obj(e, "Haze", null, new Vector3(0.13f, 3.75f, 20));
+        Pic(haze, "glowband", 7.3f, 2.8f).color = new Color(0.72f, 0.5f, 1f, 0.4f);
+        haze.AddComponent<Screenresuluton>().cube = haze;
+
+        var logo = Obj(e, "Logo", null, new Vector3(0.13f, 3.75f, 0));
+        Pic(logo, "logo", 6.6f, 2.2f);
+        logo.AddComponent<Animator>().playOnEnable = new AnimClip("float", loop: true)
+        {
+            position = new[] { V(0, 0, 0, 0), V(1.6f, 0, 0.07f, 0), V(3.2f, 0, 0, 0) },
+        };
+        Label(e, "Tagline", null, new Vector3(0.13f, 2.35f, 0), "Match the jewels, bring the star down", 0.3f, Soft.WithAlpha(0.85f));
+
+        var menu = e.CreateObject("Menu").AddComponent<Menumove>();
+        menu.ButtonSprite = new[]
+        {
+            GameArt.Get("btnsoundon"), GameArt.Get("btnsoundoff"), GameArt.Get("btnrate"), null,
+            GameArt.Get("btnmusicon"), GameArt.Get("btnmusicoff"), null, null,
+            GameArt.Get("btnarcade"), GameArt.Get("btnarcadepressed"),
+            GameArt.Get("btnclassic"), GameArt.Get("btnclassicpressed"),
+            GameArt.Get("emblem"),
+        };
+
+        var arcade = ModeButton(e, "Arcade", ArcadeY, "btnarcade", "ARCADE", "297 levels in three worlds", "jewel99", 0.35f);
+        long best = Menumove.StoredClassicBest(e.Store);
+        string classicLine = best > 0 ? "Endless play  ·  best " + best.ToString("N0", CultureInfo.InvariantCulture) : "Endless, until no move is left";
+        var classic = ModeButton(e, "classic", ClassicY, "btnclassic", "CLASSIC", classicLine, "icclassic", 0.45f);
+
+        // the tool row: a band that stretches from the hinge, its end cap, the three buttons and an ornament
+        var tools = Obj(e, "Tools", null, new Vector3(ToolsX, ToolsY, 0));
+        var band = Obj(e, "Band", tools.transform, new Vector3(0, 0, 0.3f));
+        band.transform.localScale = new Vector3(0.2f, 1, 1);
+        band.AddComponent<brScale>();
+        // the band's picture sits to the right of its object, so it grows from the hinge
+        const float bandUnit = 0.265f;
+        Pic(Obj(e, "Glass", band.transform, new Vector3(bandUnit / 2, 0, 0)), "toolband", bandUnit, 0.86f);
+        var cap = Obj(e, "Cap", tools.transform, new Vector3(0.28f, 0, 0.2f));
+        Pic(cap, "toolcap", 0.86f, 0.86f);
+        cap.AddComponent<button>();
+        var sound = ToolButton(e, tools.transform, "sound", "btnsoundon", "Sound");
+        var rate = ToolButton(e, tools.transform, "rate", "btnrate", "Rate us");
+        var music = ToolButton(e, tools.transform, "music", "btnmusicon", "Music");
+        var ornament = Obj(e, "Ornament", tools.transform, new Vector3(0, 0, 0.1f));
+        PicKeep(ornament, "stargold", 0.5f, 0.5f);
+        ornament.AddComponent<button>();
+        var emblem = Obj(e, "Emblem", tools.transform, new Vector3(0, 0, -0.2f));
+        Pic(emblem, "emblem", 1.15f, 1.2f);
+
+        menu.Movebutton = new[] { sound, rate, music, ornament, arcade, classic, emblem };
+        menu.bg = cap;
+        menu.bg1 = band;
+
+        Label(e, "Keys", null, new Vector3(0.13f, -5.75f, 0), "Arrow keys and Enter work too  ·  Esc quits", 0.24f, Soft.WithAlpha(0.55f));
+
+        menu.cursor = Cursor(e);
+        e.CreateObject("Home").AddComponent<Home>();
+        e.CreateObject("Hover").AddComponent<PointerHover>();
+        FadeIn(e);
+    }
+
+    static GameObject ModeButton(GameEngine e, string name, float y, string art, string title, string line, string icon, float delay)
+    {
+        var b = Obj(e, name, null, new Vector3(0.13f, y, 0));
+        Pic(b, art, 4.8f, 1.5f);
+        Collider(b, 4.6f, 1.35f);
+        PicKeep(Obj(e, "Icon", b.transform, new Vector3(-1.62f, 0.04f, -0.02f)), icon, 0.78f, 0.78f);
+        ShadowLabel(e, "Title", b.transform, new Vector3(0.3f, 0.2f, -0.02f), title, 0.6f, Color.white);
+        ShadowLabel(e, "Line", b.transform, new Vector3(0.3f, -0.33f, -0.02f), line, 0.24f, Color.white.WithAlpha(0.92f));
+        Sheen(e, b, "sheenwide", 4.8f, 1.5f);
+        b.AddComponent<Animator>().playOnEnable = new AnimClip("arrive")
+        {
+            scale = new[] { V(0, 0.001f, 0.001f), V(delay, 0.001f, 0.001f), V(delay + 0.22f, 1.06f, 1.06f), V(delay + 0.34f, 1, 1) },
+        };
+        return b;
+    }
+
+    static GameObject ToolButton(GameEngine e, Transform parent, string name, string art, string caption)
+    {
+        var b = Obj(e, name, parent, Vector3.zero);
+        Pic(b, art, 1.1f, 1.15f);
+        ShadowLabel(e, "Caption", b.transform, new Vector3(0, -0.85f, 0), caption, 0.24f, Soft);
+        Collider(b, 1.0f, 1.0f);
+        Sheen(e, b, "sheenround", 1.1f, 1.15f);
+        b.AddComponent<button>();
+        return b;
+    }
+}

@@ -1,0 +1,76 @@
+namespace Starfall.Game;
+
+/// <summary>
+/// The keyboard's frame: it sits over the object the arrow keys have reached, drawn a little larger than
+/// that object's collider, and follows it while it moves. It shows once a key is used and hides on a click.
+/// </summary>
+public sealed class KeyCursor : Component
+{
+    public GameObject? target;
+    public bool shown;
+    /// <summary>How much wider and taller than the collider the frame is drawn, in world units.</summary>
+    public float margin = 0.16f;
+    /// <summary>The frame's pictures for a wide button, a round one, a world card and a level tile.</summary>
+    public Sprite? wide, round, card, tile;
+    SpriteRenderer? _sr;
+    Render? _render;
+
+    protected override void Awake()
+    {
+        _sr = GetComponent<SpriteRenderer>();
+        _render = GetComponent<Render>();
+        if (_sr != null) _sr.enabled = false;
+    }
+
+    public void Show(GameObject? on)
+    {
+        if (!on.IsAlive()) return;
+        bool moved = on != target || !shown;
+        target = on;
+        shown = true;
+        Follow();
+        // a small pop each time it lands somewhere new
+        if (moved) { _render?.defautanimationstate(0); _render?.defautanimationstate(1); }
+    }
+
+    public void Hide()
+    {
+        shown = false;
+        if (_sr != null) _sr.enabled = false;
+    }
+
+    /// <summary>A short shake: that way is closed, or that thing is locked.</summary>
+    public void Refuse()
+    {
+        _render?.defautanimationstate(0);
+        _render?.defautanimationstate(2);
+    }
+
+    protected override void Update() => Follow();
+
+    void Follow()
+    {
+        if (_sr == null) return;
+        bool on = shown && target.IsAlive() && target.activeInHierarchy;
+        _sr.enabled = on;
+        if (!on) return;
+        var t = target!.transform;
+        var p = t.position;
+        var box = target.GetComponent<BoxCollider2D>();
+        var s = t.lossyScale;
+        float w = (box?.size.x ?? 1f) * MathF.Abs(s.x) + margin, h = (box?.size.y ?? 1f) * MathF.Abs(s.y) + margin;
+        var c = box != null ? box.center : p;
+        transform.position = new Vector3(c.x, c.y, p.z - 0.5f);
+        _sr.sprite = Look(w, h) ?? _sr.sprite;
+        SceneKit.Fit(_sr, _sr.sprite, w, h);
+    }
+
+    /// <summary>The frame drawn for that shape: its corners stay round when it is stretched only a little.</summary>
+    Sprite? Look(float w, float h)
+    {
+        float aspect = w / h;
+        if (aspect >= 1.8f) return wide;
+        if (aspect > 0.95f) return round;
+        return w * h > 4f ? card : tile;
+    }
+}

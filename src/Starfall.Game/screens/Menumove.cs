@@ -1,0 +1,276 @@
+using System.Collections;
+using System.Globalization;
+
+namespace Starfall.Game;
+
+/// <summary>
+/// The home screen's buttons: a button acts when the pointer goes down and comes up over it; the music and
+/// sound switches are applied from the store each time the screen opens; the tool row slides open.
+/// </summary>
+public sealed class Menumove : Component
+{
+    /// <summary>Where "rate" sends the player unless the store holds another address under RateAddressKey.</summary>
+    public const string DefaultRateAddress = "https://starfall.example/rate";
+    public const string RateAddressKey = "RateAddress";
+
+    /// <summary>0 sound on, 1 sound off, 2 rate, 4 music on, 5 music off, 8 and 9 Arcade, 10 and 11 classic, 12 the emblem.</summary>
+    public Sprite?[] ButtonSprite = new Sprite?[13];
+    /// <summary>0 sound, 1 rate, 2 music, 3 the tool row's end ornament, 4 Arcade, 5 classic, 6 the emblem.</summary>
+    public GameObject?[] Movebutton = new GameObject?[7];
+    public GameObject? bg, bg1;
+    public bool isMove;
+    public bool isHold;
+    public bool isSelect;
+    public string? _name;
+
+    /// <summary>The keyboard's frame; it walks Arcade, classic and the tool row.</summary>
+    public KeyCursor? cursor;
+    int _cursorAt;
+
+    static readonly WaitForSeconds Wait015 = new(0.15f);
+
+    IKeyValueStore Store => engine.Store;
+
+    protected override void Start()
+    {
+        _name = null;
+        isHold = false;
+        isSelect = false;
+        OnStartMusic();
+        OnStartSound();
+        StartCoroutine(move());
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetMouseButtonDown(0)) isHold = true;
+        if (Input.GetMouseButtonUp(0))
+        {
+            isHold = false;
+            isSelect = false;
+            var under = TouchChecker(Input.mousePosition);
+            if (under != null && under.name == _name) ButtonAction(_name);
+            unSelect();
+            _name = "null";
+        }
+        if (isHold && !isSelect)
+        {
+            var under = TouchChecker(Input.mousePosition);
+            if (under != null)
+            {
+                holdeffect(under.name);
+                _name = under.name;
+            }
+            isSelect = true;
+        }
+        Keyboard();
+    }
+
+    public GameObject? TouchChecker(Vector3 screen) => engine.Pick(screen);
+
+    public static bool IsOn(IKeyValueStore store, string key) => store.GetString(key, "ON") == "ON";
+
+    /// <summary>The stored music and sound switches, put into effect without a home screen (a level started directly).</summary>
+    public static void ApplyStoredSwitches(IKeyValueStore store)
+    {
+        if (IsOn(store, "music")) Music.music?.MusicON(); else Music.music?.MusicOFF();
+        Sound.isSound = IsOn(store, "sound");
+    }
+
+    public void OnStartMusic()
+    {
+        bool on = IsOn(Store, "music");
+        Show(2, on ? 4 : 5);
+        if (on) Music.music?.MusicON(); else Music.music?.MusicOFF();
+    }
+
+    public void OnStartSound()
+    {
+        bool on = IsOn(Store, "sound");
+        Show(0, on ? 0 : 1);
+        Sound.isSound = on;
+    }
+
+    public void holdeffect(string nameobj)
+    {
+        switch (nameobj)
+        {
+            case "Arcade": Show(4, 9); break;
+            case "classic": Show(5, 11); break;
+            case "music": Show(2, IsOn(Store, "music") ? 5 : 4); break;
+            case "sound": Show(0, IsOn(Store, "sound") ? 1 : 0); break;
+        }
+    }
+
+    public void unSelect()
+    {
+        Show(2, IsOn(Store, "music") ? 4 : 5);
+        Show(0, IsOn(Store, "sound") ? 0 : 1);
+        Show(1, 2);
+        Show(4, 8);
+        Show(5, 10);
+        Show(6, 12);
+    }
+
+    public void ButtonAction(string buttonname)
+    {
+        isHold = false;
+        switch (buttonname)
+        {
+            case "Arcade":
+                Sound.sound?.click();
+                StartCoroutine(waittodo(4, 9, 8));
+                engine.LoadScene(GlobalConsts.SCENE_WORD_SELECT);
+                break;
+            case "classic":
+                Sound.sound?.click();
+                classicmode();
+                break;
+            case "rate":
+                Sound.sound?.click();
+                ratebutton();
+                break;
+            case "music":
+                Sound.sound?.click();
+                if (!IsOn(Store, "music"))
+                {
+                    Store.SetString("music", "ON");
+                    Show(2, 4);
+                    Music.music?.MusicON();
+                }
+                else
+                {
+                    Store.SetString("music", "OFF");
+                    Show(2, 5);
+                    Music.music?.MusicOFF();
+                }
+                break;
+            case "sound":
+                // the click comes before the switch: turning sound off still clicks, turning it on does not
+                Sound.sound?.click();
+                if (!IsOn(Store, "sound"))
+                {
+                    Store.SetString("sound", "ON");
+                    Show(0, 0);
+                    Sound.isSound = true;
+                }
+                else
+                {
+                    Store.SetString("sound", "OFF");
+                    Show(0, 1);
+                    Sound.isSound = false;
+                }
+                break;
+        }
+    }
+
+    public void classicmode()
+    {
+        MapLoader.MapPlayer = new Player
+        {
+            HightScore = StoredClassicBest(Store),
+            Level = 1,
+            Stars = 0,
+            Name = "classic",
+            UnLocked = true,
+        };
+        MapLoader.Mode = 0;
+        MapLoader.score = 0;
+        engine.LoadScene(GlobalConsts.SCENE_PLAY);
+    }
+
+    /// <summary>The best classic score kept in the store; text that is not a number counts as none.</summary>
+    public static long StoredClassicBest(IKeyValueStore store) =>
+        long.TryParse(store.GetString("ClassicHightScore", "0"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : 0;
+
+    public void ratebutton() => engine.OpenUrl(Store.GetString(RateAddressKey, DefaultRateAddress));
+
+    public IEnumerator waittodo(int render, int sprite, int sprite1)
+    {
+        Show(render, sprite);
+        yield return Wait015;
+        Show(render, sprite1);
+    }
+
+    /// <summary>Opens (isMove false) or closes the tool row: the bar stretches, its end cap and the buttons fan out.</summary>
+    public IEnumerator move()
+    {
+        if (!isMove)
+        {
+            Target(bg, 5.3f);
+            Stretch(bg1, 20f);
+            Target(At(3), 4.8f);
+            yield return null;
+            Target(At(2), 3.6f);
+            yield return null;
+            Target(At(1), 2.4f);
+            yield return null;
+            Target(At(0), 1.2f);
+        }
+        else
+        {
+            Target(bg, 0.28f);
+            Stretch(bg1, 0.2f);
+            Target(At(3), 0f);
+            yield return null;
+            Target(At(2), 0f);
+            yield return null;
+            Target(At(1), 0f);
+            yield return null;
+            Target(At(0), 0f);
+        }
+    }
+
+    GameObject? At(int i) => i < Movebutton.Length ? Movebutton[i] : null;
+
+    static void Target(GameObject? o, float x)
+    {
+        if (o.IsAlive() && o.GetComponent<button>() is { } b) b.X = x;
+    }
+
+    static void Stretch(GameObject? o, float x)
+    {
+        if (o.IsAlive() && o.GetComponent<brScale>() is { } b) b.X = x;
+    }
+
+    void Show(int render, int sprite)
+    {
+        if (At(render) is { } o && o.IsAlive() && o.GetComponent<SpriteRenderer>() is { } sr && sprite < ButtonSprite.Length)
+            sr.sprite = ButtonSprite[sprite];
+    }
+
+    // ---- keyboard: Arcade, classic, then the tool row (sound, rate, music) ----
+
+    static readonly int[] CursorStops = [4, 5, 0, 1, 2];
+
+    void Keyboard()
+    {
+        if (cursor == null) return;
+        if (Input.GetMouseButtonDown(0)) { cursor.Hide(); return; }
+        int at = _cursorAt;
+        bool row = at >= 2;
+        if (Input.GetKeyDown(Keys.Down)) at = at == 0 ? 1 : at == 1 ? 2 : at;
+        if (Input.GetKeyDown(Keys.Up)) at = at == 1 ? 0 : row ? 1 : at;
+        if (Input.GetKeyDown(Keys.Left) && row) at = Math.Max(2, at - 1);
+        if (Input.GetKeyDown(Keys.Right) && row) at = Math.Min(CursorStops.Length - 1, at + 1);
+        bool moved = Input.GetKeyDown(Keys.Up | Keys.Down | Keys.Left | Keys.Right);
+        if (moved)
+        {
+            _cursorAt = at;
+            cursor.Show(At(CursorStops[at]));
+        }
+        if (Input.GetKeyDown(Keys.Enter | Keys.Space) && At(CursorStops[_cursorAt]) is { } chosen)
+        {
+            if (!cursor.shown) { cursor.Show(chosen); return; }
+            holdeffect(chosen.name);
+            ButtonAction(chosen.name);
+            StartCoroutine(Release());
+        }
+    }
+
+    IEnumerator Release()
+    {
+        yield return Wait015;
+        unSelect();
+    }
+}

@@ -1,0 +1,165 @@
+using Starfall.Engine;
+using Starfall.Game;
+
+namespace Starfall.Tests.Screens;
+
+[Collection("Game")]
+public class HomeTests
+{
+    static Menus Home(IKeyValueStore? store = null, bool draw = false)
+    {
+        var m = Menus.Open(GlobalConsts.SCENE_HOME, store, draw: draw);
+        m.Seconds(1); // the buttons have arrived and the tool row is open
+        return m;
+    }
+
+    static MemoryStore StoreWith(string key, string value)
+    {
+        var s = new MemoryStore();
+        s.SetString(key, value);
+        return s;
+    }
+
+    [Fact]
+    public void A_press_that_slides_off_its_button_does_nothing_and_every_look_comes_back()
+    {
+        var m = Home();
+        m.Driver.Press(Starfall.Engine.Headless.HeadlessDriver.CentreOf(m.Obj("Arcade")));
+        Assert.Equal("btnarcadepressed", m.SpriteName("Arcade"));
+        m.Driver.MovePointerTo(Starfall.Engine.Headless.HeadlessDriver.CentreOf(m.Obj("classic")));
+        m.Driver.Step();
+        m.Driver.Release();
+        m.Seconds(0.5f);
+        Assert.Equal(GlobalConsts.SCENE_HOME, m.Scene);
+        Assert.Equal("btnarcade", m.SpriteName("Arcade"));
+        Assert.Equal("btnclassic", m.SpriteName("classic"));
+    }
+
+    [Fact]
+    public void The_sound_switch_clicks_as_it_goes_off_and_is_silent_as_it_comes_on()
+    {
+        var m = Home();
+        Assert.True(Sound.isSound);
+        m.Click("sound");
+        Assert.Equal("OFF", m.Store.GetString("sound"));
+        Assert.Equal("btnsoundoff", m.SpriteName("sound"));
+        Assert.False(Sound.isSound);
+        Assert.Equal(1, Sound.sound!.Played[7]);
+
+        m.Click("sound");
+        Assert.Equal("ON", m.Store.GetString("sound"));
+        Assert.Equal("btnsoundon", m.SpriteName("sound"));
+        Assert.True(Sound.isSound);
+        Assert.Equal(1, Sound.sound.Played[7]);
+    }
+
+    // only the exact "ON" counts as on; no value at all reads as "ON"
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData("ON", true)]
+    [InlineData("OFF", false)]
+    [InlineData("on", false)]
+    [InlineData("On", false)]
+    [InlineData(" ON", false)]
+    public void The_music_switch_opens_as_stored(string? stored, bool on)
+    {
+        var m = Home(stored == null ? null : StoreWith("music", stored));
+        Assert.Equal(on ? "btnmusicon" : "btnmusicoff", m.SpriteName("music"));
+        Assert.Equal(!on, Music.music!.IsMuted);
+
+        m.Click("music");
+        Assert.Equal(on ? "OFF" : "ON", m.Store.GetString("music"));
+        Assert.Equal(on, Music.music.IsMuted);
+    }
+
+    [Theory]
+    [InlineData(null, 0L)]
+    [InlineData("120450", 120450L)]
+    [InlineData("9223372036854775807", long.MaxValue)]
+    [InlineData("lots", 0L)]
+    public void Classic_starts_a_fresh_classic_record_with_the_stored_best(string? stored, long best)
+    {
+        var m = Home(stored == null ? null : StoreWith("ClassicHightScore", stored));
+        MapLoader.score = 999;
+        m.Click("classic");
+        m.Expect(GlobalConsts.SCENE_PLAY);
+        var p = MapLoader.MapPlayer!;
+        Assert.Equal((best, 1, 0, "classic", true), (p.HightScore, p.Level, p.Stars, p.Name, p.UnLocked));
+        Assert.Equal(0, MapLoader.Mode);
+        Assert.Equal(0, MapLoader.score);
+    }
+
+    // the address is a setting: the store may name another one; only web addresses are ever opened
+    [Theory]
+    [InlineData(null, Menumove.DefaultRateAddress)]
+    [InlineData("https://games.example/starfall", "https://games.example/starfall")]
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("xdg-open; rm -rf ~", null)]
+    public void Rate_opens_the_store_page_through_the_engine(string? stored, string? opened)
+    {
+        var m = Home(stored == null ? null : StoreWith(Menumove.RateAddressKey, stored));
+        m.Click("rate");
+        Assert.Equal(opened, m.Engine.LastOpenedUrl);
+        Assert.Equal(GlobalConsts.SCENE_HOME, m.Scene);
+    }
+
+    [Fact]
+    public void The_tool_row_slides_open_when_the_screen_opens()
+    {
+        var m = Menus.Open(GlobalConsts.SCENE_HOME);
+        Assert.Equal(0f, m.Obj("music").transform.localPosition.x);
+        m.Seconds(1.2f);
+        float[] x = new[] { "sound", "rate", "music", "Ornament", "Cap" }.Select(n => m.Obj(n).transform.localPosition.x).ToArray();
+        Assert.Equal(new[] { 1.2f, 2.4f, 3.6f, 4.8f, 5.3f }, x);
+        Assert.Equal(20f, m.Obj("Band").transform.localScale.x);
+        Assert.All(m.Engine.Objects.Select(o => o.GetComponent<button>()).OfType<button>(), b => Assert.Equal(-1f, b.X));
+    }
+
+    [Fact]
+    public void Escape_on_the_home_screen_quits()
+    {
+        var m = Home();
+        Assert.False(m.Engine.QuitRequested);
+        m.Driver.PressBack();
+        Assert.True(m.Engine.QuitRequested);
+    }
+
+    [Fact]
+    public void The_arrow_keys_walk_the_buttons_and_Enter_presses_the_one_framed()
+    {
+        var m = Home();
+        var cursor = m.Obj("KeyCursor").GetComponent<KeyCursor>()!;
+        Assert.False(cursor.shown);
+        m.Driver.PressKey(Keys.Down);   // classic
+        m.Driver.PressKey(Keys.Down);   // the tool row: sound
+        m.Driver.PressKey(Keys.Right);  // rate
+        m.Driver.PressKey(Keys.Right);  // music
+        m.Driver.PressKey(Keys.Right);  // stays on music, the last
+        Assert.True(cursor.shown);
+        Assert.Equal("music", cursor.target!.name);
+        m.Driver.PressKey(Keys.Enter);
+        Assert.Equal("OFF", m.Store.GetString("music"));
+        m.Driver.PressKey(Keys.Up);
+        m.Driver.PressKey(Keys.Up);
+        Assert.Equal("Arcade", cursor.target!.name);
+        m.Driver.PressKey(Keys.Down);
+        m.Driver.PressKey(Keys.Enter);
+        m.Expect(GlobalConsts.SCENE_PLAY);
+        Assert.Equal(0, MapLoader.Mode);
+    }
+
+    [Fact]
+    public void A_button_under_a_resting_pointer_looks_lighter_and_loses_it_when_pressed()
+    {
+        var m = Home(draw: true);
+        var look = m.Obj("Arcade").GetComponent<HoverLook>()!;
+        m.Driver.MovePointerTo(Starfall.Engine.Headless.HeadlessDriver.CentreOf(m.Obj("Arcade")));
+        m.Seconds(0.2f);
+        Assert.True(look.hovered);
+        Assert.True(look.shine!.enabled && look.shine.color.a > 0.2f);
+        m.Platform.PointerNow.Held = true;
+        m.Seconds(0.2f);
+        Assert.False(look.hovered);
+        Assert.False(look.shine.enabled);
+    }
+}

@@ -1,0 +1,101 @@
+using Starfall.Engine;
+using Starfall.Engine.Headless;
+using Starfall.Game;
+
+namespace Starfall.Tests.Screens;
+
+[Collection("Game")]
+public class TransitionTests
+{
+    // one step of the fade, taken directly: the engine clamps real frames to a tenth of a second
+    [Theory]
+    [InlineData(0f, -1, 0.1f, 0f)]
+    [InlineData(1f, 1, 0.1f, 1f)]
+    [InlineData(0.5f, -1, 0.5f, 0.25f)]
+    [InlineData(1f, -1, 2f, 0f)]
+    [InlineData(0f, 1, 2f, 1f)]
+    [InlineData(0.3f, 1, 5f, 1f)]
+    public void The_fade_stays_within_clear_and_covered(float alpha, int dir, float seconds, float after)
+    {
+        var e = new Starfall.Engine.Engine(new HeadlessPlatform());
+        var f = e.CreateObject("Screen").AddComponent<Fading>();
+        Assert.Equal((1f, -1, 0.5f, -1000), (f.alpha, f.fadeDir, f.fadeSpeed, f.drawDept));
+        f.alpha = alpha;
+        Assert.Equal(0.5f, f.BeginFade(dir));
+        f.Step(seconds);
+        Assert.Equal(after, f.alpha, 5);
+    }
+
+    [Fact]
+    public void A_fade_that_lives_through_a_scene_change_turns_toward_clear()
+    {
+        var e = new Starfall.Engine.Engine(new HeadlessPlatform());
+        e.RegisterScene("a", _ => { });
+        e.RegisterScene("b", _ => { });
+        e.LoadSceneNow("a");
+        var o = e.CreateObject("Fade");
+        e.DontDestroyOnLoad(o);
+        var f = o.AddComponent<Fading>();
+        e.Frame();
+        f.BeginFade(1);
+        e.Frame();
+        Assert.Equal(1, f.fadeDir);
+        e.LoadSceneNow("b");
+        e.Frame();
+        Assert.Equal(-1, f.fadeDir);
+    }
+
+    public static TheoryData<string> Scenes() => new()
+    {
+        GlobalConsts.SCENE_LOADING, GlobalConsts.SCENE_HOME, GlobalConsts.SCENE_PLAY,
+    };
+
+    // the fade is the scene's last object, so its overlay is drawn over everything the scene shows
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void Every_scene_opens_covered_and_clears_in_two_seconds(string scene)
+    {
+        var m = Menus.Open(scene, draw: true, options: scene == GlobalConsts.SCENE_PLAY ? new GameOptions { Level = "1-01" } : null);
+        var fade = m.Engine.Objects.Last(o => o.transform.parent == null && !o.name.StartsWith("Music") && !o.name.StartsWith("Sound") && o.name != "admanager");
+        var f = fade.GetComponent<Fading>();
+        Assert.NotNull(f);
+        Assert.InRange(f!.alpha, 0.98f, 1f);
+        m.Seconds(1f);
+        Assert.Equal(0.5f, f.alpha, 1);
+        m.Seconds(1.05f);
+        Assert.Equal(0f, f.alpha);
+    }
+
+    // taller than 480 x 854 narrows, wider widens; a is height / width - 854 / 480, stepped as the fit says
+    [Theory]
+    [InlineData(480, 854, 0f)]
+    [InlineData(1080, 2160, 0.95f * (2f - 1.7791667f))]
+    [InlineData(768, 1024, 1.08f * (1024f / 768f - 1.7791667f))]
+    [InlineData(1080, 1920, 1.7777778f - 1.7791667f)]
+    [InlineData(1920, 1080, 1.08f * (1080f / 1920f - 1.7791667f))]
+    public void A_decoration_is_fitted_to_the_screens_shape(int width, int height, float taken)
+    {
+        Assert.Equal(taken, Screenresuluton.Adjustment(width, height), 4);
+        var e = new Starfall.Engine.Engine(new HeadlessPlatform { Width = width, Height = height });
+        var cube = e.CreateObject("Ribbon");
+        cube.transform.localScale = new Vector3(1, 0.5f, 1);
+        cube.AddComponent<Screenresuluton>().cube = cube;
+        e.Frame();
+        Assert.Equal(1 - taken, cube.transform.localScale.x, 4);
+        Assert.Equal(0.5f, cube.transform.localScale.y);
+    }
+
+    [Fact]
+    public void Render_sets_the_state_of_its_objects_animator()
+    {
+        var e = new Starfall.Engine.Engine(new HeadlessPlatform());
+        var o = e.CreateObject("Thing");
+        var anim = o.AddComponent<Animator>();
+        anim.states[2] = new AnimClip("two", loop: true) { scale = new[] { new Key<Vector3>(0, Vector3.one), new Key<Vector3>(1, Vector3.one * 2) } };
+        var r = o.AddComponent<Render>();
+        e.Frame();
+        r.defautanimationstate(2);
+        Assert.Equal(2, anim.GetInteger("state"));
+        Assert.Equal("two", anim.current?.name);
+    }
+}
