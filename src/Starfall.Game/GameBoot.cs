@@ -21,6 +21,8 @@ public static class GameBoot
         engine.Ads = AdNetworks.Choose(options.Ads, engine.Store, engine.Log);
         engine.RegisterScene(GlobalConsts.SCENE_LOADING, LoadingScene.Build);
         engine.RegisterScene(GlobalConsts.SCENE_HOME, HomeScene.Build);
+        engine.RegisterScene(GlobalConsts.SCENE_WORD_SELECT, WorldSelectScene.Build);
+        engine.RegisterScene(GlobalConsts.SCENE_MAP_SELECT, MapSelectScene.Build);
         engine.RegisterScene(GlobalConsts.SCENE_PLAY, PlayScene.Build);
         Touch.Autoplay = options.Autoplay;
         if (options.Classic)

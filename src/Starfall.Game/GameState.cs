@@ -56,6 +56,11 @@ public static class GameState
         Music.music = null;
 
         DataLoader.DataPlayer = null;
+        WorldData.Maps = null;
+        WorldData.world = 0;
+        WorldTouch.WorldIndex = 0;
+        SelectMapTouch.GroupIndex = 0;
+        SelectMapTouch.world = 0;
         LedgerSerializer.SavesHeld = false;
         WorldData.world = 0;
         WorldData.Maps = null;

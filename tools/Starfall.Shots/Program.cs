@@ -4,7 +4,10 @@ using Starfall.Game;
 
 // Stages board situations in a real window and saves a screenshot of each, for looking at the game by eye.
 // xvfb-run -a -s "-screen 0 2000x1200x24" dotnet run --project tools/Starfall.Shots -- [--size WxH] OUT_DIR [scenario...]
+// xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run --project tools/Starfall.Shots -- --menus OUT_DIR fullscreen
 if (args.Length > 0 && args[0] == "--perf") return Perf.Run();
+// --menus OUT_DIR [WxH | fullscreen] [moment...]: the loading screen, home, the world pages, a level page, a fade
+if (args.Length > 1 && args[0] == "--menus") return MenuShots.Run(args[1], args.Skip(2).ToArray());
 string? size = null;
 if (args.Length > 1 && args[0] == "--size") { size = args[1]; args = args[2..]; }
 string outDir = args.Length > 0 ? args[0] : "shots";
@@ -138,7 +141,9 @@ sealed class FixedStep : IPlatform
     public float BeginFrame() { _inner.BeginFrame(); return 1f / 60f; }
     public PointerState Pointer => _inner.Pointer;
     public bool BackPressed => _inner.BackPressed;
-    public Keys KeysPressed => _inner.KeysPressed;
+    /// <summary>Keys a staged moment presses, on top of the window's own.</summary>
+    public static Keys Keys;
+    public Keys KeysPressed => _inner.KeysPressed | Keys;
     public bool CloseRequested => _inner.CloseRequested;
     public bool Focused => _inner.Focused;
     public int ScreenWidth => _inner.ScreenWidth;
@@ -205,4 +210,90 @@ static class ThreadCpu
     const int ThreadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID
 
     public static double Ms() => ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.Sec * 1000.0 + t.Nsec / 1e6 : 0;
+}
+
+/// <summary>The way into a level, staged: each moment a fresh game on one window, its store holding some progress.</summary>
+static class MenuShots
+{
+    static readonly string[] All = { "loading", "fade", "home", "worlds-fresh", "world1", "world2", "world3", "levels", "levels-keys", "levels-last" };
+
+    public static int Run(string outDir, string[] rest)
+    {
+        Directory.CreateDirectory(outDir);
+        string? size = rest.FirstOrDefault(a => a.Contains('x') || a == "fullscreen");
+        var wanted = rest.Where(a => a != size).ToHashSet();
+        var log = new DebugLog();
+        string settings = Path.Combine(Path.GetTempPath(), "starfall-shots-window.txt");
+        File.Delete(settings);
+        if (size != null && size != "fullscreen")
+        {
+            var wh = size.Split('x');
+            new WindowSettings(0, 0, int.Parse(wh[0]), int.Parse(wh[1]), false).Save(settings, log);
+        }
+        using var window = new RaylibPlatform(new RaylibOptions { Log = log, Audio = false, WindowSettingsPath = settings, Fullscreen = size == "fullscreen" });
+        var platform = new FixedStep(window);
+        string tag = size ?? "default";
+        foreach (var name in All.Where(n => wanted.Count == 0 || wanted.Contains(n)))
+        {
+            GameArt.Prepare();
+            var store = new MemoryStore();
+            var assets = new EmbeddedTextAssets(log);
+            if (name != "worlds-fresh") Progress(store, assets, log, name.StartsWith("levels") ? 13 : 112);
+            var engine = new Starfall.Engine.Engine(platform, 5, store, assets, log);
+            GameBoot.Install(engine, new GameOptions());
+            void Step(float seconds) { for (int i = 0; i < (int)(seconds * 60); i++) engine.Frame(); }
+            switch (name)
+            {
+                case "loading": engine.LoadSceneNow(GlobalConsts.SCENE_LOADING); Step(2.6f); break;
+                case "fade": engine.LoadSceneNow(GlobalConsts.SCENE_HOME); Step(1f); break;
+                case "home": engine.LoadSceneNow(GlobalConsts.SCENE_HOME); Step(2.5f); break;
+                case "worlds-fresh": engine.LoadSceneNow(GlobalConsts.SCENE_WORD_SELECT); Step(2.5f); break;
+                case "world1" or "world2" or "world3":
+                    store.SetInt("WORLD", name[^1] - '1');
+                    engine.LoadSceneNow(GlobalConsts.SCENE_WORD_SELECT);
+                    Step(2.5f);
+                    break;
+                case "levels" or "levels-keys" or "levels-last":
+                    engine.LoadSceneNow(GlobalConsts.SCENE_WORD_SELECT);
+                    Step(0.1f);
+                    WorldData.world = 0;
+                    SelectMapTouch.world = 1;
+                    store.SetInt("WORLD1GROUPMAP", name == "levels-last" ? 4 : 0);
+                    engine.LoadSceneNow(GlobalConsts.SCENE_MAP_SELECT);
+                    Step(2.5f);
+                    if (name == "levels-keys")
+                    {
+                        Press(engine, Keys.Right);
+                        Press(engine, Keys.Down);
+                        Step(0.3f);
+                    }
+                    break;
+            }
+            string file = Path.Combine(outDir, name + "-" + tag + ".png");
+            Console.WriteLine(window.SaveScreenshot(Path.GetFullPath(file)) ? "wrote " + file : "could not write " + file);
+        }
+        return 0;
+    }
+
+    /// <summary>Levels 1 to open are open, all but the last won with a spread of stars.</summary>
+    static void Progress(IKeyValueStore store, ITextAssets assets, DebugLog log, int open)
+    {
+        var ledger = new LedgerSerializer(store, assets, log) { Maps = Levels.Defaults() };
+        for (int n = 1; n <= open; n++)
+        {
+            var p = ledger.Maps[n - 1];
+            p.UnLocked = true;
+            p.Stars = n == open ? 0 : 1 + n * 7 % 3;
+            p.HightScore = p.Stars * 30000;
+        }
+        ledger.SavePref();
+        store.SetString("FIRSTTIME", "False");
+    }
+
+    static void Press(Starfall.Engine.Engine e, Keys k)
+    {
+        FixedStep.Keys = k;
+        e.Frame();
+        FixedStep.Keys = Keys.None;
+    }
 }

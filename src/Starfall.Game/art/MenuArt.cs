@@ -175,16 +175,16 @@ public static class MenuArt
         return cv.ToPicture();
     }
 
-    /// <summary>The keyboard's frame: a bright gold outline with a glow, sized for what it surrounds.</summary>
+    /// <summary>The keyboard's frame: a bright white outline in a cool glow, unlike any gold of the screens, sized for what it surrounds.</summary>
     public static Picture Cursor(Frame f, float radius)
     {
         var cv = f.Canvas();
         float glow = 0.1f;
         float hx = cv.HalfWidth - glow - 0.02f, hy = cv.HalfHeight - glow - 0.02f;
-        var ring = new RoundRect(0, 0, hx, hy, radius).Outline(0.07f);
-        cv.Glow(ring, glow, Ink.Hex(0xFFD860, 0.9f));
-        cv.Fill(ring, Paint.Vertical(hy, -hy, Color.white, Gold1, Gold2));
-        cv.Fill(ring.Outline(cv.Pixel * 1.2f), Gold3.WithAlpha(0.8f));
+        var ring = new RoundRect(0, 0, hx, hy, radius).Outline(0.075f);
+        cv.Glow(ring, glow, Ink.Hex(0x7AE8FF, 0.95f));
+        cv.Fill(ring, Paint.Vertical(hy, -hy, Color.white, Ink.Hex(0xD8F8FF), Ink.Hex(0x9AE6FF)));
+        cv.Fill(ring.Outline(cv.Pixel * 1.2f), Ink.Hex(0x0A3A5A, 0.8f));
         return cv.ToPicture();
     }
 

@@ -53,10 +53,13 @@ public sealed class MapLoader : Component
         if (GetComponent<Process>() is { } p) p.enabled = true;
     }
 
-    /// <summary>A level whose map cannot be read goes back to the level selection, or, without one, says so and stops.</summary>
+    /// <summary>
+    /// A level whose map cannot be read goes back to the level selection. The first scene of a run is a level
+    /// asked for by name on the command line: that run says why and stops instead.
+    /// </summary>
     void LeaveUnplayable()
     {
-        if (engine.HasScene(GlobalConsts.SCENE_MAP_SELECT)) engine.LoadScene(GlobalConsts.SCENE_MAP_SELECT);
+        if (engine.SceneLoads > 1 && engine.HasScene(GlobalConsts.SCENE_MAP_SELECT)) engine.LoadScene(GlobalConsts.SCENE_MAP_SELECT);
         else UnplayableMap = CellScript.MapError;
     }
 

@@ -46,7 +46,7 @@ public static class HomeScene
         };
 
         var arcade = ModeButton(e, "Arcade", ArcadeY, "btnarcade", "ARCADE", "297 levels in three worlds", "jewel99", 0.35f);
-        long best = Menumove.StoredClassicBest(e.Store);
+        long best = ClassicBest.Read(e.Store, e.Log);
         string classicLine = best > 0 ? "Endless play  ·  best " + best.ToString("N0", CultureInfo.InvariantCulture) : "Endless, until no move is left";
         var classic = ModeButton(e, "classic", ClassicY, "btnclassic", "CLASSIC", classicLine, "icclassic", 0.45f);
 

@@ -149,18 +149,8 @@ public abstract class DialogButtons : Component
         engine.LoadScene(scene);
     }
 
-    /// <summary>
-    /// Goes to a menu screen. Until that screen is part of the game the round starts again instead, with one
-    /// log line, so nothing hangs and no level is skipped.
-    /// </summary>
-    protected void LeaveToMenu(string scene)
-    {
-        if (engine.HasScene(scene)) { Leave(scene); return; }
-        string again = MapLoader.Mode == 0 ? "a new classic game" : $"level {MapLoader.MapPlayer?.Level ?? 1} again";
-        engine.Log.Log($"there is no {scene} screen yet; playing {again}");
-        if (MapLoader.Mode == 0) StartClassic();
-        else Leave(GlobalConsts.SCENE_PLAY);
-    }
+    /// <summary>Goes to a menu screen: the home screen or the level screen.</summary>
+    protected void LeaveToMenu(string scene) => Leave(scene);
 
     /// <summary>A new classic game: level 1, no score, the stored best to beat.</summary>
     protected void StartClassic()

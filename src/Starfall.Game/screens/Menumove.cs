@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 
 namespace Starfall.Game;
 
@@ -168,7 +167,7 @@ public sealed class Menumove : Component
     {
         MapLoader.MapPlayer = new Player
         {
-            HightScore = StoredClassicBest(Store),
+            HightScore = ClassicBest.Read(Store, engine.Log),
             Level = 1,
             Stars = 0,
             Name = "classic",
@@ -178,10 +177,6 @@ public sealed class Menumove : Component
         MapLoader.score = 0;
         engine.LoadScene(GlobalConsts.SCENE_PLAY);
     }
-
-    /// <summary>The best classic score kept in the store; text that is not a number counts as none.</summary>
-    public static long StoredClassicBest(IKeyValueStore store) =>
-        long.TryParse(store.GetString("ClassicHightScore", "0"), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : 0;
 
     public void ratebutton() => engine.OpenUrl(Store.GetString(RateAddressKey, DefaultRateAddress));
 

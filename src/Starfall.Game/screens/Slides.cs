@@ -14,4 +14,18 @@ public static class Slides
         value += MathF.Sign(gap) * step;
         return false;
     }
+
+    /// <summary>
+    /// One step of a strip's slide along its local x toward x at speed units a second of smoothed frame time;
+    /// left tells whether its last move went toward smaller x. True when it came to rest on x.
+    /// </summary>
+    public static bool Strip(Transform strip, float x, float step, ref bool left)
+    {
+        var p = strip.localPosition;
+        float at = p.x;
+        bool arrived = Step(ref at, x, step, 0.15f);
+        if (at != p.x) left = at < p.x;
+        strip.localPosition = new Vector3(at, p.y, p.z);
+        return arrived;
+    }
 }

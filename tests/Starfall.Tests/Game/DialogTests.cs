@@ -119,23 +119,21 @@ public class DialogTests
         Assert.Empty(play.Engine.Log.Problems);
     }
 
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Winning_the_last_level_keeps_its_result_and_goes_home(bool homeExists)
+    [Fact]
+    public void Winning_the_last_level_keeps_its_result_and_goes_home()
     {
         var store = new MemoryStore();
         var play = Play.Level(297, store);
         bool home = false;
-        if (homeExists) play.Engine.RegisterScene(GlobalConsts.SCENE_HOME, _ => home = true);
+        play.Engine.RegisterScene(GlobalConsts.SCENE_HOME, _ => home = true);
         Won(play, 81000);
         play.Driver.PressEnter();
         Left(play);
         var last = new LedgerSerializer().LoadPref()[296];
         Assert.Equal((3, 81000L), (last.Stars, last.HightScore));
-        Assert.Equal(homeExists, home);
+        Assert.True(home);
         Assert.Equal(297, MapLoader.MapPlayer!.Level);
-        Assert.Equal(homeExists ? GlobalConsts.SCENE_HOME : GlobalConsts.SCENE_PLAY, play.Engine.ActiveScene);
+        Assert.Equal(GlobalConsts.SCENE_HOME, play.Engine.ActiveScene);
     }
 
     [Theory]
@@ -269,23 +267,23 @@ public class DialogTests
     }
 
     [Theory]
-    [InlineData("WinUI", "menu", 199, false, 2)]
-    [InlineData("WinUI", "menu", 99, true, 0)]
-    [InlineData("LoseUI", "menu", 150, true, 1)]
-    [InlineData("PauseUI", "menu", 100, true, 1)]
-    public void Menu_goes_to_the_level_screen_of_the_world_played_or_plays_the_level_again_until_it_exists(string dialog, string button, int level, bool screenExists, int world)
+    [InlineData("WinUI", "menu", 199, 2)]
+    [InlineData("WinUI", "menu", 99, 0)]
+    [InlineData("LoseUI", "menu", 150, 1)]
+    [InlineData("PauseUI", "menu", 100, 1)]
+    public void Menu_goes_to_the_level_screen_of_the_world_played(string dialog, string button, int level, int world)
     {
         var play = Play.Level(level);
-        if (screenExists) play.Engine.RegisterScene(GlobalConsts.SCENE_MAP_SELECT, _ => { });
+        play.Engine.RegisterScene(GlobalConsts.SCENE_MAP_SELECT, _ => { }); // the screen itself is tested with the menus
         if (dialog == "WinUI") Won(play, 100); else if (dialog == "LoseUI") Lost(play, 100); else Paused(play);
         var b = ButtonOf(play, dialog, button);
         if (dialog == "LoseUI") play.Driver.Press(Starfall.Engine.Headless.HeadlessDriver.CentreOf(b)); else play.Driver.ClickOn(b);
         Left(play);
-        Assert.Equal(screenExists ? GlobalConsts.SCENE_MAP_SELECT : GlobalConsts.SCENE_PLAY, play.Engine.ActiveScene);
+        Assert.Equal(GlobalConsts.SCENE_MAP_SELECT, play.Engine.ActiveScene);
         Assert.Equal(world, WorldData.world);
         Assert.Equal(level, MapLoader.MapPlayer!.Level);
         Assert.Equal(1f, play.Engine.Time.timeScale);
-        Assert.Empty(play.Engine.Log.Problems); // the stand-in is a plain log line
+        Assert.Empty(play.Engine.Log.Problems);
     }
 
     [Theory]

@@ -115,6 +115,36 @@ public class HomeTests
         Assert.All(m.Engine.Objects.Select(o => o.GetComponent<button>()).OfType<button>(), b => Assert.Equal(-1f, b.X));
     }
 
+    // a slide at 8 units a second (a stretch at 31.6) that jumps onto its target once within 0.15 (0.45) of it
+    [Theory]
+    [InlineData(false, 2f, 8f, 0.15f)]
+    [InlineData(true, 20f, 31.6f, 0.45f)]
+    public void The_tool_rows_slide_and_stretch_step_toward_their_target_then_jump_onto_it(bool stretch, float target, float speed, float snap)
+    {
+        var e = new Starfall.Engine.Engine(new Starfall.Engine.Headless.HeadlessPlatform());
+        var o = e.CreateObject("Tool");
+        o.transform.localScale = new Vector3(0, 1, 1);
+        Func<float> at = stretch ? () => o.transform.localScale.x : () => o.transform.localPosition.x;
+        Func<float> goal;
+        if (stretch) { var b = o.AddComponent<brScale>(); b.X = target; goal = () => b.X; }
+        else { var b = o.AddComponent<button>(); b.X = target; goal = () => b.X; }
+        e.Frame();
+        Assert.Equal(speed / 60f, at(), 3);
+        float last = at();
+        int frames = 1;
+        while (goal() != -1 && frames++ < 1000)
+        {
+            e.Frame();
+            // a full step, or from within reach of the target onto it
+            bool stepped = MathF.Abs(at() - last - speed / 60f) < 1e-4f;
+            bool jumped = at() == target && target - last <= MathF.Max(snap, speed / 60f);
+            Assert.True(stepped || jumped, $"from {last} to {at()} after {frames} frames");
+            last = at();
+        }
+        Assert.Equal(target, at());
+        Assert.Equal(-1f, goal());
+    }
+
     [Fact]
     public void Escape_on_the_home_screen_quits()
     {

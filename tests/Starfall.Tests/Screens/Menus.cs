@@ -52,4 +52,58 @@ public sealed class Menus
     }
 
     public void Seconds(float s) => Driver.StepSeconds(s);
+
+    /// <summary>Presses on the object's collider and holds.</summary>
+    public void PressOn(string name) => Driver.Press(Starfall.Engine.Headless.HeadlessDriver.CentreOf(Obj(name)));
+
+    /// <summary>Moves the held pointer by that many screen pixels across, in one frame.</summary>
+    public void MoveBy(float pixels)
+    {
+        Platform.PointerNow.X += pixels;
+        Driver.Step();
+    }
+
+    public void Release() => Driver.Release();
+
+    /// <summary>A quick swipe across the middle of the screen: left (negative) turns to the next page.</summary>
+    public void Swipe(float pixels)
+    {
+        Platform.PointerNow.X = Platform.Width / 2f - pixels / 2f;
+        Platform.PointerNow.Y = Platform.Height * 0.45f;
+        Platform.PointerNow.Held = true;
+        Driver.Step();
+        for (int i = 1; i <= 3; i++) MoveBy(pixels / 3);
+        Release();
+    }
+
+    /// <summary>A store whose progress has levels 1 to open open, each won one with stars(level) stars.</summary>
+    public static MemoryStore WithProgress(int open, Func<int, int>? stars = null)
+    {
+        var store = new MemoryStore();
+        var log = new DebugLog { Echo = false };
+        var ledger = new LedgerSerializer(store, Content.Assets(), log) { Maps = Levels.Defaults() };
+        for (int n = 1; n <= open; n++)
+        {
+            ledger.Maps[n - 1].UnLocked = true;
+            ledger.Maps[n - 1].Stars = stars?.Invoke(n) ?? 0;
+        }
+        ledger.SavePref();
+        store.SetString("FIRSTTIME", "False");
+        return store;
+    }
+
+    /// <summary>Opens the level screen of a world (0..2) the way a tap on its card does.</summary>
+    public static Menus LevelPage(int world, IKeyValueStore? store = null, bool draw = false)
+    {
+        var m = Open(GlobalConsts.SCENE_WORD_SELECT, store, draw: draw);
+        WorldData.world = world;
+        SelectMapTouch.world = world + 1;
+        m.Engine.LoadSceneNow(GlobalConsts.SCENE_MAP_SELECT);
+        m.Driver.Step(2);
+        return m;
+    }
+
+    public IEnumerable<GameObject> Tiles => Engine.Objects.Where(o => o.name == "level1(Clone)");
+
+    public GameObject Tile(int level) => Tiles.Single(t => t.GetComponent<level>()!.map.Level == level);
 }

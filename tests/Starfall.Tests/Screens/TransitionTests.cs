@@ -7,6 +7,41 @@ namespace Starfall.Tests.Screens;
 [Collection("Game")]
 public class TransitionTests
 {
+    // the map of screens: what each one leads to, by button and by the back key ("quit": the game ends)
+    [Theory]
+    [InlineData(GlobalConsts.SCENE_HOME, "Arcade", GlobalConsts.SCENE_WORD_SELECT)]
+    [InlineData(GlobalConsts.SCENE_HOME, "classic", GlobalConsts.SCENE_PLAY)]
+    [InlineData(GlobalConsts.SCENE_HOME, "back key", "quit")]
+    [InlineData(GlobalConsts.SCENE_WORD_SELECT, "World1", GlobalConsts.SCENE_MAP_SELECT)]
+    [InlineData(GlobalConsts.SCENE_WORD_SELECT, "back", GlobalConsts.SCENE_HOME)]
+    [InlineData(GlobalConsts.SCENE_WORD_SELECT, "back key", GlobalConsts.SCENE_HOME)]
+    [InlineData(GlobalConsts.SCENE_MAP_SELECT, "level1(Clone)", GlobalConsts.SCENE_PLAY)]
+    [InlineData(GlobalConsts.SCENE_MAP_SELECT, "btn_back", GlobalConsts.SCENE_WORD_SELECT)]
+    [InlineData(GlobalConsts.SCENE_MAP_SELECT, "back key", GlobalConsts.SCENE_WORD_SELECT)]
+    public void Each_screen_leads_where_the_map_of_screens_says(string from, string action, string to)
+    {
+        var m = from == GlobalConsts.SCENE_MAP_SELECT ? Menus.LevelPage(0) : Menus.Open(from);
+        m.Seconds(1);
+        if (action == "back key") m.Driver.PressBack();
+        else m.Click(action);
+        if (to == "quit") { Assert.True(m.Engine.QuitRequested); return; }
+        m.Expect(to);
+        Assert.False(m.Engine.QuitRequested);
+        Assert.DoesNotContain(m.Engine.Log.Problems, p => p.level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_level_reached_from_its_page_whose_map_cannot_be_read_goes_back_to_the_page()
+    {
+        var m = Menus.LevelPage(0, Menus.WithProgress(3));
+        DataLoader.DataPlayer![1].Name = "1-nothing";
+        m.Driver.ClickOn(m.Tile(2));
+        m.Expect(GlobalConsts.SCENE_PLAY);
+        m.Expect(GlobalConsts.SCENE_MAP_SELECT);
+        Assert.Null(MapLoader.UnplayableMap);
+        Assert.Contains(m.Engine.Log.Problems, p => p.text.Contains("1-nothing"));
+    }
+
     // one step of the fade, taken directly: the engine clamps real frames to a tenth of a second
     [Theory]
     [InlineData(0f, -1, 0.1f, 0f)]
@@ -47,7 +82,7 @@ public class TransitionTests
 
     public static TheoryData<string> Scenes() => new()
     {
-        GlobalConsts.SCENE_LOADING, GlobalConsts.SCENE_HOME, GlobalConsts.SCENE_PLAY,
+        GlobalConsts.SCENE_LOADING, GlobalConsts.SCENE_HOME, GlobalConsts.SCENE_WORD_SELECT, GlobalConsts.SCENE_MAP_SELECT, GlobalConsts.SCENE_PLAY,
     };
 
     // the fade is the scene's last object, so its overlay is drawn over everything the scene shows

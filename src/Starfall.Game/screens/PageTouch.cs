@@ -1,0 +1,141 @@
+using System.Collections;
+
+namespace Starfall.Game;
+
+/// <summary>
+/// Input over a strip of pages, the same on the world and the level screens but for their constants: a touch
+/// that stays within 20 pixels of where it was 0.4 seconds earlier taps what is under it on release; one that
+/// gets further is a drag and turns the page. The wheel and the arrow keys turn pages the same way, and the
+/// back key goes one screen back, even in the middle of a drag.
+/// </summary>
+public abstract class PageTouch : Component
+{
+    public const float DragPixels = 20f;
+    public const float Trail = 0.4f;
+
+    public bool isHold;
+    public bool isMove;
+    public Vector3 previuosPosition;
+    /// <summary>The strip that scrolls.</summary>
+    public GameObject? worldparent;
+    /// <summary>The page dots; botButtonSprite 0 is another page, 1 the page shown.</summary>
+    public GameObject?[] botButton = Array.Empty<GameObject?>();
+    public Sprite?[] botButtonSprite = new Sprite?[2];
+    /// <summary>The keyboard's frame.</summary>
+    public KeyCursor? cursor;
+
+    int _touch;
+    int _heading = -1;
+    static readonly WaitForSeconds WaitTrail = new(Trail);
+
+    /// <summary>The page shown: it changes when a slide arrives.</summary>
+    public abstract int Page { get; }
+    public abstract int Pages { get; }
+    /// <summary>The store key that remembers the page.</summary>
+    public abstract string PageKey { get; }
+    protected abstract string BackScene { get; }
+    /// <summary>Sets the strip sliding so that it comes to rest on that page.</summary>
+    protected abstract void SlideTo(int page);
+    protected abstract bool Sliding { get; }
+    public abstract void ClickProcess(GameObject obj);
+    /// <summary>The arrow keys and Enter on this screen.</summary>
+    protected abstract void Keyboard();
+
+    /// <summary>The page the strip is on or on its way to.</summary>
+    public int Heading => Sliding && _heading >= 0 ? _heading : Page;
+
+    protected override void Update() => TouchProcess();
+
+    public void TouchProcess()
+    {
+        if (Input.GetMouseButtonDown(0))
+        {
+            isHold = true;
+            isMove = false;
+            previuosPosition = Input.mousePosition;
+            _touch++;
+            cursor?.Hide();
+        }
+        else if (Input.GetMouseButtonUp(0))
+        {
+            isHold = false;
+            if (!isMove && TouchChecker(Input.mousePosition) is { } under) ClickProcess(under);
+        }
+        if (isHold)
+        {
+            StartCoroutine(refreshPreMousePosition());
+            float dx = Input.mousePosition.x - previuosPosition.x;
+            if (MathF.Abs(dx) > DragPixels)
+            {
+                isMove = true;
+                Turn(dx < 0 ? 1 : -1);
+            }
+        }
+        float wheel = Input.mouseScrollDelta;
+        if (wheel != 0) Turn(wheel < 0 ? 1 : -1);
+        Keyboard();
+        if (Input.backKeyDown)
+        {
+            Input.UseBackKey();
+            engine.LoadScene(BackScene);
+        }
+    }
+
+    /// <summary>
+    /// Turns one page forward (+1) or back (-1) when there is one that way: the strip slides, the dots and
+    /// the store show the new page at once. False when that way is closed.
+    /// </summary>
+    public bool Turn(int step)
+    {
+        int page = Page;
+        if (step > 0 && page > Pages - 2) return false;
+        if (step < 0 && page <= 0) return false;
+        SlideTo(page + step);
+        ButtonBotSetting(page + step);
+        engine.Store.SetInt(PageKey, page + step);
+        _heading = page + step;
+        return true;
+    }
+
+    public GameObject? TouchChecker(Vector3 screen) => engine.Pick(screen);
+
+    /// <summary>Shows page index as the current one on the dots.</summary>
+    public virtual void ButtonBotSetting(int index)
+    {
+        for (int i = 0; i < botButton.Length; i++)
+            if (botButton[i] is { } dot && dot.GetComponent<SpriteRenderer>() is { } sr)
+                sr.sprite = botButtonSprite[i == index ? 1 : 0];
+    }
+
+    /// <summary>
+    /// Where the pointer was when this routine began becomes the drag's reference 0.4 seconds later: one starts
+    /// every frame of a press, so the reference trails the pointer by 0.4 seconds. One left over from an earlier
+    /// press does nothing.
+    /// </summary>
+    public IEnumerator refreshPreMousePosition()
+    {
+        int touch = _touch;
+        var at = Input.mousePosition;
+        yield return WaitTrail;
+        if (touch == _touch) previuosPosition = at;
+    }
+
+    /// <summary>Starts the object's press animation, waits, then opens the scene.</summary>
+    protected IEnumerator PressThenLoad(GameObject obj, float seconds, string scene)
+    {
+        if (obj.IsAlive() && obj.GetComponent<Animator>() is { } anim) anim.enabled = true;
+        yield return new WaitForSeconds(seconds);
+        engine.LoadScene(scene);
+    }
+
+    /// <summary>The stored page, kept within the strip: a damaged store cannot open the screen on nothing.</summary>
+    protected int StoredPage() => Math.Clamp(engine.Store.GetInt(PageKey, 0), 0, Pages - 1);
+
+    /// <summary>Presses what the keyboard's frame is on: an open world or level, or the back button; anything locked shakes.</summary>
+    protected void PressFramed()
+    {
+        if (cursor?.target is not { } on || !on.IsAlive()) return;
+        if (on.GetComponent<BoxCollider2D>() is { enabled: true }) ClickProcess(on);
+        else cursor.Refuse();
+    }
+}

@@ -1,0 +1,113 @@
+namespace Starfall.Game;
+
+/// <summary>The level screen: five pages of tiles on a strip 5.5 units apart, its dots and the back button.</summary>
+public sealed class SelectMapTouch : PageTouch
+{
+    /// <summary>The world of this screen counted from 1, as the stored key names it.</summary>
+    public static int world;
+    public static int GroupIndex;
+
+    public const float Spacing = 5.5f;
+    public const float StripY = 0.09f, StripZ = -1f;
+
+    public GameObject? back;
+    /// <summary>Builds and holds the tiles.</summary>
+    public WorldData? data;
+
+    public override int Page => GroupIndex;
+    public override int Pages => 5;
+    public override string PageKey => "WORLD" + world + "GROUPMAP";
+    protected override string BackScene => GlobalConsts.SCENE_WORD_SELECT;
+    protected override bool Sliding => worldparent?.GetComponent<GroupMove>() is { X: not -100f };
+
+    protected override void Start()
+    {
+        world = WorldData.world + 1;
+        GroupIndex = StoredPage();
+        if (worldparent.IsAlive()) worldparent.transform.localPosition = new Vector3(-Spacing * GroupIndex, StripY, StripZ);
+        ButtonBotSetting(GroupIndex);
+    }
+
+    protected override void SlideTo(int page)
+    {
+        if (worldparent?.GetComponent<GroupMove>() is { } move) move.X = -Spacing * page;
+    }
+
+    /// <summary>A name that holds both is a tile: "level1" is tested first.</summary>
+    public override void ClickProcess(GameObject obj)
+    {
+        if (obj.name.Contains("level1", StringComparison.Ordinal)) StartCoroutine(waitToloadlevel(obj));
+        else if (obj.name.Contains("btn_back", StringComparison.Ordinal)) StartCoroutine(waitback(obj));
+    }
+
+    public System.Collections.IEnumerator waitback(GameObject obj) => PressThenLoad(obj, 0.2f, GlobalConsts.SCENE_WORD_SELECT);
+
+    public System.Collections.IEnumerator waitToloadlevel(GameObject obj)
+    {
+        if (obj.GetComponent<Animator>() is { } anim) anim.enabled = true;
+        yield return new WaitForSeconds(0.15f);
+        MapLoader.MapPlayer = obj.GetComponent<level>()?.map;
+        MapLoader.Mode = 1;
+        engine.LoadScene(GlobalConsts.SCENE_PLAY);
+    }
+
+    // ---- keyboard: a column and row on the page in view, or the back button above the rows ----
+
+    int _col, _row;
+    bool _onBack;
+
+    protected override void Keyboard()
+    {
+        if (cursor == null || data == null) return;
+        bool any = Input.GetKeyDown(Keys.Left | Keys.Right | Keys.Up | Keys.Down | Keys.Enter);
+        if (!any) return;
+        if (!cursor.shown) { StartAt(); Frame(); return; }
+        if (_onBack)
+        {
+            if (Input.GetKeyDown(Keys.Down | Keys.Right)) { _onBack = false; _row = 0; _col = 0; }
+        }
+        else if (Input.GetKeyDown(Keys.Up)) { if (_row == 0) _onBack = true; else _row--; }
+        else if (Input.GetKeyDown(Keys.Down)) { if (Exists(Heading, _col, _row + 1)) _row++; else cursor.Refuse(); }
+        else if (Input.GetKeyDown(Keys.Left))
+        {
+            if (_col > 0) _col--;
+            else if (Turn(-1)) _col = WorldData.Columns - 1;
+            else cursor.Refuse();
+        }
+        else if (Input.GetKeyDown(Keys.Right))
+        {
+            if (Exists(Heading, _col + 1, _row)) _col++;
+            else if (Turn(1)) { _col = 0; _row = Math.Min(_row, LastRow(Heading)); }
+            else cursor.Refuse();
+        }
+        Frame();
+        if (Input.GetKeyDown(Keys.Enter)) PressFramed();
+    }
+
+    /// <summary>The first frame goes on the level to play next when it is on this page, else the page's first tile.</summary>
+    void StartAt()
+    {
+        _onBack = false;
+        int next = data!.Next;
+        if (next >= 0 && next / WorldData.PerGroup == Heading)
+        {
+            int inGroup = next % WorldData.PerGroup;
+            (_row, _col) = (inGroup / WorldData.Columns, inGroup % WorldData.Columns);
+        }
+        else (_row, _col) = (0, 0);
+    }
+
+    static bool Exists(int group, int col, int row) =>
+        col >= 0 && col < WorldData.Columns && row >= 0 && row < WorldData.Rows
+        && group * WorldData.PerGroup + row * WorldData.Columns + col < WorldData.PerWorld;
+
+    static int LastRow(int group) => (Math.Min(WorldData.PerWorld, (group + 1) * WorldData.PerGroup) - 1 - group * WorldData.PerGroup) / WorldData.Columns;
+
+    void Frame()
+    {
+        if (_onBack) { cursor?.Show(back); return; }
+        int g = Heading;
+        while (!Exists(g, _col, _row) && _col > 0) _col--;
+        cursor?.Show(data!.Tile(g * WorldData.PerGroup + _row * WorldData.Columns + _col));
+    }
+}

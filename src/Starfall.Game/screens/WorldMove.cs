@@ -1,0 +1,16 @@
+namespace Starfall.Game;
+
+/// <summary>Slides the world strip to X at 10 units a second; X is -100 while idle. The world in view steps on arrival.</summary>
+public sealed class WorldMove : StripMove
+{
+    public int X = -100;
+
+    protected override float Speed => 10f;
+    protected override float Target => X;
+
+    protected override void Arrive()
+    {
+        X = -100;
+        WorldTouch.WorldIndex = Stepped(WorldTouch.WorldIndex, 2);
+    }
+}
