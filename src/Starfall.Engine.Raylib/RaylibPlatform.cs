@@ -197,7 +197,8 @@ public sealed class RaylibPlatform : IPlatform
                 if (press)
                 {
                     // raw events are the whole desktop's: only a press over this window is ours
-                    _rawPressOurs = RL.IsCursorOnScreen();
+                    var at = RL.GetWindowPosition();
+                    _rawPressOurs = _rawButtons.PointerInside(new DesktopRect((int)at.X, (int)at.Y, RL.GetScreenWidth(), RL.GetScreenHeight()));
                     _sawDownSinceRawPress = down;
                 }
                 else

@@ -14,22 +14,41 @@ internal sealed unsafe class X11RawButtons : IDisposable
     const int QueuedAfterReading = 1;
 
     readonly nint _x11, _xi, _dpy;
+    readonly nuint _root;
     readonly int _opcode;
     readonly delegate* unmanaged<nint, int, int> _eventsQueued;
     readonly delegate* unmanaged<nint, byte*, int> _nextEvent;
     readonly delegate* unmanaged<nint, byte*, int> _getEventData;
     readonly delegate* unmanaged<nint, byte*, void> _freeEventData;
     readonly delegate* unmanaged<nint, int> _close;
+    readonly delegate* unmanaged<nint, nuint, nuint*, nuint*, int*, int*, int*, int*, uint*, int> _queryPointer;
     bool _disposed;
 
-    X11RawButtons(nint x11, nint xi, nint dpy, int opcode)
+    X11RawButtons(nint x11, nint xi, nint dpy, int opcode, nuint root)
     {
-        _x11 = x11; _xi = xi; _dpy = dpy; _opcode = opcode;
+        _x11 = x11; _xi = xi; _dpy = dpy; _opcode = opcode; _root = root;
         _eventsQueued = (delegate* unmanaged<nint, int, int>)NativeLibrary.GetExport(x11, "XEventsQueued");
         _nextEvent = (delegate* unmanaged<nint, byte*, int>)NativeLibrary.GetExport(x11, "XNextEvent");
         _getEventData = (delegate* unmanaged<nint, byte*, int>)NativeLibrary.GetExport(x11, "XGetEventData");
         _freeEventData = (delegate* unmanaged<nint, byte*, void>)NativeLibrary.GetExport(x11, "XFreeEventData");
         _close = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+        _queryPointer = (delegate* unmanaged<nint, nuint, nuint*, nuint*, int*, int*, int*, int*, uint*, int>)
+            NativeLibrary.GetExport(x11, "XQueryPointer");
+    }
+
+    /// <summary>
+    /// Whether the pointer is inside the desktop rectangle now (the window's client area), asked of the server
+    /// itself: the window library learns that the pointer came in from the same burst of events as a quick
+    /// tap, which it has not read yet. Asked of the root window, which always exists, so no X error can arise.
+    /// </summary>
+    public bool PointerInside(DesktopRect area)
+    {
+        if (_disposed || area.Width <= 0 || area.Height <= 0) return false;
+        nuint root, child;
+        int rootX, rootY, x, y;
+        uint mask;
+        if (_queryPointer(_dpy, _root, &root, &child, &rootX, &rootY, &x, &y, &mask) == 0) return false;
+        return rootX >= area.X && rootY >= area.Y && rootX < area.X + area.Width && rootY < area.Y + area.Height;
     }
 
     /// <summary>A watcher on the X display, or null where there is none (not X11, no XInput 2).</summary>
@@ -63,9 +82,10 @@ internal sealed unsafe class X11RawButtons : IDisposable
             bits[RawButtonPress >> 3] |= (byte)(1 << (RawButtonPress & 7));
             bits[RawButtonRelease >> 3] |= (byte)(1 << (RawButtonRelease & 7));
             var mask = new XIEventMask { DeviceId = AllMasterDevices, MaskLength = 4, Mask = bits };
-            if (select(dpy, root(dpy), &mask, 1) != 0) { close(dpy); return null; }
+            nuint rootWindow = root(dpy);
+            if (select(dpy, rootWindow, &mask, 1) != 0) { close(dpy); return null; }
             flush(dpy);
-            return new X11RawButtons(x11, xi, dpy, opcode);
+            return new X11RawButtons(x11, xi, dpy, opcode, rootWindow);
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
         {
