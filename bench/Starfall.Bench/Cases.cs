@@ -19,6 +19,12 @@ public static class Cases
         // the real loading screen, drawing included
         new("loading-scene-frame", LoadingFrame,
             [Budget.Median(50), Budget.Alloc(0)]),
+        // a level page at rest under a pointer that rests on a tile (the hover is looked up every frame)
+        new("level-page-frame", () => LevelPageFrame(turning: false),
+            [Budget.Median(500), Budget.Alloc(0)]),
+        // the same page while the wheel keeps its strip sliding back and forth (the pages fade as they move)
+        new("level-page-slide-frame", () => LevelPageFrame(turning: true),
+            [Budget.Median(500)]),
         // the play scene
         new("hint-search", PlayCases.HintSearch, [Budget.Median(5), Budget.Alloc(0)], Warmup: 20000, Runs: 100000),
         new("settled-board-frame", PlayCases.SettledFrame, [Budget.Median(20), Budget.Alloc(0)]),
@@ -50,6 +56,25 @@ public static class Cases
             m.velocity = new Vector3(engine.Random.Range(-2f, 2f), engine.Random.Range(-2f, 2f));
         }
         return () => engine.Frame();
+    }
+
+    static Action LevelPageFrame(bool turning)
+    {
+        GameArt.Prepare();
+        var platform = new HeadlessPlatform { CollectDrawing = true };
+        var engine = new Starfall.Engine.Engine(platform, seed: 1, assets: new EmbeddedTextAssets(new DebugLog { Echo = false }), log: new DebugLog { Echo = false });
+        GameBoot.Install(engine, new GameOptions());
+        engine.LoadSceneNow(GlobalConsts.SCENE_MAP_SELECT);
+        var driver = new HeadlessDriver(engine);
+        driver.StepSeconds(2.5f);
+        driver.MovePointerTo(engine.Objects.First(o => o.name == "level1(Clone)").transform.position);
+        int frame = 0;
+        return () =>
+        {
+            // a page turn every 50 frames, alternately forward and back
+            if (turning && frame++ % 50 == 0) platform.TurnWheel(frame / 50 % 2 == 0 ? 1 : -1);
+            engine.Frame();
+        };
     }
 
     static Action LoadingFrame()

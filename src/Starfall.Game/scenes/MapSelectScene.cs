@@ -26,7 +26,7 @@ public static class MapSelectScene
 
         Backdrop(e, "Background", "bg" + world, 50);
         var haze = Obj(e, "Haze", null, new Vector3(0.13f, 5.25f, 20));
-        Pic(haze, "glowband", 7.3f, 1.9f).color = new Color(1f, 0.85f, 0.55f, 0.22f);
+        Pic(haze, "glowband", 7.3f, 1.9f).color = WorldSelectScene.Glow[world];
         haze.AddComponent<Screenresuluton>().cube = haze;
         PicKeep(Obj(e, "Title", null, new Vector3(0.35f, 5.3f, 0)), "title" + world, 4.6f, 1.2f);
         var back = WorldSelectScene.BackButton(e, "btn_back");

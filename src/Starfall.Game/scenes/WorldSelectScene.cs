@@ -11,6 +11,8 @@ public static class WorldSelectScene
 {
     public static readonly string[] Names = ["Violet Nebula", "Ocean Night", "Amber Dusk"];
     public const float CardW = 4.3f, CardH = 5.5f, CardY = 0.3f;
+    /// <summary>The haze behind each world's title, in the colour of its sky.</summary>
+    public static readonly Color[] Glow = [new(0.7f, 0.5f, 1f, 0.22f), new(0.4f, 0.9f, 1f, 0.18f), new(1f, 0.7f, 0.4f, 0.2f)];
 
     static readonly Color Soft = Color.FromRgb(0xE8ECFF);
     static readonly Color Gold = Color.FromRgb(0xFFD764);
@@ -25,7 +27,7 @@ public static class WorldSelectScene
         for (int w = 0; w < 3; w++) skies[w] = Backdrop(e, "Sky" + w, "bg" + w, 50 - w * 0.1f);
 
         var haze = Obj(e, "Haze", null, new Vector3(0.13f, 4.7f, 20));
-        Pic(haze, "glowband", 7.3f, 2.2f).color = new Color(1f, 0.85f, 0.55f, 0.25f);
+        Pic(haze, "glowband", 7.3f, 2.2f).color = new Color(0.85f, 0.8f, 1f, 0.2f);
         haze.AddComponent<Screenresuluton>().cube = haze;
         var title = Obj(e, "Title", null, new Vector3(0.13f, 4.7f, 0));
         Pic(title, "title0", 5.4f, 1.4f);
@@ -38,7 +40,7 @@ public static class WorldSelectScene
         var worlds = new GameObject?[3];
         for (int w = 0; w < 3; w++) worlds[w] = Card(e, strip.transform, w);
         var fade = strip.AddComponent<PageFade>();
-        (fade.full, fade.gone, fade.faintest, fade.shrink) = (0.8f, 4.6f, 0.35f, 0.12f);
+        (fade.full, fade.gone, fade.vanish, fade.faintest, fade.shrink) = (0.8f, 4.6f, 8.5f, 0.35f, 0.12f);
 
         var loader = e.CreateObject("Progress").AddComponent<DataLoader>();
         loader.worlds = worlds;

@@ -12,6 +12,8 @@ public sealed class PageFade : Component
     /// <summary>From this distance on a page is at its faintest.</summary>
     public float gone = 4.5f;
     public float faintest;
+    /// <summary>From this distance on even a faint page is gone (0: never).</summary>
+    public float vanish;
     /// <summary>How much smaller a page is at its faintest, as a share of its size.</summary>
     public float shrink;
     /// <summary>From a page's origin to its middle, in the page's own units.</summary>
@@ -35,9 +37,10 @@ public sealed class PageFade : Component
             var page = transform.GetChild(i);
             float d = MathF.Abs(page.position.x + centre * page.lossyScale.x - mid);
             float f = 1f - Smooth(full, gone, d) * (1f - faintest);
+            if (vanish > gone) f -= Smooth(gone, vanish, d) * faintest;
             if (f == _applied[i]) continue;
             _applied[i] = f;
-            float k = 1f - shrink * (1f - f) / MathF.Max(1e-3f, 1f - faintest);
+            float k = 1f - shrink * Math.Min(1f, (1f - f) / MathF.Max(1e-3f, 1f - faintest));
             page.localScale = _scale[i] * k;
             Tint(page, f);
         }
@@ -51,13 +54,15 @@ public sealed class PageFade : Component
 
     void Tint(Transform t, float f)
     {
-        foreach (var c in t.gameObject.components)
+        var components = t.gameObject.components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             // a hover sheen keeps its own fade
             if (c is SpriteRenderer sr && t.name != "Shine") sr.color.a = Base(c, sr.color.a) * f;
             else if (c is TextLabel tl) tl.color.a = Base(c, tl.color.a) * f;
         }
-        for (int i = 0; i < t.childCount; i++) Tint(t.GetChild(i), f);
+        for (int k = 0; k < t.childCount; k++) Tint(t.GetChild(k), f);
     }
 
     float Base(Component c, float now)

@@ -145,6 +145,39 @@ public class HomeTests
         Assert.Equal(-1f, goal());
     }
 
+    // a level started from the command line sounds the way the home screen's switches were left
+    [Theory]
+    [InlineData(null, null, false, true)]
+    [InlineData("OFF", "ON", true, true)]
+    [InlineData("ON", "OFF", false, false)]
+    [InlineData("on", "off", true, false)]
+    public void A_direct_start_applies_the_stored_switches(string? music, string? sound, bool muted, bool effects)
+    {
+        var store = new MemoryStore();
+        if (music != null) store.SetString("music", music);
+        if (sound != null) store.SetString("sound", sound);
+        var m = Menus.Open(GlobalConsts.SCENE_PLAY, store, options: new GameOptions { Level = "1-01" });
+        Assert.Equal(muted, Music.music!.IsMuted);
+        Assert.Equal(effects, Sound.isSound);
+        Assert.True(admanager.instance.IsAlive());
+        Assert.Equal(GlobalConsts.SCENE_PLAY, m.Scene);
+    }
+
+    [Theory]
+    [InlineData(GlobalConsts.SCENE_LOADING)]
+    [InlineData(GlobalConsts.SCENE_HOME)]
+    [InlineData(GlobalConsts.SCENE_WORD_SELECT)]
+    [InlineData(GlobalConsts.SCENE_MAP_SELECT)]
+    [InlineData(GlobalConsts.SCENE_PLAY)]
+    public void The_windows_close_button_ends_the_run_on_every_screen(string scene)
+    {
+        var m = Menus.Open(scene, options: scene == GlobalConsts.SCENE_PLAY ? new GameOptions { Level = "1-01" } : null);
+        Assert.True(m.Engine.Frame());
+        m.Platform.CloseRequestedFlag = true;
+        Assert.False(m.Engine.Frame());
+        Assert.DoesNotContain(m.Engine.Log.Problems, p => p.level == LogLevel.Error);
+    }
+
     [Fact]
     public void Escape_on_the_home_screen_quits()
     {
