@@ -88,8 +88,8 @@ namespace Starfall.Game.Art;
 //   toolcap            the band's round end, 0.9 x 0.9
 //   glowband           a soft white glow 7.3 x 2.6, tinted by the scene that shows it
 //   title0 .. title2   world titles, "WORLD n" in gold on a ribbon of the world's colour, 5.4 x 1.4
-//   worldcard          a world's glass card 4.3 x 5.5 with a well for its counter at the bottom; worldlock the
-//                      veil and padlock laid over a locked one; sheencard its hover sheen
+//   worldcard          a world's glass card 4.3 x 5.5 with a well for its counter at the bottom; sheencard its
+//                      hover sheen (tinted dark, the veil over a locked card); worldlock the big padlock on it, 2 x 2.1
 //   sheentile          a tile's hover sheen, 0.92 x 1.06 like the tile; tilehalo the glow round the tile of the
 //                      level to play next, 1.3 x 1.45
 //   cursorwide cursorround cursorcard cursortile  the keyboard's frame round a mode button (5 x 1.7), a round
@@ -293,11 +293,11 @@ public sealed class ArtBook
         for (int w = 0; w < 3; w++)
         {
             int world = w;
-            Add("title" + w, Frame.Units(5.4f, 1.4f, 100), f => MenuArt.WorldTitle(f, world));
+            Add("title" + w, Frame.Units(5.4f, 1.4f, 84), f => MenuArt.WorldTitle(f, world));
         }
         var card = Frame.Units(4.3f, 5.5f, 70);
         Add("worldcard", card, MenuArt.WorldCard);
-        Add("worldlock", card, MenuArt.WorldLock);
+        Add("worldlock", Frame.Units(2f, 2.1f, 80), MenuArt.WorldLock);
         Add("sheencard", Frame.Units(4.3f, 5.5f, 30), f => MenuArt.PanelSheen(f, 0.1f, 0.45f));
         Add("sheentile", Frame.Units(0.92f, 1.06f, 110), f => MenuArt.PanelSheen(f, 0.05f, 0.16f));
         Add("tilehalo", Frame.Units(1.3f, 1.45f, 100), MenuArt.TileHalo);

@@ -150,16 +150,13 @@ public static class MenuArt
         return cv.ToPicture();
     }
 
-    /// <summary>Laid over a locked world's card: a dark veil and a big padlock.</summary>
+    /// <summary>The big gold padlock laid over a locked world's card (over a veil of its sheen, tinted dark).</summary>
     public static Picture WorldLock(Frame f)
     {
         var cv = f.Canvas();
-        float hx = cv.HalfWidth - 0.1f, hy = cv.HalfHeight - 0.12f;
-        var body = new RoundRect(0, 0, hx, hy, 0.45f);
-        cv.Fill(body.Grow(-0.12f), Ink.Hex(0x06040F, 0.62f));
-        var padlock = UiArt.LockGlyph().Scale(4.2f).Move(0, 0.55f);
+        var padlock = UiArt.LockGlyph().Scale(4.2f).Move(0, 0.12f);
         cv.Shadow(padlock, 0.03f, -0.08f, 0.1f, Color.black.WithAlpha(0.6f));
-        cv.Fill(padlock, Paint.Vertical(1.6f, -0.2f, Gold0, Gold1, Gold2));
+        cv.Fill(padlock, Paint.Vertical(1.2f, -0.6f, Gold0, Gold1, Gold2));
         cv.Bevel(padlock, 0.05f, 0.6f);
         cv.Fill(padlock.Outline(cv.Pixel * 1.5f), Gold3);
         return cv.ToPicture();

@@ -72,6 +72,10 @@ public static class PlayScene
         bool classic = MapLoader.Mode != 1;
         var panel = Obj(e, "TopPanel", hud.transform, new Vector3(0.13f, 5.52f, 0.1f));
         Pic(panel, "hud", 7.3f, 1.96f);
+        // a soft glow behind the panel, as wide as the screen's shape allows
+        var haze = Obj(e, "Haze", hud.transform, new Vector3(0.13f, 5.52f, 0.3f));
+        Pic(haze, "glowband", 7.3f, 2.4f).color = new Color(0.7f, 0.6f, 1f, 0.18f);
+        haze.AddComponent<Screenresuluton>().cube = haze;
         Label(e, "LevelCaption", hud.transform, new Vector3(LevelX, CaptionY, 0), "LEVEL", SmallText, Soft);
         Label(e, "ScoreCaption", hud.transform, new Vector3(ScoreX, CaptionY, 0), "SCORE", SmallText, Soft);
         Label(e, "BestCaption", hud.transform, new Vector3(BestX, CaptionY, 0), "BEST", SmallText, Soft);

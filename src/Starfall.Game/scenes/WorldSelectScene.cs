@@ -71,7 +71,8 @@ public static class WorldSelectScene
         Collider(card, CardW - 0.2f, CardH - 0.2f);
 
         var lockVeil = Obj(e, "Lock", card.transform, new Vector3(0, 0, -0.3f));
-        Pic(lockVeil, "worldlock", CardW, CardH);
+        Pic(lockVeil, "sheencard", CardW - 0.24f, CardH - 0.24f).color = new Color(0.02f, 0.015f, 0.06f, 0.7f);
+        Pic(Obj(e, "Padlock", lockVeil.transform, new Vector3(0, 0.55f, -0.01f)), "worldlock", 2f, 2.1f);
         string needs = w == 0 ? "Locked" : $"Finish {Names[w - 1]} to open";
         ShadowLabel(e, "Needs", lockVeil.transform, new Vector3(0, -2.05f, -0.01f), needs, 0.27f, Soft);
 
