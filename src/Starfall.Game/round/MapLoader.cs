@@ -78,6 +78,21 @@ public sealed class MapLoader : Component
         if (BackGround != null && k - 1 < BackGroundSprite.Length) BackGround.sprite = BackGroundSprite[k - 1];
     }
 
+    /// <summary>Hands the play scene a new classic game: level 1, no score, the stored best to beat.</summary>
+    public static void NewClassicGame(GameEngine e)
+    {
+        MapPlayer = new Player
+        {
+            HightScore = ClassicBest.Read(e.Store, e.Log),
+            Level = 1,
+            Stars = 0,
+            Name = "classic",
+            UnLocked = true,
+        };
+        Mode = 0;
+        score = 0;
+    }
+
     public static int ShownLevel(int level) => level < 100 ? level : level <= 198 ? level - 99 : level - 198;
 
     void setLvlabel()

@@ -155,16 +155,7 @@ public abstract class DialogButtons : Component
     /// <summary>A new classic game: level 1, no score, the stored best to beat.</summary>
     protected void StartClassic()
     {
-        MapLoader.MapPlayer = new Player
-        {
-            HightScore = ClassicBest.Read(engine.Store, engine.Log),
-            Level = 1,
-            Stars = 0,
-            Name = "classic",
-            UnLocked = true,
-        };
-        MapLoader.Mode = 0;
-        MapLoader.score = 0;
+        MapLoader.NewClassicGame(engine);
         Leave(GlobalConsts.SCENE_PLAY);
     }
 

@@ -165,16 +165,7 @@ public sealed class Menumove : Component
 
     public void classicmode()
     {
-        MapLoader.MapPlayer = new Player
-        {
-            HightScore = ClassicBest.Read(Store, engine.Log),
-            Level = 1,
-            Stars = 0,
-            Name = "classic",
-            UnLocked = true,
-        };
-        MapLoader.Mode = 0;
-        MapLoader.score = 0;
+        MapLoader.NewClassicGame(engine);
         engine.LoadScene(GlobalConsts.SCENE_PLAY);
     }
 

@@ -3,21 +3,16 @@ namespace Starfall.Game;
 #pragma warning disable CS8981 // the game's own name for it
 
 /// <summary>Stretches its object's local x scale to X at 31.6 a second; X is -1 while idle.</summary>
-public sealed class brScale : Component
+public sealed class brScale : SlideX
 {
-    public float X = -1;
+    protected override float Speed => 31.6f;
+    protected override float Snap => 0.45f;
 
-    protected override void Update()
+    protected override float Value
     {
-        if (X != -1 && transform.localScale.x != X) ScaleX(X);
+        get => transform.localScale.x;
+        set { var s = transform.localScale; transform.localScale = new Vector3(value, s.y, s.z); }
     }
 
-    public void ScaleX(float x)
-    {
-        var s = transform.localScale;
-        float at = s.x;
-        bool arrived = Slides.Step(ref at, x, 31.6f * Time.smoothDeltaTime, 0.45f);
-        transform.localScale = new Vector3(at, s.y, s.z);
-        if (arrived) X = -1;
-    }
+    public void ScaleX(float x) => Toward(x);
 }
