@@ -6,6 +6,8 @@ using Starfall.Game;
 // xvfb-run -a -s "-screen 0 2000x1200x24" dotnet run --project tools/Starfall.Shots -- [--size WxH] OUT_DIR [scenario...]
 // xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run --project tools/Starfall.Shots -- --menus OUT_DIR fullscreen
 if (args.Length > 0 && args[0] == "--perf") return Perf.Run();
+// --contrast OUT_DIR: each cell state against a cleared cell over each world's backdrop, measured from screenshots
+if (args.Length > 1 && args[0] == "--contrast") return Contrast.Run(args[1]);
 // --menus OUT_DIR [WxH | fullscreen] [moment...]: the loading screen, home, the world pages, a level page, a fade
 if (args.Length > 1 && args[0] == "--menus") return MenuShots.Run(args[1], args.Skip(2).ToArray());
 string? size = null;

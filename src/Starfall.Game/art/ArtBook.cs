@@ -16,8 +16,9 @@ namespace Starfall.Game.Art;
 //   pu1 .. pu4         power-up overlays drawn over a stone at scale 1 (1 x 1): 1 area blast (hot ring
 //                      with spikes), 2 row strike (horizontal double arrow), 3 column strike (vertical),
 //                      4 clock (small clock face in the middle)
-//   cell3, cell2, cell1  red, blue, gray rounded translucent tiles; cell0 a very faint tile. Shown at the
-//                      cell scale 1.98 x 1.945 they cover one unit, the tile 0.94 of it
+//   cell3, cell2, cell1  rose, blue, mint rounded tiles, nearly solid; cell0 (cleared) a dark empty slot. Shown
+//                      at the cell scale 1.98 x 1.945 they cover one unit, the tile 0.94 of it
+//   lockshade          dark bars and a small padlock over a cell that a lock above keeps empty; at the cell scale
 //   lock               chains crossed over the cell and a gold padlock; one unit at the cell scale
 //                      (its layer object at local scale 1 under the cell)
 //   ice                frosted pane; one unit at the cell scale times the ice layer's 0.4 x 0.41
@@ -209,6 +210,7 @@ public sealed class ArtBook
             int type = t;
             Add("cell" + t, cell, f => BoardArt.Cell(f, type));
         }
+        Add("lockshade", cell, BoardArt.LockShade);
         Add("lock", Frame.Fit(128, 1, 1, CellX, CellY), BoardArt.Lock);
         Add("ice", Frame.Fit(128, 1, 1, CellX * 0.4f, CellY * 0.41f), BoardArt.Ice);
         Add("lockshard", Frame.Units(0.32f, 0.32f, 128), BoardArt.LockShard);

@@ -6,28 +6,51 @@ namespace Starfall.Game.Art;
 /// <summary>Cells, their lock and ice layers and the pieces those break into, the board backing, selection and hint.</summary>
 public static class BoardArt
 {
-    /// <summary>A cell tile: 3 red, 2 blue, 1 gray, 0 nearly clear. Drawn one cell across, the tile a little smaller.</summary>
+    /// <summary>
+    /// A cell tile: 3 rose, 2 blue, 1 mint, 0 (cleared) an empty dark slot. The states to clear are bright and
+    /// nearly solid, each its own hue, so every one of them stands out at least 3:1 from a cleared cell over
+    /// any world's sky. Drawn one cell across, the tile a little smaller.
+    /// </summary>
     public static Picture Cell(Frame f, int type)
     {
         var cv = f.Canvas();
         var tile = new RoundRect(0, 0, 0.47f, 0.47f, 0.13f);
         if (type == 0)
         {
-            cv.Fill(tile, Color.white.WithAlpha(0.06f));
-            cv.Fill(tile.Outline(0.018f), Color.white.WithAlpha(0.1f));
+            cv.Fill(tile, Paint.Vertical(0.47f, -0.47f, Ink.Hex(0x05031A, 0.8f), Ink.Hex(0x0C0A2C, 0.72f)));
+            cv.InnerShadow(tile, 0.08f, Color.black.WithAlpha(0.35f), 0.01f, -0.03f);
+            cv.Fill(tile.Outline(0.018f), Color.white.WithAlpha(0.14f));
             return cv.ToPicture();
         }
-        var (top, bottom, alpha) = type switch
+        var (top, bottom) = type switch
         {
-            3 => (Ink.Hex(0xE0567A), Ink.Hex(0x9E2448), 0.62f),
-            2 => (Ink.Hex(0x5A8CF0), Ink.Hex(0x2A4AB0), 0.58f),
-            _ => (Ink.Hex(0xA3A9C6), Ink.Hex(0x5E6482), 0.46f),
+            3 => (Ink.Hex(0xFF82A4), Ink.Hex(0xDC4878)),
+            2 => (Ink.Hex(0x86B2FF), Ink.Hex(0x4876E2)),
+            _ => (Ink.Hex(0x72D8C0), Ink.Hex(0x2A8E80)),
         };
+        const float alpha = 0.9f;
         cv.Fill(tile, Paint.Vertical(0.47f, -0.47f, top.WithAlpha(alpha), bottom.WithAlpha(alpha)));
         // A recessed look: shadow along the top inside edge, light along the bottom.
-        cv.InnerShadow(tile, 0.09f, Color.black.WithAlpha(0.28f), 0.02f, -0.045f);
-        cv.Fill(tile.Outline(0.02f) & new RoundRect(0, -0.25f, 0.5f, 0.25f, 0), Color.white.WithAlpha(0.22f), 1, 0, Blend.Atop);
-        cv.Fill(tile.Outline(0.016f), bottom.Darken(0.45f).WithAlpha(0.45f));
+        cv.InnerShadow(tile, 0.09f, Color.black.WithAlpha(0.24f), 0.02f, -0.045f);
+        cv.Fill(tile.Outline(0.02f) & new RoundRect(0, -0.25f, 0.5f, 0.25f, 0), Color.white.WithAlpha(0.3f), 1, 0, Blend.Atop);
+        cv.Fill(tile.Outline(0.016f), bottom.Darken(0.5f).WithAlpha(0.6f));
+        return cv.ToPicture();
+    }
+
+    /// <summary>
+    /// The shade over a cell that a lock above it keeps empty: dark diagonal bars and a small padlock, so the
+    /// player sees why nothing falls there.
+    /// </summary>
+    public static Picture LockShade(Frame f)
+    {
+        var cv = f.Canvas();
+        var tile = new RoundRect(0, 0, 0.47f, 0.47f, 0.13f);
+        cv.Fill(tile, Ink.Hex(0x0A0618, 0.5f));
+        var bars = new Strokes(0.055f);
+        for (int i = -4; i <= 4; i++) bars.Line(i * 0.2f - 0.6f, -0.6f, i * 0.2f + 0.6f, 0.6f);
+        cv.Fill(bars & tile, Ink.Hex(0x000000, 0.38f));
+        cv.Fill(tile.Outline(0.02f), Ink.Hex(0xFFCC3A, 0.45f));
+        DrawPadlock(cv, 0, -0.02f, 0.12f);
         return cv.ToPicture();
     }
 

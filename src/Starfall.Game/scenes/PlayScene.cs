@@ -40,6 +40,10 @@ public static class PlayScene
         var cells = grid.AddComponent<CellScript>();
         cells.parent = board;
         cells.CellMould = CellTemplate(e, templates.transform);
+        var shades = grid.AddComponent<LockShades>();
+        shades.board = board.transform;
+        shades.shade = Template(e, templates.transform, "LockShade");
+        Pic(shades.shade, "lockshade", Tile, Tile, CellScaleX, CellScaleY);
 
         var jewels = Obj(e, "Jewels", null, new Vector3(CellScript.BoardX, BoardY, 0));
         // jewels fall in from above the board and show only once they reach its top edge

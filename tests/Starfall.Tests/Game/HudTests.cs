@@ -63,3 +63,26 @@ public class HudTests
         Assert.All(items.Where(i => i.Sprite?.name is "hud" or "plate" || i.Kind == DrawKind.Text), i => Assert.Equal(0, i.Clip));
     }
 }
+
+[Collection("Game")]
+public class LockShadeTests
+{
+    [Fact]
+    public void Cells_a_lock_keeps_empty_are_shaded_until_the_lock_breaks()
+    {
+        // a lock at (3, 6) whose every neighbour is a hole, so nothing breaks it by accident
+        var play = Play.Start("locked", 1, mapText: Play.MapText(
+            "1 1 1 0 1 1 1", "1 1 1 0 1 1 1", "1 1 0 14 0 1 1",
+            "1 1 1 1 1 1 1", "1 1 1 1 1 1 1", "1 1 1 1 1 1 1", "1 1 1 1 1 1 1", "1 1 1 1 1 1 1", "1 1 1 1 1 1 1"));
+        var (lx, ly) = (3, 6);
+        var below = Enumerable.Range(0, ly).Where(y => CellScript.Cells[lx, y].IsAlive() && play.At(lx, y) == null).ToList();
+        Assert.NotEmpty(below);
+        var shades = play.Engine.Objects.Where(o => o.name == "LockShade(Clone)").ToList();
+        Assert.Equal(below.Count, shades.Count);
+        Assert.All(shades, s => Assert.Equal(lx, (int)MathF.Round(s.transform.localPosition.x)));
+
+        CellScript.Cells[lx, ly]!.GetComponent<Cell>()!.RemoveCellEffect();
+        play.Driver.Step();
+        Assert.DoesNotContain(play.Engine.Objects, o => o.name == "LockShade(Clone)");
+    }
+}
