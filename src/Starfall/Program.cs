@@ -126,11 +126,13 @@ public static class Program
             engine.LoadSceneNow(first);
 
             using var stop = new StopSignal();
+            var startup = StartupReport.FromEnvironment(err);
             long frames = 0;
             while (!stop.Requested)
             {
                 bool goOn = engine.Frame();
                 frames++;
+                startup?.FrameDone(engine.Platform.ScreenWidth, engine.Platform.ScreenHeight);
                 if (GameBoot.Fatal is string fatal)
                 {
                     // said once: the game's log has usually given this very line already
@@ -139,6 +141,7 @@ public static class Program
                 }
                 if (!goOn || (options.Frames is int limit && frames >= limit)) break;
             }
+            startup?.Finish();
 
             if (options.Screenshot != null)
             {
