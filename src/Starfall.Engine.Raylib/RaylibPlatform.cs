@@ -573,7 +573,8 @@ internal sealed class RaylibRenderer : IDisposable
         if (ReferenceEquals(page, _lastPage) && page.Version == _lastVersion && ReferenceEquals(pic, _lastPicture))
             return _lastTexture;
         _pages.TryGetValue(page.Id, out var pt);
-        if (pt.Texture.Id == 0 || pt.Version != page.Version || pic == null || pt.Width != pic.Width || pt.Height != pic.Height)
+        // a page whose pixels were let go after upload keeps its texture
+        if (pt.Texture.Id == 0 || pt.Version != page.Version || (pic != null && (pt.Width != pic.Width || pt.Height != pic.Height)))
         {
             if (pt.Failed && pt.Version == page.Version) return default;
             pt = Upload(page, pt);
@@ -588,19 +589,23 @@ internal sealed class RaylibRenderer : IDisposable
 
     unsafe PageTexture Upload(TexturePage page, PageTexture old)
     {
+        int version = page.Version;
         var pic = page.Picture;
         if (pic == null || pic.Pixels.Length < pic.Width * pic.Height * 4)
-            return old with { Failed = true, Version = page.Version };
+            return old with { Failed = true, Version = version };
         int bytes = pic.Width * pic.Height * 4;
-        // native and freed at once: a big page's copy is not kept alive by a pool
-        byte* p = (byte*)NativeMemory.Alloc((nuint)bytes);
+        // pixels the page lets go of are premultiplied where they lie; others are copied to native memory, freed at once
+        bool inPlace = !page.KeepPixels;
+        var pin = inPlace ? GCHandle.Alloc(pic.Pixels, GCHandleType.Pinned) : default;
+        byte* p = inPlace ? (byte*)pin.AddrOfPinnedObject() : (byte*)NativeMemory.Alloc((nuint)bytes);
         try
         {
             Premultiply(pic.Pixels, new Span<byte>(p, bytes));
+            if (inPlace && ReferenceEquals(page.Picture, pic) && page.Version == version) page.Picture = null;
                 if (old.Texture.Id != 0 && old.Width == pic.Width && old.Height == pic.Height)
             {
                 RL.UpdateTexture(old.Texture, p);
-                return old with { Version = page.Version, Failed = false };
+                return old with { Version = version, Failed = false };
             }
             if (old.Texture.Id != 0) RL.UnloadTexture(old.Texture);
             var img = new Image { Data = p, Width = pic.Width, Height = pic.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -608,15 +613,16 @@ internal sealed class RaylibRenderer : IDisposable
             if (tex.Id == 0)
             {
                 _log.LogWarning($"a {pic.Width} x {pic.Height} picture page could not become a texture; its sprites are not drawn");
-                return new PageTexture { Version = page.Version, Failed = true };
+                return new PageTexture { Version = version, Failed = true };
             }
                 RL.SetTextureFilter(tex, TextureFilter.Bilinear);
             RL.SetTextureWrap(tex, TextureWrap.Clamp);
-            return new PageTexture { Texture = tex, Version = page.Version, Width = pic.Width, Height = pic.Height };
+            return new PageTexture { Texture = tex, Version = version, Width = pic.Width, Height = pic.Height };
         }
         finally
         {
-            NativeMemory.Free(p);
+            if (inPlace) pin.Free();
+            else NativeMemory.Free(p);
         }
     }
 

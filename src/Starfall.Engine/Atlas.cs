@@ -11,7 +11,7 @@ public sealed class AtlasBuilder
     readonly List<Entry> _entries = new();
     bool _built;
 
-    sealed record Entry(Sprite Sprite, Picture Picture, int Order);
+    sealed record Entry(Sprite Sprite, Picture? Picture, int Width, int Height, int Order);
 
     public AtlasBuilder(int pageSize = 2048, int padding = 2)
     {
@@ -28,15 +28,31 @@ public sealed class AtlasBuilder
     {
         ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(picture);
+        return Queue(name, picture, picture.Width, picture.Height, pixelsPerUnit);
+    }
+
+    /// <summary>
+    /// Queues room for a picture of that size, drawn later with <see cref="Paint"/>. An atlas with any such
+    /// entry is laid out without pixels: its pages get them when they are published.
+    /// </summary>
+    public Sprite Reserve(string name, int width, int height, float pixelsPerUnit)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"sprite '{name}' needs a positive size");
+        return Queue(name, null, width, height, pixelsPerUnit);
+    }
+
+    Sprite Queue(string name, Picture? picture, int width, int height, float pixelsPerUnit)
+    {
         if (!(pixelsPerUnit > 0) || float.IsInfinity(pixelsPerUnit))
             throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit), pixelsPerUnit, $"sprite '{name}' needs a positive, finite pixels-per-unit");
         if (_built) throw new InvalidOperationException($"cannot add '{name}': the atlas has already been built");
         var sprite = new Sprite(name, pixelsPerUnit);
-        _entries.Add(new Entry(sprite, picture, _entries.Count));
+        _entries.Add(new Entry(sprite, picture, width, height, _entries.Count));
         return sprite;
     }
 
-    /// <summary>Places every queued picture, copies the pixels and fills in each sprite. Runs once.</summary>
+    /// <summary>Places every queued picture, copies the pixels (when every picture is there) and fills in each sprite. Runs once.</summary>
     public IReadOnlyList<TexturePage> Build()
     {
         if (_built) throw new InvalidOperationException("the atlas has already been built");
@@ -44,8 +60,8 @@ public sealed class AtlasBuilder
 
         // Tallest first packs shelves and skylines tightly; the original order breaks ties so a build is repeatable.
         var order = _entries
-            .OrderByDescending(e => e.Picture.Height)
-            .ThenByDescending(e => e.Picture.Width)
+            .OrderByDescending(e => e.Height)
+            .ThenByDescending(e => e.Width)
             .ThenBy(e => e.Order)
             .ToList();
 
@@ -53,7 +69,7 @@ public sealed class AtlasBuilder
         var placed = new List<(Entry e, PageLayout page, int x, int y)>(order.Count);
         foreach (var e in order)
         {
-            int w = e.Picture.Width + 2 * _padding, h = e.Picture.Height + 2 * _padding;
+            int w = e.Width + 2 * _padding, h = e.Height + 2 * _padding;
             if (w > _pageSize || h > _pageSize)
             {
                 // Too big for a shared page: it gets one cut to its own size.
@@ -82,26 +98,41 @@ public sealed class AtlasBuilder
         }
 
         // Pages are cut down to the area actually used: a half-empty 2048 page would waste GPU memory.
+        bool pixels = _entries.TrueForAll(e => e.Picture != null);
         var pages = new Dictionary<PageLayout, TexturePage>();
         var result = new List<TexturePage>(layouts.Count);
         foreach (var layout in layouts)
         {
-            var tp = new TexturePage(new Picture(Math.Max(1, layout.UsedWidth), Math.Max(1, layout.UsedHeight)));
+            int pw = Math.Max(1, layout.UsedWidth), ph = Math.Max(1, layout.UsedHeight);
+            var tp = pixels ? new TexturePage(new Picture(pw, ph)) : new TexturePage(pw, ph);
             pages[layout] = tp;
             result.Add(tp);
         }
         foreach (var (e, layout, x, y) in placed)
         {
             var page = pages[layout];
-            Blit(e.Picture, page.Picture, x + _padding, y + _padding, _padding);
             var s = e.Sprite;
             s.Page = page;
             s.X = x + _padding;
             s.Y = y + _padding;
-            s.W = e.Picture.Width;
-            s.H = e.Picture.Height;
+            s.W = e.Width;
+            s.H = e.Height;
+            if (pixels) Blit(e.Picture!, page.Picture!, s.X, s.Y, _padding);
         }
         return result;
+    }
+
+    /// <summary>
+    /// Draws a reserved sprite's picture into page pixels laid out for it (the page's own or a buffer of its size
+    /// not yet published), padding ring included. Sprites never share pixels, so any number may be painted at once.
+    /// </summary>
+    public static void Paint(Sprite sprite, Picture picture, Picture page, int padding = 2)
+    {
+        if (picture.Width != sprite.W || picture.Height != sprite.H)
+            throw new ArgumentException($"'{sprite.name}' was laid out {sprite.W} x {sprite.H} but drawn {picture.Width} x {picture.Height}", nameof(picture));
+        if (sprite.X < padding || sprite.Y < padding || sprite.X + sprite.W + padding > page.Width || sprite.Y + sprite.H + padding > page.Height)
+            throw new ArgumentException($"'{sprite.name}' does not lie on a {page.Width} x {page.Height} page", nameof(page));
+        Blit(picture, page, sprite.X, sprite.Y, padding);
     }
 
     /// <summary>Copies src to (dx, dy) and repeats its outermost rows and columns pad pixels outward.</summary>

@@ -9,6 +9,8 @@ public sealed class GameOptions
     public bool Autoplay;
     /// <summary>The advertising network asked for on the command line ("offline" or "house"); null: the stored choice.</summary>
     public string? Ads;
+    /// <summary>Where the finished pictures are kept between runs of a window; null: nowhere.</summary>
+    public string? ArtCacheFolder;
 }
 
 /// <summary>Puts the game into an engine: its scenes, and which one a run starts with.</summary>
@@ -39,14 +41,20 @@ public static class GameBoot
     }
 
     /// <summary>
-    /// Starts making the first scene's pictures on a worker thread while the window opens: the loading
-    /// screen's own, or the game's when a run starts in a level (the loading screen makes those itself).
+    /// For a run in a window: the pictures and sounds are made for real, and the first scene's are started on a
+    /// worker thread while the window opens: the loading screen's own, or the game's when a run starts in a level
+    /// (the loading screen makes those itself). A run without a window never calls this and makes none.
     /// </summary>
-    public static void Warm(GameOptions options) => System.Threading.Tasks.Task.Run(() =>
+    public static void Warm(GameOptions options)
     {
-        if (options.Level == null && !options.Classic) _ = LoadingArt.Shared;
-        else GameArt.PrepareInBackground();
-    });
+        GameArt.CacheFolder = options.ArtCacheFolder;
+        GameArt.Want();
+        System.Threading.Tasks.Task.Run(() =>
+        {
+            if (options.Level == null && !options.Classic) _ = LoadingArt.Shared;
+            else GameArt.PrepareInBackground();
+        });
+    }
 
     /// <summary>The level number a map name stands for: "2-05" is the fifth level of the second world.</summary>
     public static int LevelNumber(string name)

@@ -70,7 +70,7 @@ public static class Program
 
         var log = new DebugLog { Output = err, Verbose = options.Verbose };
         var store = new FileStore(folder, log);
-        var game = new GameOptions { Level = options.Level, Classic = options.Classic, Autoplay = options.Autoplay, Ads = options.Ads };
+        var game = new GameOptions { Level = options.Level, Classic = options.Classic, Autoplay = options.Autoplay, Ads = options.Ads, ArtCacheFolder = DataFolder.Cache() };
         if (!options.Headless) GameBoot.Warm(game); // while the window opens
 
         IPlatform platform;

@@ -45,5 +45,20 @@ public static class DataFolder
         return folder;
     }
 
+    /// <summary>
+    /// Where things the game makes and can make again are kept between runs: $XDG_CACHE_HOME/starfall when that is
+    /// an absolute path, else ~/.cache/starfall; null without a home folder. Nothing is created here.
+    /// </summary>
+    public static string? Cache(Func<string, string?> getEnv, string homeDir)
+    {
+        string? xdg = getEnv("XDG_CACHE_HOME");
+        if (IsAbsolute(xdg)) return Path.GetFullPath(Path.Combine(xdg!, AppFolderName));
+        return IsAbsolute(homeDir) ? Path.Combine(homeDir, ".cache", AppFolderName) : null;
+    }
+
+    /// <summary>The cache folder of this run's environment.</summary>
+    public static string? Cache() =>
+        Cache(Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify));
+
     static bool IsAbsolute(string? path) => !string.IsNullOrEmpty(path) && Path.IsPathFullyQualified(path);
 }

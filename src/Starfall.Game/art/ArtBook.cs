@@ -98,58 +98,101 @@ namespace Starfall.Game.Art;
 //                      (1.36 x 1.54); stretched a little to fit what they surround
 
 /// <summary>
-/// Every picture of the game, drawn in code and packed into one atlas. Making it is pure: the same pixels on
-/// every run and thread count, and no shared state of its own, so it can run on a worker thread while the
-/// loading screen shows (the window must still upload the pages on its own thread).
+/// Every picture of the game, drawn in code and packed into one atlas. The layout comes first and costs
+/// nothing: every sprite has its page, region and size before a pixel is drawn, so a run without a window
+/// never draws one. Painting is pure: the same pixels on every run and thread count, and no shared state of
+/// its own, so it can run on a worker thread while the loading screen shows (the window must still upload
+/// the pages on its own thread).
 /// </summary>
 public sealed class ArtBook
 {
+    const int PageSize = 2048, Padding = 2;
+
     readonly Dictionary<string, Sprite> _sprites;
     readonly IReadOnlyList<string> _names;
+    readonly List<Job> _jobs;
+    readonly Sprite[] _placed;   // the sprite of each job
+    int _painted;
 
-    /// <summary>The atlas pages; upload each once.</summary>
+    /// <summary>The atlas pages; upload each once its pixels are published.</summary>
     public IReadOnlyList<TexturePage> Pages { get; }
 
     /// <summary>Every picture's name, in catalogue order.</summary>
     public IEnumerable<string> Names => _names;
 
-    ArtBook(IReadOnlyList<TexturePage> pages, Dictionary<string, Sprite> sprites, List<string> names)
-    {
-        Pages = pages; _sprites = sprites; _names = names.AsReadOnly();
-    }
+    /// <summary>True once every page has its pixels.</summary>
+    public bool Painted => Volatile.Read(ref _painted) != 0;
 
-    /// <summary>Draws everything, spreading the pictures over the machine's cores.</summary>
-    public static ArtBook Make() => Make(Environment.ProcessorCount);
-
-    /// <summary>
-    /// Draws everything on at most maxThreads threads (1: on the calling thread alone). progress, if given,
-    /// hears the share of pictures drawn (0..1) after each one, from whichever thread drew it.
-    /// </summary>
-    public static ArtBook Make(int maxThreads, Action<float>? progress = null)
+    ArtBook(List<Job> jobs)
     {
-        var jobs = Catalogue(new CanvasPool());
-        var pictures = new Picture[jobs.Count];
-        int done = 0;
-        Picture Draw(int i)
-        {
-            var p = jobs[i].Draw();
-            progress?.Invoke(Interlocked.Increment(ref done) / (float)jobs.Count);
-            return p;
-        }
-        if (maxThreads <= 1)
-            for (int i = 0; i < jobs.Count; i++) pictures[i] = Draw(i);
-        else
-            Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = maxThreads }, i => pictures[i] = Draw(i));
-        var atlas = new AtlasBuilder(2048, 2);
-        var sprites = new Dictionary<string, Sprite>(jobs.Count);
+        _jobs = jobs;
+        var atlas = new AtlasBuilder(PageSize, Padding);
+        _sprites = new Dictionary<string, Sprite>(jobs.Count);
+        _placed = new Sprite[jobs.Count];
         var names = new List<string>(jobs.Count);
         for (int i = 0; i < jobs.Count; i++)
         {
-            sprites.Add(jobs[i].Name, atlas.Add(jobs[i].Name, pictures[i], jobs[i].Ppu));
+            var f = jobs[i].Frame;
+            _placed[i] = atlas.Reserve(jobs[i].Name, f.W, f.H, f.Ppu);
+            _sprites.Add(jobs[i].Name, _placed[i]);
             names.Add(jobs[i].Name);
         }
-        var pages = atlas.Build();
-        return new ArtBook(pages, sprites, names);
+        Pages = atlas.Build();
+        _names = names.AsReadOnly();
+    }
+
+    /// <summary>Every picture laid out on its page, none drawn: what a run without a window needs.</summary>
+    public static ArtBook Plan() => new(Catalogue(new CanvasPool()));
+
+    /// <summary>Lays out and draws everything, spreading the pictures over the machine's cores.</summary>
+    public static ArtBook Make() => Make(Environment.ProcessorCount);
+
+    /// <summary>Lays out and draws everything on at most maxThreads threads (1: on the calling thread alone).</summary>
+    public static ArtBook Make(int maxThreads, Action<float>? progress = null)
+    {
+        var book = Plan();
+        book.Paint(maxThreads, progress);
+        return book;
+    }
+
+    /// <summary>Draws every picture and publishes the pages. Call once.</summary>
+    public void Paint(int maxThreads, Action<float>? progress = null) => Publish(Draw(maxThreads, progress));
+
+    /// <summary>
+    /// Draws every picture straight into fresh page pixels, not yet published. Each picture is garbage as soon
+    /// as it is on its page, so no second copy of the atlas is ever alive.
+    /// </summary>
+    internal Picture[] Draw(int maxThreads, Action<float>? progress = null)
+    {
+        var pixels = NewPixels();
+        var pageOf = PageIndex();
+        int done = 0;
+        void One(int i)
+        {
+            AtlasBuilder.Paint(_placed[i], _jobs[i].Draw(), pixels[pageOf[i]], Padding);
+            progress?.Invoke(Interlocked.Increment(ref done) / (float)_jobs.Count);
+        }
+        if (maxThreads <= 1)
+            for (int i = 0; i < _jobs.Count; i++) One(i);
+        else
+            Parallel.For(0, _jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = maxThreads }, One);
+        return pixels;
+    }
+
+    /// <summary>Blank pixels for every page, to paint or to read into.</summary>
+    internal Picture[] NewPixels() => Pages.Select(p => new Picture(p.Width, p.Height)).ToArray();
+
+    int[] PageIndex()
+    {
+        var pages = Pages.ToList();
+        return Array.ConvertAll(_placed, s => pages.IndexOf(s.Page!));
+    }
+
+    /// <summary>Hands finished pixels to the pages, all at once.</summary>
+    internal void Publish(Picture[] pixels)
+    {
+        if (Interlocked.Exchange(ref _painted, 1) != 0) throw new InvalidOperationException("the art book has already been painted");
+        for (int i = 0; i < Pages.Count; i++) Pages[i].Publish(pixels[i]);
     }
 
     /// <summary>The sprite of that name; a name not in the catalogue throws KeyNotFoundException naming it.</summary>
@@ -158,16 +201,16 @@ public sealed class ArtBook
 
     public bool TryGet(string name, [MaybeNullWhen(false)] out Sprite sprite) => _sprites.TryGetValue(name, out sprite);
 
-    sealed record Job(string Name, float Ppu, Func<Picture> Draw);
+    sealed record Job(string Name, Frame Frame, Func<Picture> Draw);
 
     /// <summary>Every picture's name, pixels-per-unit and drawing, unpacked: for benchmarks and tools.</summary>
     internal static IReadOnlyList<(string Name, float Ppu, Func<Picture> Draw)> Recipes() =>
-        Catalogue(new CanvasPool()).Select(j => (j.Name, j.Ppu, j.Draw)).ToList();
+        Catalogue(new CanvasPool()).Select(j => (j.Name, j.Frame.Ppu, j.Draw)).ToList();
 
     static List<Job> Catalogue(CanvasPool pool)
     {
         var jobs = new List<Job>();
-        void Add(string name, Frame f, Func<Frame, Picture> draw) => jobs.Add(new Job(name, f.Ppu, () => draw(f with { Pool = pool })));
+        void Add(string name, Frame f, Func<Frame, Picture> draw) => jobs.Add(new Job(name, f, () => draw(f with { Pool = pool })));
 
         // Board pieces are drawn for the scale their objects are shown at; see the catalogue above.
         const float CellX = 1.98f, CellY = 1.945f;

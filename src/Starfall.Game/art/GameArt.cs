@@ -1,64 +1,123 @@
+using Starfall.Engine;
 using Starfall.Game.Art;
 
 namespace Starfall.Game;
 
-/// <summary>The pictures and sounds of the game, made once per run and shared by every scene.</summary>
+/// <summary>
+/// The game's pictures and sounds, once per run. The pictures are laid out at once and made only when a
+/// window will show them: a run without one gets the very same sprites (every size and place the same) with
+/// no pixels, and silent clips of the same names, so a seed plays the same game either way. A window's run
+/// asks for the real thing with <see cref="Want"/> and then makes it off the main thread; the pictures come
+/// from the cache of an earlier run when it holds this build's.
+/// </summary>
 public static class GameArt
 {
     static ArtBook? _book;
-    static AudioClip?[]? _effects;
-    static AudioClip? _music;
-    static readonly object Gate = new();
+    static AudioClip?[]? _effects, _quietEffects;
+    static AudioClip? _music, _quietMusic;
+    static volatile bool _wanted;
+    static readonly object BookGate = new(), PaintGate = new(), EffectsGate = new(), MusicGate = new();
 
-    /// <summary>Makes everything now (the loading screen calls this off the main thread).</summary>
+    /// <summary>Where the finished atlas is kept between runs; null: nowhere.</summary>
+    public static string? CacheFolder { get; set; }
+
+    /// <summary>Why the cache was not used at the last painting, or null (used, or none asked for).</summary>
+    public static string? CacheNote { get; private set; }
+
+    /// <summary>From now on the pictures and sounds are made for real: a window shows and plays them.</summary>
+    public static void Want() => _wanted = true;
+
+    public static bool Wanted => _wanted;
+
+    /// <summary>Makes everything now.</summary>
     public static void Prepare()
     {
-        _ = Book;
+        Want();
+        Paint();
         _ = Effects;
         _ = MusicClip;
     }
 
-    public static bool Ready => _book != null && _effects != null && _music != null;
+    /// <summary>Everything asked for is made (a run that asked for nothing is always ready).</summary>
+    public static bool Ready => !_wanted || (Layout.Painted && _effects != null && _music != null);
 
     static float _pictures;
 
     /// <summary>How far the making has come, 0..1: the pictures are most of the work, then the sounds.</summary>
     public static float Progress =>
-        Ready ? 1f : 0.8f * (_book != null ? 1f : Volatile.Read(ref _pictures)) + (_effects != null ? 0.1f : 0f) + (_music != null ? 0.1f : 0f);
+        Ready ? 1f : 0.8f * (Layout.Painted ? 1f : Volatile.Read(ref _pictures)) + (_effects != null ? 0.1f : 0f) + (_music != null ? 0.1f : 0f);
 
     /// <summary>Why the pictures or sounds could not be made, or null.</summary>
     public static string? Failure { get; private set; }
 
-    /// <summary>Prepare, for a worker thread: a failure is kept for the main thread to report instead of lost.</summary>
+    /// <summary>Prepare, for a worker thread: pictures and sounds side by side; a failure is kept for the main thread to report.</summary>
     public static void PrepareInBackground()
     {
-        try { Prepare(); }
-        catch (Exception e) { Failure = "the game's pictures and sounds could not be made: " + e; }
+        Want();
+        try { Parallel.Invoke(Paint, () => _ = Effects, () => _ = MusicClip); }
+        catch (Exception e) { Failure = "the game's pictures and sounds could not be made: " + (e is AggregateException a ? a.InnerException ?? e : e); }
     }
 
+    /// <summary>The pictures; in a run that wants them, painted before this returns.</summary>
     public static ArtBook Book
     {
         get
         {
-            if (_book != null) return _book;
-            lock (Gate) return _book ??= ArtBook.Make(Environment.ProcessorCount, p => Volatile.Write(ref _pictures, p));
+            var book = Layout;
+            if (_wanted && !book.Painted) Paint();
+            return book;
         }
     }
 
     public static Sprite? Get(string name) => Book.TryGet(name, out var s) ? s : null;
+
+    static ArtBook Layout
+    {
+        get
+        {
+            if (_book != null) return _book;
+            lock (BookGate)
+            {
+                if (_book != null) return _book;
+                var book = ArtBook.Plan();
+                // the window lets go of the pixels once they are a texture
+                foreach (var page in book.Pages) page.KeepPixels = false;
+                return _book = book;
+            }
+        }
+    }
+
+    static void Paint()
+    {
+        var book = Layout;
+        if (book.Painted) return;
+        lock (PaintGate)
+        {
+            if (book.Painted) return;
+            string? path = CacheFolder != null ? Path.Combine(CacheFolder, ArtCache.FileName) : null;
+            string? why = null;
+            var pixels = path != null ? ArtCache.Read(book, path, out why) : null;
+            if (pixels == null)
+            {
+                pixels = book.Draw(Environment.ProcessorCount, p => Volatile.Write(ref _pictures, p));
+                // written before the pages are handed over: the window may let go of them at once
+                if (path != null && !ArtCache.Write(book, pixels, path, out string? failed)) why += $"; not written: {failed}";
+                // the drawing's scratch buffers are garbage now: give them back before play starts
+                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            }
+            CacheNote = why;
+            book.Publish(pixels);
+        }
+    }
 
     /// <summary>The ten effects in the order of the sound player's clip table.</summary>
     public static AudioClip?[] Effects
     {
         get
         {
+            if (!_wanted) return _quietEffects ??= SoundArt.EffectNames.Select(n => (AudioClip?)new AudioClip(n, [])).ToArray();
             if (_effects != null) return _effects;
-            lock (Gate)
-                return _effects ??= new AudioClip?[]
-                {
-                    SoundArt.Jewelclr(), SoundArt.Boom(), SoundArt.Bliz(), SoundArt.Elec(), SoundArt.UnSwap(),
-                    SoundArt.Icecash(), SoundArt.Lockcash(), SoundArt.Click(), SoundArt.Pass(), SoundArt.Fail(),
-                };
+            lock (EffectsGate) return _effects ??= SoundArt.Effects();
         }
     }
 
@@ -66,8 +125,24 @@ public static class GameArt
     {
         get
         {
+            if (!_wanted) return _quietMusic ??= new AudioClip(SoundArt.MusicName, []);
             if (_music != null) return _music;
-            lock (Gate) return _music ??= SoundArt.Music();
+            lock (MusicGate) return _music ??= SoundArt.Music();
+        }
+    }
+
+    /// <summary>Forgets everything made, so a test can make it again or go without.</summary>
+    internal static void Forget()
+    {
+        lock (BookGate) lock (PaintGate) lock (EffectsGate) lock (MusicGate)
+        {
+            _book = null;
+            _effects = _quietEffects = null;
+            _music = _quietMusic = null;
+            _wanted = false;
+            _pictures = 0;
+            Failure = CacheNote = null;
+            CacheFolder = null;
         }
     }
 }

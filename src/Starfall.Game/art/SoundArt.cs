@@ -14,12 +14,16 @@ public static partial class SoundArt
     public const int MusicRate = 44100;
     const int R = EffectRate;
 
+    /// <summary>The names of the ten effects, in the order of the sound player's clip array, and of the music.</summary>
+    public static readonly string[] EffectNames = ["jewelclr", "boom", "bliz", "elec", "unSwap", "icecash", "lockcash", "click", "pass", "fail"];
+    public const string MusicName = "music";
+
     /// <summary>The ten effects in the order of the sound player's clip array.</summary>
     public static AudioClip[] Effects() =>
         [Jewelclr(), Boom(), Bliz(), Elec(), UnSwap(), Icecash(), Lockcash(), Click(), Pass(), Fail()];
 
     /// <summary>The background track: a stream made as it plays, 56 bars (128 s) that loop without a seam.</summary>
-    public static AudioClip Music() => new("music", MusicRate, () => new Track());
+    public static AudioClip Music() => new(MusicName, MusicRate, () => new Track());
 
     static float[] Buffer(float seconds) => new float[(int)(seconds * R)];
     static int At(float seconds) => (int)(seconds * R);

@@ -220,35 +220,40 @@ public sealed class LoadingArt
     public readonly Sprite Background, Star, Dot, BarBack, BarFill;
     public readonly Sprite[] Jewels;
 
-    static readonly Lazy<LoadingArt> Lazy = new(() => new LoadingArt());
-    public static LoadingArt Shared => Lazy.Value;
+    static readonly Lazy<LoadingArt> Painted = new(() => new LoadingArt(paint: true)), Unpainted = new(() => new LoadingArt(paint: false));
+    /// <summary>Drawn when a window shows it; laid out alone (the same sprites, no pixels) for a run without one.</summary>
+    public static LoadingArt Shared => GameArt.Wanted ? Painted.Value : Unpainted.Value;
 
     const int JewelPx = 128, Pad = 2;
 
     static readonly uint[] JewelColours = [0xE53935, 0xFB8C00, 0xFDD835, 0x43A047, 0x1E88E5, 0x8E24AA, 0xB0BEC5];
 
-    LoadingArt()
+    LoadingArt(bool paint)
     {
-        Background = Sprite.FromPicture("bgloading", Sky(8, 256), 8f);
+        const int SkyW = 8, SkyH = 256;
+        var skyPage = paint ? new TexturePage(Sky(SkyW, SkyH)) : new TexturePage(SkyW, SkyH);
+        Background = Region("bgloading", skyPage, 0, 0, SkyW, SkyH, 8f);
 
         // one page: 7 jewels and the star on a row of 128 px cells, then the small pieces
-        var page = new Picture(1024, 256);
-        var tex = new TexturePage(page);
+        var page = paint ? new Picture(1024, 256) : null;
+        var tex = page != null ? new TexturePage(page) : new TexturePage(1024, 256);
+        // the window lets go of the pixels once they are a texture
+        skyPage.KeepPixels = tex.KeepPixels = false;
         Jewels = new Sprite[7];
         for (int i = 0; i < 7; i++)
         {
             int x = i * JewelPx;
-            Shade(page, x + Pad, Pad, JewelPx - 2 * Pad, JewelShapes[i], Color.FromRgb(JewelColours[i]));
+            if (page != null) Shade(page, x + Pad, Pad, JewelPx - 2 * Pad, JewelShapes[i], Color.FromRgb(JewelColours[i]));
             Jewels[i] = Region("jewel" + i, tex, x + Pad, Pad, JewelPx - 2 * Pad, JewelPx - 2 * Pad, JewelPx);
         }
-        Shade(page, 7 * JewelPx + Pad, Pad, JewelPx - 2 * Pad, StarShape, Color.FromRgb(0xFFC107));
+        if (page != null) Shade(page, 7 * JewelPx + Pad, Pad, JewelPx - 2 * Pad, StarShape, Color.FromRgb(0xFFC107));
         Star = Region("stargold", tex, 7 * JewelPx + Pad, Pad, JewelPx - 2 * Pad, JewelPx - 2 * Pad, JewelPx);
 
-        Glow(page, Pad, JewelPx + Pad, 28);
+        if (page != null) Glow(page, Pad, JewelPx + Pad, 28);
         Dot = Region("spark", tex, Pad, JewelPx + Pad, 28, 28, 64);
-        Box(page, 40, JewelPx + Pad, 60, 20, new Color(0.1f, 0.12f, 0.25f, 0.85f), new Color(0.55f, 0.6f, 0.9f, 1f));
+        if (page != null) Box(page, 40, JewelPx + Pad, 60, 20, new Color(0.1f, 0.12f, 0.25f, 0.85f), new Color(0.55f, 0.6f, 0.9f, 1f));
         BarBack = Region("barback", tex, 40, JewelPx + Pad, 60, 20, 64);
-        Box(page, 110, JewelPx + Pad, 60, 20, Color.FromRgb(0xFFCA28), Color.FromRgb(0xFFE082));
+        if (page != null) Box(page, 110, JewelPx + Pad, 60, 20, Color.FromRgb(0xFFCA28), Color.FromRgb(0xFFE082));
         BarFill = Region("barfill", tex, 112, JewelPx + Pad + 2, 56, 16, 64);
     }
 

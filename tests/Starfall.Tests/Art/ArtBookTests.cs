@@ -39,7 +39,7 @@ public class ArtBookTests : IClassFixture<ArtBookFixture>
             var s = _book.Get(n);
             Assert.Equal(n, s.name);
             Assert.Contains(s.Page, _book.Pages);
-            var p = s.Page!.Picture;
+            var p = s.Page!.Picture!;
             Assert.True(s.W > 0 && s.H > 0 && s.X >= 0 && s.Y >= 0 && s.X + s.W <= p.Width && s.Y + s.H <= p.Height, $"{n} leaves its page");
             Assert.True(s.PixelsPerUnit > 0, n);
         }
@@ -62,7 +62,7 @@ public class ArtBookTests : IClassFixture<ArtBookFixture>
         var s = _book.Get(name);
         w = s.W; h = s.H;
         var mask = new bool[w * h];
-        var pic = s.Page!.Picture;
+        var pic = s.Page!.Picture!;
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
                 mask[y * w + x] = pic.Pixels[((s.Y + y) * pic.Width + s.X + x) * 4 + 3] > 160;
@@ -101,7 +101,7 @@ public class ArtBookTests : IClassFixture<ArtBookFixture>
     (float r, float g, float b) MeanColour(string name)
     {
         var s = _book.Get(name);
-        var pic = s.Page!.Picture;
+        var pic = s.Page!.Picture!;
         double r = 0, g = 0, b = 0, n = 0;
         for (int y = 0; y < s.H; y++)
             for (int x = 0; x < s.W; x++)
@@ -140,6 +140,22 @@ public class ArtBookTests : IClassFixture<ArtBookFixture>
     }
 
     [Fact]
+    public void The_layout_alone_places_every_sprite_as_the_painted_book_does_and_draws_nothing()
+    {
+        var plan = ArtBook.Plan();
+        Assert.False(plan.Painted);
+        Assert.All(plan.Pages, p => Assert.Null(p.Picture));
+        Assert.Equal(_book.Pages.Select(p => (p.Width, p.Height)), plan.Pages.Select(p => (p.Width, p.Height)));
+        Assert.Equal(_book.Names, plan.Names);
+        int PageOf(ArtBook b, Sprite s) => b.Pages.ToList().IndexOf(s.Page!);
+        foreach (var n in _book.Names)
+        {
+            Sprite a = _book.Get(n), b = plan.Get(n);
+            Assert.Equal((PageOf(_book, a), a.X, a.Y, a.W, a.H, a.PixelsPerUnit), (PageOf(plan, b), b.X, b.Y, b.W, b.H, b.PixelsPerUnit));
+        }
+    }
+
+    [Fact]
     public void Making_is_pure_one_thread_or_many_gives_the_same_pixels()
     {
         var other = ArtBook.Make(1);
@@ -149,8 +165,8 @@ public class ArtBookTests : IClassFixture<ArtBookFixture>
             var a = _book.Get(n); var b = other.Get(n);
             Assert.Equal((a.W, a.H, a.PixelsPerUnit), (b.W, b.H, b.PixelsPerUnit));
             for (int y = 0; y < a.H; y++)
-                Assert.True(a.Page!.Picture.Pixels.AsSpan(((a.Y + y) * a.Page.Picture.Width + a.X) * 4, a.W * 4)
-                    .SequenceEqual(b.Page!.Picture.Pixels.AsSpan(((b.Y + y) * b.Page.Picture.Width + b.X) * 4, b.W * 4)), $"{n} row {y} differs");
+                Assert.True(a.Page!.Picture!.Pixels.AsSpan(((a.Y + y) * a.Page.Picture!.Width + a.X) * 4, a.W * 4)
+                    .SequenceEqual(b.Page!.Picture!.Pixels.AsSpan(((b.Y + y) * b.Page.Picture!.Width + b.X) * 4, b.W * 4)), $"{n} row {y} differs");
         }
     }
 }

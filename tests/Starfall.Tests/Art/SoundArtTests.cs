@@ -58,6 +58,7 @@ public class SoundArtTests
     {
         var effects = SoundArt.Effects();
         Assert.Equal(["jewelclr", "boom", "bliz", "elec", "unSwap", "icecash", "lockcash", "click", "pass", "fail"], effects.Select(c => c.name));
+        Assert.Equal(effects.Select(c => c.name), SoundArt.EffectNames); // the silent clips of a run without a window carry these
         var loudness = effects.Select(c => Loudness.OverSpan(c.Samples, c.SampleRate)).ToList();
         Assert.True(loudness.Max() - loudness.Min() <= 6,
             "loudness spreads over " + string.Join(", ", effects.Zip(loudness, (c, l) => $"{c.name} {l:F1}")));

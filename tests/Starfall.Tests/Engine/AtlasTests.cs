@@ -45,7 +45,7 @@ public class AtlasTests
             Assert.NotNull(s.Page);
             Assert.Contains(s.Page, pages);
             Assert.Equal((p.Width, p.Height), (s.W, s.H));
-            var pic = s.Page!.Picture;
+            var pic = s.Page!.Picture!;
             Assert.True(s.X - pad >= 0 && s.Y - pad >= 0 && s.X + s.W + pad <= pic.Width && s.Y + s.H + pad <= pic.Height,
                 $"{s.name} at {s.X},{s.Y} {s.W}x{s.H} leaves its {pic.Width}x{pic.Height} page");
         }
@@ -70,7 +70,7 @@ public class AtlasTests
         var (items, _) = Pack(seed, 25, 256, pad, 40);
         foreach (var (s, p) in items)
         {
-            var page = s.Page!.Picture;
+            var page = s.Page!.Picture!;
             for (int y = -pad; y < p.Height + pad; y++)
                 for (int x = -pad; x < p.Width + pad; x++)
                 {
@@ -102,7 +102,7 @@ public class AtlasTests
         var pages = atlas.Build();
         Assert.Equal(2, pages.Count);
         Assert.NotSame(big.Page, small.Page);
-        Assert.Equal((104, 34), (big.Page!.Picture.Width, big.Page.Picture.Height));
+        Assert.Equal((104, 34), (big.Page!.Picture!.Width, big.Page.Picture!.Height));
         Assert.Equal((2, 2, 100, 30), (big.X, big.Y, big.W, big.H));
         Assert.Equal(10f, big.PixelsPerUnit);
         Assert.Equal(10f, big.WorldWidth);

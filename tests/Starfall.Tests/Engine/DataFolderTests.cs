@@ -29,6 +29,17 @@ public sealed class DataFolderTests
         Assert.Equal(Path.TrimEndingDirectorySeparator(expected), Path.TrimEndingDirectorySeparator(result));
     }
 
+    [Theory]
+    [InlineData(null, "/home/player", "/home/player/.cache/starfall")]
+    [InlineData("", "/home/player", "/home/player/.cache/starfall")]
+    [InlineData("relative/cache", "/home/player", "/home/player/.cache/starfall")]
+    [InlineData("/xdg/cache/", "/home/player", "/xdg/cache/starfall")]
+    [InlineData(null, "", null)]
+    public void The_cache_folder_is_xdg_then_home(string? xdg, string home, string? expected)
+    {
+        Assert.Equal(expected, DataFolder.Cache(name => name == "XDG_CACHE_HOME" ? xdg : null, home));
+    }
+
     [Fact]
     public void Resolve_and_create_makes_the_folder()
     {
