@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using Starfall.Engine;
 using Starfall.Engine.Headless;
 using Starfall.Engine.Raylib;
@@ -163,7 +162,13 @@ public static class Program
         }
     }
 
-    static ulong FreshSeed() => BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8));
+    /// <summary>A seed from the system's entropy; no cryptography library is loaded for it, which would cost the start.</summary>
+    static ulong FreshSeed()
+    {
+        Span<byte> b = stackalloc byte[8];
+        Random.Shared.NextBytes(b);
+        return BitConverter.ToUInt64(b);
+    }
 
     /// <summary>Hands a web address to the desktop's opener, as one argument and never through a shell.</summary>
     static void OpenInBrowser(string url)
