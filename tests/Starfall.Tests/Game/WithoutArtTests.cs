@@ -25,9 +25,10 @@ public sealed class WithoutArtTests : IDisposable
     [InlineData("1-01", false)]
     [InlineData("1-03", false)]
     [InlineData(null, true)]    // classic
-    [InlineData(null, false)]   // the loading screen, then the furthest level open
+    [InlineData(null, false)]   // the loading screen, then the home screen
     public void A_seeded_run_reports_the_same_with_or_without_the_art_made(string? level, bool classic)
     {
+        bool plays = level != null || classic;
         var options = new GameOptions { Level = level, Classic = classic, Autoplay = true };
 
         GameArt.Forget();
@@ -43,7 +44,7 @@ public sealed class WithoutArtTests : IDisposable
         Assert.True(GameArt.Book.Painted);
         Assert.True(GameArt.MusicClip.IsStream);
 
-        Assert.DoesNotContain("\"movesMade\": 0,", without); // the bot played
+        if (plays) Assert.DoesNotContain("\"movesMade\": 0,", without); // the bot played
         Assert.Equal(without, with);
     }
 }
