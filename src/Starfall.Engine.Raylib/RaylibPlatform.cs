@@ -217,7 +217,7 @@ public sealed class RaylibPlatform : IPlatform
         if (_disposed || list == null) return;
         ReadSizes();
         RL.BeginDrawing();
-        _renderer.Draw(list.Items, list.Count, list.Clips, list.ClipCount, list.Overlay, list.OverlayCount, list.Backdrop, list.Camera.View,
+        _renderer.Draw(list.Items, list.Count, list.Clips, list.ClipCount, list.Overlay, list.OverlayCount, list.Backdrop, list.Camera.View, list.Shake,
             _renderW, _renderH, Font(list));
         RL.EndDrawing();
         _renderer.Keep(list);
@@ -417,12 +417,13 @@ internal sealed class RaylibRenderer : IDisposable
     int _keptCount, _keptOverlayCount;
     Color _keptBackdrop;
     CameraView _keptView;
+    Vector2 _keptShake;
     public bool HasFrame { get; private set; }
 
     public RaylibRenderer(DebugLog log) { _log = log; }
 
     public void Draw(DrawItem[] items, int count, Rect[] clips, int clipCount, OverlayItem[] overlay, int overlayCount,
-        Color backdrop, CameraView camera, int renderW, int renderH, RaylibFont? font)
+        Color backdrop, CameraView camera, Vector2 shake, int renderW, int renderH, RaylibFont? font)
     {
         RL.ClearBackground(Premultiplied(new Color(backdrop.r, backdrop.g, backdrop.b, 1f)));
         Rlgl.DrawRenderBatchActive();
@@ -440,7 +441,7 @@ internal sealed class RaylibRenderer : IDisposable
         // the scale the frame was laid out with; a resize since then shows at the new size from the next frame
         float ppu = camera.PixelsPerUnit is > 0 and < 1e6f ? camera.PixelsPerUnit : vh / 13f;
         float halfW = vw * 0.5f, halfH = vh * 0.5f;
-        float cx = camera.CenterX, cy = camera.CenterY;
+        float cx = camera.CenterX - (float.IsFinite(shake.x) ? shake.x : 0), cy = camera.CenterY - (float.IsFinite(shake.y) ? shake.y : 0);
 
         count = Math.Min(count, items.Length);
         clipCount = Math.Min(clipCount, clips.Length);
@@ -677,13 +678,14 @@ internal sealed class RaylibRenderer : IDisposable
         _keptCount = n; _keptOverlayCount = m;
         _keptBackdrop = list.Backdrop;
         _keptView = list.Camera.View;
+        _keptShake = list.Shake;
         HasFrame = true;
     }
 
     /// <summary>Draws the kept frame into the back buffer without presenting it.</summary>
     public void DrawKept(int renderW, int renderH, RaylibFont? font)
     {
-        Draw(_keptItems, _keptCount, _keptClips, _keptClipCount, _keptOverlay, _keptOverlayCount, _keptBackdrop, _keptView, renderW, renderH, font);
+        Draw(_keptItems, _keptCount, _keptClips, _keptClipCount, _keptOverlay, _keptOverlayCount, _keptBackdrop, _keptView, _keptShake, renderW, renderH, font);
     }
 
     public void Dispose()

@@ -59,6 +59,8 @@ public sealed class Camera
     public float PlayCenterX = 0.13f, PlayCenterY = 0f;
     /// <summary>Screen pixels at the bottom kept clear of the play area (an advert banner shows there).</summary>
     public float ReservedBottom;
+    /// <summary>World units the picture is drawn off centre this frame (a shake); the pointer's mapping ignores it.</summary>
+    public Vector2 Shake;
 
     CameraView _view = CameraView.Fit(480, 854, 0.13f, 0f, PlayWidth, PlayHeight);
 

@@ -581,6 +581,7 @@ public sealed class Engine
         var list = _render;
         list.Clear();
         list.Camera = Camera;
+        list.Shake = Camera.Shake;
         foreach (var o in _objects)
         {
             if (o._destroyed || !o.activeInHierarchy) continue;

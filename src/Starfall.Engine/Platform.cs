@@ -61,6 +61,8 @@ public sealed class RenderList
     public Rect[] Clips = new Rect[4];
     public int ClipCount;
     public Camera Camera = new();
+    /// <summary>World units the whole picture is drawn off centre (a shake); picking never sees it.</summary>
+    public Vector2 Shake;
     public Color Backdrop = new(0.04f, 0.05f, 0.09f, 1f);
 
     public void Clear() { Count = 0; OverlayCount = 0; ClipCount = 0; }

@@ -7,6 +7,8 @@ public sealed class GameOptions
     public string? Level;
     public bool Classic;
     public bool Autoplay;
+    /// <summary>No shake and no flashes for this run, whatever the stored switch says.</summary>
+    public bool ReducedMotion;
     /// <summary>The advertising network asked for on the command line ("offline" or "house"); null: the stored choice.</summary>
     public string? Ads;
     /// <summary>Where the finished pictures are kept between runs of a window; null: nowhere.</summary>
@@ -27,6 +29,7 @@ public static class GameBoot
         engine.RegisterScene(GlobalConsts.SCENE_MAP_SELECT, MapSelectScene.Build);
         engine.RegisterScene(GlobalConsts.SCENE_PLAY, PlayScene.Build);
         Touch.Autoplay = options.Autoplay;
+        Looks.Configure(engine, options.ReducedMotion);
         if (options.Classic)
         {
             MapLoader.Mode = 0;

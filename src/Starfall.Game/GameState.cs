@@ -48,6 +48,7 @@ public static class GameState
         Touch.supportTimeRp = 1.5f;
         Touch.isPause = false;
         Touch.Autoplay = false;
+        Looks.ReducedMotion = false;
         Touch.MovesMade = 0;
         Touch.SwapsRefused = 0;
 

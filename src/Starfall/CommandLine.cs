@@ -16,6 +16,7 @@ public sealed record Options
     public string? Screenshot { get; set; }
     public bool Headless { get; set; }
     public bool Autoplay { get; set; }
+    public bool ReducedMotion { get; set; }
     public string? Report { get; set; }
     public string? Ads { get; set; }
     public bool Verbose { get; set; }
@@ -38,6 +39,7 @@ public static class CommandLine
           --screenshot FILE  write the last frame to FILE as PNG
           --headless         no window: each frame advances 1/60 s, as fast as the machine allows
           --autoplay         the game plays its own hint moves
+          --reduced-motion   no shake and no flashes (the stored setting may also ask for it)
           --report FILE      write a JSON summary to FILE when the program ends
           --version          print the version and exit
           --ads NETWORK      adverts: offline (none, the default) or house (the game's own); kept for later runs
@@ -89,6 +91,7 @@ public static class CommandLine
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--reduced-motion": o.ReducedMotion = true; break;
                 case "--verbose": o.Verbose = true; break;
                 case "--level": o.Level = value; break;
                 case "--data-dir": o.DataDir = value; break;
@@ -119,7 +122,7 @@ public static class CommandLine
     static readonly HashSet<string> Known = new(StringComparer.Ordinal)
     {
         "--help", "--level", "--classic", "--seed", "--data-dir", "--fullscreen", "--frames",
-        "--screenshot", "--headless", "--autoplay", "--report", "--version", "--ads", "--verbose",
+        "--screenshot", "--headless", "--autoplay", "--report", "--version", "--ads", "--verbose", "--reduced-motion",
     };
 
     static readonly HashSet<string> TakesValue = new(StringComparer.Ordinal)

@@ -69,7 +69,8 @@ public static class Program
 
         var log = new DebugLog { Output = err, Verbose = options.Verbose };
         var store = new FileStore(folder, log);
-        var game = new GameOptions { Level = options.Level, Classic = options.Classic, Autoplay = options.Autoplay, Ads = options.Ads, ArtCacheFolder = DataFolder.Cache() };
+        var game = new GameOptions { Level = options.Level, Classic = options.Classic, Autoplay = options.Autoplay, Ads = options.Ads,
+            ArtCacheFolder = DataFolder.Cache(), ReducedMotion = options.ReducedMotion };
         if (!options.Headless) GameBoot.Warm(game); // while the window opens
 
         IPlatform platform;

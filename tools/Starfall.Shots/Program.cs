@@ -15,7 +15,7 @@ if (args.Length > 1 && args[0] == "--size") { size = args[1]; args = args[2..]; 
 string outDir = args.Length > 0 ? args[0] : "shots";
 Directory.CreateDirectory(outDir);
 var wanted = args.Skip(1).ToHashSet();
-string[] all = { "star", "win1", "win2", "win3", "pause", "pauseclassic", "lose", "loseclassic", "map:1-01", "map:1-02", "map:1-03", "map:1-04", "map:2-01", "map:2-02", "map:3-01", "map:3-02", "blast", "rowstrike", "bomb", "markers", "hint", "nomove", "classicbar", "banner", "interstitial", "tip", "classiccard" };
+string[] all = { "star", "win1", "win2", "win3", "pause", "pauseclassic", "lose", "loseclassic", "map:1-01", "map:1-02", "map:1-03", "map:1-04", "map:2-01", "map:2-02", "map:3-01", "map:3-02", "blast", "sparkles", "rowstrike", "bomb", "markers", "hint", "nomove", "classicbar", "banner", "interstitial", "tip", "classiccard" };
 var log = new DebugLog();
 // a window of the size asked for: written as if an earlier run had left the window that size
 string? windowFile = null;
@@ -53,6 +53,14 @@ static void Stage(string name, Starfall.Engine.Engine e, Action<float> step)
             J(3, 4).PowerUp = 1;
             J(3, 4).Destroying();
             step(0.3f);
+            break;
+        case "sparkles":
+            // a run cleared a moment ago, a blast just fired: sparkles, the flash and the shake
+            for (int x = 1; x <= 3; x++) J(x, 6).Destroying();
+            step(0.05f);
+            J(4, 2).PowerUp = 1;
+            J(4, 2).Destroying();
+            step(0.28f);
             break;
         case "rowstrike":
             J(3, 5).PowerUp = 2;

@@ -27,6 +27,7 @@ public static class Effect
             copy.transform.localPosition = new Vector3(pos.x, pos.y, -1.2f);
         }
         Game.engine.Find("Screen")?.GetComponent<MapLoader>()?.Scoreupdate();
+        Looks.Sparkle(pos);
         EffectTimer.Combo++;
         bonusLighting++;
         SetCount++;
@@ -58,24 +59,28 @@ public static class Effect
     public static void SpawnBoom(Vector2 pos, GameObject? obj, float time)
     {
         Sound.sound?.boom();
+        Looks.Burst(1f);
         FreeStanding(obj, pos.x, pos.y, time);
     }
 
     public static void RowLighting(float y, GameObject? obj)
     {
         Sound.sound?.elec();
+        Looks.Burst(0.7f);
         FreeStanding(obj, 0, y, 0.4f);
     }
 
     public static void ColumnLighting(float x, GameObject? obj)
     {
         Sound.sound?.elec();
+        Looks.Burst(0.7f);
         FreeStanding(obj, x, 0, 0.4f);
     }
 
     public static void LightingPoint(Vector3 pos, GameObject? obj)
     {
         Sound.sound?.bliz();
+        Looks.Burst(0.5f);
         FreeStanding(obj, pos.x, pos.y, 0.5f);
     }
 

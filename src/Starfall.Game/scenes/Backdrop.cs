@@ -29,7 +29,9 @@ public sealed class Backdrop : Component
     /// <summary>Tint of the mirrored copies over the middle picture's own, to keep the eye on the play area.</summary>
     public Color outer = Color.white;
 
-    const int MaxTilesPerSide = 8;   // past any real screen shape; a broken view cannot make thousands
+    const int MaxTilesPerSide = 8;
+    /// <summary>World units covered past each edge of the screen: more than the largest shake.</summary>
+    public const float EdgeRoom = 0.3f;   // past any real screen shape; a broken view cannot make thousands
 
     SpriteRenderer? _centre;
     readonly List<SpriteRenderer> _tiles = new();
@@ -71,13 +73,15 @@ public sealed class Backdrop : Component
         {
             var scale = transform.lossyScale;
             float sx = MathF.Abs(scale.x) > 1e-6f ? MathF.Abs(scale.x) : 1f, sy = MathF.Abs(scale.y) > 1e-6f ? MathF.Abs(scale.y) : 1f;
-            var vis = view.Visible;
+            // a little past the screen's edges, so a shake of the picture never uncovers them
+            var v0 = view.Visible;
+            var vis = new Rect(v0.x - EdgeRoom, v0.y - EdgeRoom, v0.width + 2 * EdgeRoom, v0.height + 2 * EdgeRoom);
             var at = _laidAt;
             if (fill == BackdropFill.Stretch)
             {
                 // twice the farther edge on each axis, so the object need not sit in the middle of the screen
-                float halfW = MathF.Max(at.x - vis.x, vis.x + vis.width - at.x) + 0.05f;
-                float halfH = MathF.Max(at.y - vis.y, vis.y + vis.height - at.y) + 0.05f;
+                float halfW = MathF.Max(at.x - vis.x, vis.x + vis.width - at.x);
+                float halfH = MathF.Max(at.y - vis.y, vis.y + vis.height - at.y);
                 _centre.width = 2 * halfW / (sprite.WorldWidth * sx);
                 _centre.height = 2 * halfH / (sprite.WorldHeight * sy);
             }

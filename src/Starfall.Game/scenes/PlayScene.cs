@@ -70,6 +70,7 @@ public static class PlayScene
         process.stareff = FlyingStar(e, templates.transform);
 
         e.CreateObject("EffectTimer").AddComponent<EffectTimer>();
+        e.CreateObject("Looks").AddComponent<Looks>().spark = GameArt.Get("spark");
 
         // heads-up display: a solid plate across the top of the play area, the goal on a strip under the board
         var hud = Obj(e, "PlayingUI", null, new Vector3(0, 0, -5));
@@ -111,6 +112,13 @@ public static class PlayScene
         var icon = Obj(e, "Icon", pause.transform, new Vector3(0, 0, -0.05f));
         PicKeep(icon, "icpause", 0.48f, 0.48f);
         Collider(pause, 0.92f, 0.92f);
+        var glow = Obj(e, "Glow", pause.transform, new Vector3(0, 0, 0.02f));
+        var look = pause.AddComponent<ButtonLook>();
+        look.glow = Pic(glow, "hint", 1.3f, 1.3f);
+        look.glow.color = new Color(0.75f, 0.95f, 1f, 0.95f);
+        look.normal = GameArt.Get("buttonround");
+        look.pressed = GameArt.Get("buttonroundpressed");
+        look.icon = icon.transform;
 
         // banner at the start of the level: the world above the caption, the goal under the number
         loader.numbersprite = Enumerable.Range(0, 10).Select(i => GameArt.Get("digit" + i)).ToArray();
@@ -218,10 +226,11 @@ public static class PlayScene
         anim.states[11] = Nudge("down", 0, -0.22f);
         anim.states[12] = Nudge("left", -0.22f, 0);
         anim.states[13] = Nudge("right", 0.22f, 0);
+        // a gentle breath rather than a bounce: eased in and out, a tenth larger at most, a small sway
         anim.states[101] = new AnimClip("hint", loop: true)
         {
-            scale = new[] { V(0, 1, 1), V(0.4f, 1.2f, 1.2f), V(0.8f, 1, 1) },
-            rotation = new[] { new Key<float>(0, 0), new Key<float>(0.2f, 8), new Key<float>(0.6f, -8), new Key<float>(0.8f, 0) },
+            scale = new[] { V(0, 1, 1), V(0.25f, 1.04f, 1.04f), V(0.55f, 1.1f, 1.1f), V(0.85f, 1.04f, 1.04f), V(1.1f, 1, 1) },
+            rotation = new[] { new Key<float>(0, 0), new Key<float>(0.3f, 4), new Key<float>(0.8f, -4), new Key<float>(1.1f, 0) },
         };
         anim.states[103] = new AnimClip("landed") { scale = new[] { V(0, 1.08f, 0.86f), V(0.09f, 0.96f, 1.05f), V(0.18f, 1, 1) } };
 

@@ -12,6 +12,7 @@ public class CommandLineTests
         { "--version", new Options { Version = true } },
         { "--level 1-01", new Options { Level = "1-01" } },
         { "--level=2-15 --autoplay", new Options { Level = "2-15", Autoplay = true } },
+        { "--reduced-motion --classic", new Options { ReducedMotion = true, Classic = true } },
         { "--classic --seed 42", new Options { Classic = true, Seed = 42 } },
         { "--seed 18446744073709551615", new Options { Seed = ulong.MaxValue } },
         { "--seed=0", new Options { Seed = 0 } },
