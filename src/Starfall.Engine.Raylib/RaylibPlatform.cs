@@ -157,6 +157,7 @@ public sealed class RaylibPlatform : IPlatform
                 KeyboardKey.Down => Keys.Down,
                 KeyboardKey.Enter or KeyboardKey.KpEnter => Keys.Enter,
                 KeyboardKey.Space => Keys.Space,
+                KeyboardKey.P => Keys.P,
                 _ => Keys.None,
             };
         }

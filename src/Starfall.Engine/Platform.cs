@@ -20,6 +20,8 @@ public enum Keys : uint
     Down = 8,
     Enter = 16,
     Space = 32,
+    /// <summary>P: pause, as the back key does in play.</summary>
+    P = 64,
 }
 
 public enum TextAlign { Left, Center, Right }

@@ -21,6 +21,7 @@ static class Contrast
         new WindowSettings(0, 0, 480, 854, false).Save(windowFile, log);
         using var window = new RaylibPlatform(new RaylibOptions { Log = log, Audio = false, WindowSettingsPath = windowFile });
         var platform = new FixedStep(window);
+        GameArt.Want();
         bool ok = true;
         Console.WriteLine("world  state  min ratio  median ratio  (cells measured)");
         for (int world = 1; world <= 3; world++)

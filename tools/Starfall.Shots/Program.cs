@@ -15,7 +15,7 @@ if (args.Length > 1 && args[0] == "--size") { size = args[1]; args = args[2..]; 
 string outDir = args.Length > 0 ? args[0] : "shots";
 Directory.CreateDirectory(outDir);
 var wanted = args.Skip(1).ToHashSet();
-string[] all = { "star", "win1", "win2", "win3", "pause", "pauseclassic", "lose", "loseclassic", "map:1-01", "map:1-02", "map:1-03", "map:1-04", "map:2-01", "map:2-02", "map:3-01", "map:3-02", "blast", "sparkles", "rowstrike", "bomb", "markers", "hint", "nomove", "classicbar", "banner", "interstitial", "tip", "classiccard" };
+string[] all = { "star", "win1", "win2", "win3", "pause", "pauseclassic", "lose", "loseclassic", "map:1-01", "map:1-02", "map:1-03", "map:1-04", "map:2-01", "map:2-02", "map:3-01", "map:3-02", "blast", "sparkles", "keys", "rowstrike", "bomb", "markers", "hint", "nomove", "classicbar", "banner", "interstitial", "tip", "classiccard" };
 var log = new DebugLog();
 // a window of the size asked for: written as if an earlier run had left the window that size
 string? windowFile = null;
@@ -27,6 +27,7 @@ if (size != null)
 }
 using var window = new RaylibPlatform(new RaylibOptions { Log = log, Audio = false, WindowSettingsPath = windowFile });
 var platform = new FixedStep(window);
+GameArt.Want();   // a window shows these pictures: paint them
 foreach (var name in all.Where(n => wanted.Count == 0 || wanted.Contains(n)))
 {
     var engine = new Starfall.Engine.Engine(platform, 5, assets: new EmbeddedTextAssets(log), log: log);
@@ -52,6 +53,17 @@ static void Stage(string name, Starfall.Engine.Engine e, Action<float> step)
         case "blast":
             J(3, 4).PowerUp = 1;
             J(3, 4).Destroying();
+            step(0.3f);
+            break;
+        case "keys":
+            // the keyboard's frame on one cell, a jewel picked on another
+            var keys = e.Find("BoardKeys")!.GetComponent<BoardKeys>()!;
+            keys.cursor.SetActive(true);
+            keys.x = 2; keys.y = 5;
+            keys.cursor.transform.localPosition = new Vector3(2, 5, -1.05f);
+            var touchKeys = e.Find("Touch")!.GetComponent<Touch>()!;
+            touchKeys.JewelSelected = J(4, 3).gameObject;
+            touchKeys.addSelectEffect(J(4, 3).gameObject);
             step(0.3f);
             break;
         case "sparkles":

@@ -25,6 +25,7 @@ namespace Starfall.Game.Art;
 //   lockshard, iceshard  pieces for the breaking animations, about 0.3 units at world scale 1
 //   selected           glowing frame round a cell; 1.04 units at the cell scale (a child of the cell)
 //   hint               soft halo round a hinted stone, 1.2 units at scale 1
+//   cursor             the keyboard cursor: crisp white frame with bright corners; 1.04 units at the cell scale
 //
 // Effects (scale 1 unless said)
 //   burst              area-blast explosion, 3 x 3
@@ -260,6 +261,7 @@ public sealed class ArtBook
         Add("iceshard", Frame.Units(0.32f, 0.32f, 128), BoardArt.IceShard);
         Add("selected", Frame.Fit(128, 1.04f, 1.04f, CellX, CellY), BoardArt.Selected);
         Add("hint", Frame.Units(1.2f, 1.2f, 100), BoardArt.Hint);
+        Add("cursor", Frame.Fit(128, 1.04f, 1.04f, CellX, CellY), BoardArt.Cursor);
 
         Add("burst", Frame.Units(3, 3, 64), EffectArt.Burst);
         Add("beamrow", Frame.Units(7.6f, 0.9f, 64), f => EffectArt.Beam(f, vertical: false, 101));

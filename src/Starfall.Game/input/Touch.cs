@@ -75,7 +75,7 @@ public sealed class Touch : Component
         bool focused = engine.Platform.Focused;
         bool leftWindow = _wasFocused && !focused;
         _wasFocused = focused;
-        if ((Input.backKeyDown || leftWindow) && !isPause && !Menu.IsWin && !Menu.IsLose)
+        if ((Input.backKeyDown || leftWindow || Input.GetKeyDown(Keys.P)) && !isPause && !Menu.IsWin && !Menu.IsLose)
         {
             isPause = true;
             PauseUI.SetActive(true);
@@ -123,7 +123,7 @@ public sealed class Touch : Component
         }
     }
 
-    static bool Rests(GameObject o) => o.GetComponent<Jewel>() is { isMove: false, isDestroy: false };
+    public static bool Rests(GameObject o) => o.GetComponent<Jewel>() is { isMove: false, isDestroy: false };
 
     public GameObject? CheckTouch(Vector3 screen)
     {

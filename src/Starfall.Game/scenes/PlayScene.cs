@@ -144,6 +144,14 @@ public static class PlayScene
         menu.WinUI = winUI;
         menu.LoseUI = loseUI;
 
+        // the keys run before the pointer's board input, so a mouse press can take over from them
+        var keys = e.CreateObject("BoardKeys").AddComponent<BoardKeys>();
+        keys.cursor = Obj(e, "Cursor", board.transform, new Vector3(3, 4, -1.05f));
+        keys.cursor.transform.localScale = new Vector3(CellScaleX, CellScaleY, 1);
+        var frame = Obj(e, "Frame", keys.cursor.transform, Vector3.zero);
+        Pic(frame, "cursor", 1.04f, 1.04f, CellScaleX, CellScaleY);
+        frame.AddComponent<Animator>().playOnEnable = Pulse("cursor", 1f, 1.04f, 0.9f);
+
         var input = e.CreateObject("Touch");
         var touch = input.AddComponent<Touch>();
         touch.pausebutton = pause;
@@ -153,6 +161,7 @@ public static class PlayScene
         touch.LoseUI = loseUI;
         touch.nomove = NoMoveNotice(e, templates.transform);
         touch.vienxanh = SelectFrame(e, templates.transform);
+        keys.touch = touch;
 
         // "Screen" holds the level set-up here, so the fade has a name of its own
         FadeIn(e, "Fade");

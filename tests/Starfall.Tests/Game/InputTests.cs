@@ -48,3 +48,68 @@ public class ButtonQueueTests
         Assert.Equal(seen, got.ToString());
     }
 }
+
+[Collection("Game")]
+public class KeyboardTests
+{
+    static Touch TouchOf(Play p) => p.Engine.Find("Touch")!.GetComponent<Touch>()!;
+    static BoardKeys KeysOf(Play p) => p.Engine.Find("BoardKeys")!.GetComponent<BoardKeys>()!;
+
+    static void Keys(Play p, params Starfall.Engine.Keys[] keys)
+    {
+        foreach (var k in keys) p.Driver.PressKey(k);
+    }
+
+    [Fact]
+    public void A_swap_played_with_the_keys_alone_goes_through_the_swap_rules()
+    {
+        var play = Play.QuietBoard("classic", 0, (0, 4, 6), (1, 4, 6), (2, 3, 6));
+        var a = play.At(2, 3)!;
+        var keys = KeysOf(play);
+        Assert.False(keys.cursor.activeSelf);
+        // the first key brings the cursor up in the middle; then left and down onto (2, 3)
+        Keys(play, Starfall.Engine.Keys.Left, Starfall.Engine.Keys.Left, Starfall.Engine.Keys.Down);
+        Assert.True(keys.cursor.activeSelf);
+        Assert.Equal((2, 3), (keys.x, keys.y));
+        Keys(play, Starfall.Engine.Keys.Enter);
+        Assert.Same(a.gameObject, TouchOf(play).JewelSelected);
+        // up puts it beside (0, 4) and (1, 4): the run is made and the swap committed
+        Keys(play, Starfall.Engine.Keys.Up);
+        Assert.Equal(new Vector2(2, 4), a.PosMap);
+        Assert.Equal(1, Touch.MovesMade);
+        Assert.Equal((2, 4), (keys.x, keys.y));
+        play.Driver.StepSeconds(0.3f);
+        Assert.True(a.isDestroy, "the run was not removed");
+    }
+
+    [Fact]
+    public void A_swap_with_no_run_is_refused_as_with_the_mouse()
+    {
+        var play = Play.QuietBoard("classic", 0, (0, 4, 6), (2, 3, 6));
+        var a = play.At(2, 3)!;
+        var b = play.At(2, 4)!;
+        Keys(play, Starfall.Engine.Keys.Space, Starfall.Engine.Keys.Left, Starfall.Engine.Keys.Down, Starfall.Engine.Keys.Space, Starfall.Engine.Keys.Up);
+        Assert.Same(a, play.At(2, 3));
+        Assert.Same(b, play.At(2, 4));
+        Assert.Equal(1, Touch.SwapsRefused);
+        Assert.True(a.State is >= 10 and <= 13, "the selected jewel nudges towards its partner");
+    }
+
+    [Fact]
+    public void Space_again_lets_go_a_mouse_press_takes_over_and_P_pauses()
+    {
+        var play = Play.QuietBoard("classic", 0);
+        Keys(play, Starfall.Engine.Keys.Space, Starfall.Engine.Keys.Space);
+        Assert.Same(play.At(3, 4)!.gameObject, TouchOf(play).JewelSelected);
+        Keys(play, Starfall.Engine.Keys.Space);
+        Assert.Null(TouchOf(play).JewelSelected);
+        Keys(play, Starfall.Engine.Keys.Space);
+        var other = play.At(0, 0)!;
+        play.Driver.ClickOn(other.gameObject);
+        Assert.Same(other.gameObject, TouchOf(play).JewelSelected);
+        Assert.False(KeysOf(play).cursor.activeSelf);
+        Keys(play, Starfall.Engine.Keys.P);
+        Assert.True(Touch.isPause);
+        Assert.True(TouchOf(play).PauseUI.activeSelf);
+    }
+}
