@@ -5,7 +5,7 @@ using Starfall;
 using RL = Raylib_cs.Raylib;
 
 // A bare Raylib-cs window drawing 150 sprites from one atlas page the size of the game's, paced like the
-// game (vsync asked for, a 120 fps cap by sleeping), and measured by the same report.
+// game (vsync asked for, a 120 fps cap by sleeping, none before the first frame), and measured by the same report.
 // dotnet bench/BareWindow/bin/Release/net10.0/BareWindow.dll [--frames N] [--size WxH]
 int frames = 600, width = 480, height = 854;
 for (int i = 0; i + 1 < args.Length; i += 2)
@@ -41,7 +41,7 @@ for (int f = 0; f < frames && !RL.WindowShouldClose(); f++)
 {
     long now = Stopwatch.GetTimestamp();
     double dt = (now - last) / (double)Stopwatch.Frequency;
-    if (dt < minFrame)
+    if (dt < minFrame && f > 0)
     {
         Thread.Sleep(TimeSpan.FromSeconds(minFrame - dt));
         now = Stopwatch.GetTimestamp();

@@ -129,7 +129,8 @@ public sealed class RaylibPlatform : IPlatform
 
         long now = Stopwatch.GetTimestamp();
         double elapsed = (now - _lastFrame) / (double)Stopwatch.Frequency;
-        if (elapsed < _minFrameSeconds)
+        // the first frame has no frame before it to keep apart from
+        if (elapsed < _minFrameSeconds && _renderer.HasFrame)
         {
             // the cap is a safety net for when vsync is off or ignored (no compositor, a virtual display)
             Thread.Sleep(TimeSpan.FromSeconds(_minFrameSeconds - elapsed));
@@ -406,7 +407,6 @@ internal sealed class RaylibRenderer : IDisposable
     readonly DebugLog _log;
     readonly Dictionary<int, PageTexture> _pages = new();
     TexturePage? _lastPage;
-    Picture? _lastPicture;
     int _lastVersion;
     Texture2D _lastTexture;
 
@@ -571,12 +571,9 @@ internal sealed class RaylibRenderer : IDisposable
     /// <summary>The page's texture, uploaded on first use and again when its Version moves on.</summary>
     Texture2D TextureOf(TexturePage page)
     {
-        var pic = page.Picture;
-        if (ReferenceEquals(page, _lastPage) && page.Version == _lastVersion && ReferenceEquals(pic, _lastPicture))
-            return _lastTexture;
+        if (ReferenceEquals(page, _lastPage) && page.Version == _lastVersion) return _lastTexture;
         _pages.TryGetValue(page.Id, out var pt);
-        // a page whose pixels were let go after upload keeps its texture
-        if (pt.Texture.Id == 0 || pt.Version != page.Version || (pic != null && (pt.Width != pic.Width || pt.Height != pic.Height)))
+        if (pt.Texture.Id == 0 || pt.Version != page.Version)
         {
             if (pt.Failed && pt.Version == page.Version) return default;
             pt = Upload(page, pt);
@@ -584,74 +581,65 @@ internal sealed class RaylibRenderer : IDisposable
         }
         _lastPage = page;
         _lastVersion = page.Version;
-        _lastPicture = pic;
         _lastTexture = pt.Texture;
         return _lastTexture;
     }
 
+    /// <summary>Rows uploaded at a time: the only copy of a page's pixels the window ever holds.</summary>
+    const int BandBytes = 1 << 20;
+
     unsafe PageTexture Upload(TexturePage page, PageTexture old)
     {
         int version = page.Version;
-        var pic = page.Picture;
-        if (pic == null || pic.Pixels.Length < pic.Width * pic.Height * 4)
-            return old with { Failed = true, Version = version };
-        int bytes = pic.Width * pic.Height * 4;
-        // pixels the page lets go of are premultiplied where they lie; others are copied to native memory, freed at once
-        bool inPlace = !page.KeepPixels;
-        var pin = inPlace ? GCHandle.Alloc(pic.Pixels, GCHandleType.Pinned) : default;
-        byte* p = inPlace ? (byte*)pin.AddrOfPinnedObject() : (byte*)NativeMemory.Alloc((nuint)bytes);
-        try
+        int w = page.Width, h = page.Height;
+        if (!page.HasPixels) return old with { Failed = true, Version = version };
+        var tex = old.Texture;
+        if (tex.Id == 0 || old.Width != w || old.Height != h)
         {
-            Premultiply(pic.Pixels, new Span<byte>(p, bytes));
-            if (inPlace && ReferenceEquals(page.Picture, pic) && page.Version == version) page.Picture = null;
-                if (old.Texture.Id != 0 && old.Width == pic.Width && old.Height == pic.Height)
+            if (tex.Id != 0) RL.UnloadTexture(tex);
+            uint id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+            if (id == 0)
             {
-                RL.UpdateTexture(old.Texture, p);
-                return old with { Version = version, Failed = false };
-            }
-            if (old.Texture.Id != 0) RL.UnloadTexture(old.Texture);
-            var img = new Image { Data = p, Width = pic.Width, Height = pic.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var tex = RL.LoadTextureFromImage(img);
-            if (tex.Id == 0)
-            {
-                _log.LogWarning($"a {pic.Width} x {pic.Height} picture page could not become a texture; its sprites are not drawn");
+                _log.LogWarning($"a {w} x {h} picture page could not become a texture; its sprites are not drawn");
                 return new PageTexture { Version = version, Failed = true };
             }
-                RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+            tex = new Texture2D { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            RL.SetTextureFilter(tex, TextureFilter.Bilinear);
             RL.SetTextureWrap(tex, TextureWrap.Clamp);
-            return new PageTexture { Texture = tex, Version = version, Width = pic.Width, Height = pic.Height };
+        }
+        // a band at a time, premultiplied on the way unless it is already: no whole copy of the page is made
+        int band = Math.Clamp(BandBytes / (w * 4), 1, h);
+        int bytes = band * w * 4;
+        byte* p = (byte*)NativeMemory.Alloc((nuint)bytes);
+        try
+        {
+            var strip = new Span<byte>(p, bytes);
+            for (int y = 0; y < h; y += band)
+            {
+                int n = Math.Min(band, h - y);
+                var rows = strip[..(n * w * 4)];
+                bool read;
+                try { read = page.ReadRows(y, n, rows); }
+                catch (IOException e)
+                {
+                    _log.LogWarning($"a picture page could not be read ({e.Message}); its sprites are not drawn");
+                    read = false;
+                }
+                if (!read)
+                {
+                    RL.UnloadTexture(tex);
+                    return new PageTexture { Version = version, Failed = true };
+                }
+                if (!page.Premultiplied) Picture.Premultiply(rows, rows);
+                RL.UpdateTextureRec(tex, new Rectangle(0, y, w, n), p);
+            }
         }
         finally
         {
-            if (inPlace) pin.Free();
-            else NativeMemory.Free(p);
+            NativeMemory.Free(p);
         }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]   // runs once per upload over megabytes: skip the slow first tier
-    internal static unsafe void Premultiply(ReadOnlySpan<byte> src, Span<byte> dst)
-    {
-        int n = Math.Min(src.Length, dst.Length) & ~3;
-        fixed (byte* s = src)
-        fixed (byte* d = dst)
-        {
-            for (int i = 0; i < n; i += 4)
-            {
-                uint a = s[i + 3];
-                if (a == 255) { *(uint*)(d + i) = *(uint*)(s + i); continue; }
-                d[i] = Mul(s[i], a);
-                d[i + 1] = Mul(s[i + 1], a);
-                d[i + 2] = Mul(s[i + 2], a);
-                d[i + 3] = (byte)a;
-            }
-        }
-    }
-
-    /// <summary>round(x * a / 255) without a division.</summary>
-    static byte Mul(uint x, uint a)
-    {
-        uint t = x * a + 128;
-        return (byte)((t + (t >> 8)) >> 8);
+        if (page.Version == version) page.LetGo();
+        return new PageTexture { Texture = tex, Version = version, Width = w, Height = h };
     }
 
     internal static RColor Premultiplied(Color c)

@@ -47,4 +47,31 @@ public sealed class Picture
     }
 
     static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    /// <summary>Straight RGBA to premultiplied, as textures are uploaded (destination may be the source).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]   // megabytes at a time: skip the slow first tier
+    public static unsafe void Premultiply(ReadOnlySpan<byte> src, Span<byte> dst)
+    {
+        int n = Math.Min(src.Length, dst.Length) & ~3;
+        fixed (byte* s = src)
+        fixed (byte* d = dst)
+        {
+            for (int i = 0; i < n; i += 4)
+            {
+                uint a = s[i + 3];
+                if (a == 255) { *(uint*)(d + i) = *(uint*)(s + i); continue; }
+                d[i] = Mul(s[i], a);
+                d[i + 1] = Mul(s[i + 1], a);
+                d[i + 2] = Mul(s[i + 2], a);
+                d[i + 3] = (byte)a;
+            }
+        }
+    }
+
+    /// <summary>round(x * a / 255) without a division.</summary>
+    static byte Mul(uint x, uint a)
+    {
+        uint t = x * a + 128;
+        return (byte)((t + (t >> 8)) >> 8);
+    }
 }

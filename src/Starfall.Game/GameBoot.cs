@@ -44,11 +44,12 @@ public static class GameBoot
     }
 
     /// <summary>
-    /// For a run in a window: the pictures and sounds are made for real, and the first scene's are started on a
-    /// worker thread while the window opens: the loading screen's own, or the game's when a run starts in a level
-    /// (the loading screen makes those itself). A run without a window never calls this and makes none.
+    /// For a run in a window, while the window opens: the pictures and sounds are made for real, and the first
+    /// scene's are started on a worker thread (the loading screen's own, or the game's when a run starts in a
+    /// level; the loading screen makes those itself), and the first scene is rehearsed on another. A run without
+    /// a window never calls this and makes none. Wait for the returned task before <see cref="Install"/>.
     /// </summary>
-    public static void Warm(GameOptions options)
+    public static System.Threading.Tasks.Task Warm(GameOptions options)
     {
         GameArt.CacheFolder = options.ArtCacheFolder;
         GameArt.Want();
@@ -57,6 +58,25 @@ public static class GameBoot
             if (options.Level == null && !options.Classic) _ = LoadingArt.Shared;
             else GameArt.PrepareInBackground();
         });
+        return System.Threading.Tasks.Task.Run(() => Rehearse(options));
+    }
+
+    /// <summary>
+    /// Plays the first scene's first frames once, without a window, so that the code the real first frame runs
+    /// is compiled by the time it runs. Nothing of it stays: its engine, store and log are thrown away, and
+    /// Install resets every static it touched.
+    /// </summary>
+    static void Rehearse(GameOptions options)
+    {
+        try
+        {
+            var log = new DebugLog { Echo = false };
+            var e = new GameEngine(new Starfall.Engine.Headless.HeadlessPlatform { CollectDrawing = true }, 1, new MemoryStore(), new EmbeddedTextAssets(log), log);
+            Install(e, options);
+            e.LoadSceneNow(FirstScene(options));
+            for (int i = 0; i < 2; i++) e.Frame();
+        }
+        catch (Exception) { /* only a warm-up: the real start says what is wrong */ }
     }
 
     /// <summary>The level number a map name stands for: "2-05" is the fifth level of the second world.</summary>

@@ -71,7 +71,7 @@ public static class Program
         var store = new FileStore(folder, log);
         var game = new GameOptions { Level = options.Level, Classic = options.Classic, Autoplay = options.Autoplay, Ads = options.Ads,
             ArtCacheFolder = DataFolder.Cache(), ReducedMotion = options.ReducedMotion };
-        if (!options.Headless) GameBoot.Warm(game); // while the window opens
+        var warming = options.Headless ? null : GameBoot.Warm(game); // while the window opens
 
         IPlatform platform;
         try
@@ -100,7 +100,7 @@ public static class Program
             {
                 UrlOpener = OpenInBrowser,
             };
-            int code = RunGame(engine, game, options, output, err);
+            int code = RunGame(engine, game, options, output, err, warming);
             // a save that failed gets its last try before the report, which then lists a final failure
             if (!store.Flush() && code == 0) code = ExitFailure;
             if (options.Report != null && !GameBoot.WriteReport(engine, options.Report, out string why))
@@ -112,10 +112,11 @@ public static class Program
         }
     }
 
-    static int RunGame(Engine.Engine engine, GameOptions game, Options options, TextWriter output, TextWriter err)
+    static int RunGame(Engine.Engine engine, GameOptions game, Options options, TextWriter output, TextWriter err, Task? warming)
     {
         try
         {
+            warming?.Wait(); // it plays on the game's statics
             GameBoot.Install(engine, game);
             string first = GameBoot.FirstScene(game);
             if (!engine.HasScene(first))

@@ -190,10 +190,17 @@ public sealed class ArtBook
     }
 
     /// <summary>Hands finished pixels to the pages, all at once.</summary>
-    internal void Publish(Picture[] pixels)
+    internal void Publish(Picture[] pixels, bool premultiplied = false)
     {
         if (Interlocked.Exchange(ref _painted, 1) != 0) throw new InvalidOperationException("the art book has already been painted");
-        for (int i = 0; i < Pages.Count; i++) Pages[i].Publish(pixels[i]);
+        for (int i = 0; i < Pages.Count; i++) Pages[i].Publish(pixels[i], premultiplied);
+    }
+
+    /// <summary>Hands the pages pixels kept elsewhere (premultiplied), all at once.</summary>
+    internal void Publish(IPageRows[] rows)
+    {
+        if (Interlocked.Exchange(ref _painted, 1) != 0) throw new InvalidOperationException("the art book has already been painted");
+        for (int i = 0; i < Pages.Count; i++) Pages[i].Publish(rows[i], premultiplied: true);
     }
 
     /// <summary>The sprite of that name; a name not in the catalogue throws KeyNotFoundException naming it.</summary>

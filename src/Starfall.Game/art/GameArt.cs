@@ -96,17 +96,20 @@ public static class GameArt
             if (book.Painted) return;
             string? path = CacheFolder != null ? Path.Combine(CacheFolder, ArtCache.FileName) : null;
             string? why = null;
-            var pixels = path != null ? ArtCache.Read(book, path, out why) : null;
-            if (pixels == null)
+            var rows = path != null ? ArtCache.Open(book, path, out why) : null;
+            if (rows != null) book.Publish(rows);
+            else
             {
-                pixels = book.Draw(Environment.ProcessorCount, p => Volatile.Write(ref _pictures, p));
+                var pixels = book.Draw(Environment.ProcessorCount, p => Volatile.Write(ref _pictures, p));
+                // premultiplied here, off the window's thread, and kept so
+                foreach (var pic in pixels) Picture.Premultiply(pic.Pixels, pic.Pixels);
                 // written before the pages are handed over: the window may let go of them at once
                 if (path != null && !ArtCache.Write(book, pixels, path, out string? failed)) why += $"; not written: {failed}";
                 // the drawing's scratch buffers are garbage now: give them back before play starts
                 GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+                book.Publish(pixels, premultiplied: true);
             }
             CacheNote = why;
-            book.Publish(pixels);
         }
     }
 
@@ -136,6 +139,7 @@ public static class GameArt
     {
         lock (BookGate) lock (PaintGate) lock (EffectsGate) lock (MusicGate)
         {
+            if (_book != null) foreach (var page in _book.Pages) page.LetGo();
             _book = null;
             _effects = _quietEffects = null;
             _music = _quietMusic = null;

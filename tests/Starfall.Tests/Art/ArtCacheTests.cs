@@ -20,21 +20,35 @@ public sealed class ArtCacheTests : IClassFixture<ArtBookFixture>, IDisposable
 
     Picture[] Pixels => _book.Pages.Select(p => p.Picture!).ToArray();
 
-    static void SamePixels(IReadOnlyList<Picture> expected, IReadOnlyList<Picture> actual)
+    /// <summary>The fixture's pages as the window uploads them.</summary>
+    byte[][] Premultiplied => Pixels.Select(p => { var b = (byte[])p.Pixels.Clone(); Picture.Premultiply(b, b); return b; }).ToArray();
+
+    static byte[] Read(TexturePage page, IPageRows? rows = null)
+    {
+        var b = new byte[page.Width * page.Height * 4];
+        if (rows != null) rows.Read(0, page.Height, b);
+        else Assert.True(page.ReadRows(0, page.Height, b), "the page has no pixels");
+        return b;
+    }
+
+    static void Same(IReadOnlyList<byte[]> expected, IReadOnlyList<byte[]> actual)
     {
         Assert.Equal(expected.Count, actual.Count);
-        for (int i = 0; i < expected.Count; i++) Assert.True(expected[i].Pixels.AsSpan().SequenceEqual(actual[i].Pixels), $"page {i} differs");
+        for (int i = 0; i < expected.Count; i++) Assert.True(expected[i].AsSpan().SequenceEqual(actual[i]), $"page {i} differs");
     }
 
     [Fact]
     public void A_written_atlas_reads_back_to_the_same_pixels()
     {
         string path = Path.Combine(_dir, "sub", ArtCache.FileName);
+        File.WriteAllBytes(Path.Combine(Directory.CreateDirectory(Path.Combine(_dir, "sub")).FullName, "atlas-0123.bin"), [1, 2, 3]); // another build's
         Assert.True(ArtCache.Write(_book, Pixels, path, out string? failed), failed);
-        var read = ArtCache.Read(ArtBook.Plan(), path, out string? why);
-        Assert.True(read != null, why);
-        SamePixels(Pixels, read);
-        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!)); // no temporary left behind
+        var plan = ArtBook.Plan();
+        var rows = ArtCache.Open(plan, path, out string? why);
+        Assert.True(rows != null, why);
+        Same(Pixels.Select(p => p.Pixels).ToList(), plan.Pages.Select((p, i) => Read(p, rows[i])).ToList());
+        foreach (var r in rows) r.Release();
+        Assert.Equal([path], Directory.GetFiles(Path.GetDirectoryName(path)!)); // no temporary, no other build's file
     }
 
     [Theory]
@@ -52,7 +66,7 @@ public sealed class ArtCacheTests : IClassFixture<ArtBookFixture>, IDisposable
         string path = Path.Combine(_dir, ArtCache.FileName);
         Assert.True(ArtCache.Write(_book, Pixels, path, out _));
         Damage(path, damage);
-        Assert.Null(ArtCache.Read(ArtBook.Plan(), path, out string? why));
+        Assert.Null(ArtCache.Open(ArtBook.Plan(), path, out string? why));
         Assert.False(string.IsNullOrEmpty(why));
     }
 
@@ -84,13 +98,17 @@ public sealed class ArtCacheTests : IClassFixture<ArtBookFixture>, IDisposable
         GameArt.CacheFolder = _dir;
         GameArt.Prepare();
         Assert.NotNull(GameArt.CacheNote);
-        SamePixels(Pixels, GameArt.Book.Pages.Select(p => p.Picture!).ToList());
-        Assert.NotNull(ArtCache.Read(ArtBook.Plan(), path, out _));
+        Assert.All(GameArt.Book.Pages, p => Assert.True(p.Premultiplied));
+        Same(Premultiplied, GameArt.Book.Pages.Select(p => Read(p)).ToList());
+        var written = ArtCache.Open(ArtBook.Plan(), path, out _);
+        Assert.NotNull(written);
+        foreach (var r in written) r.Release();
 
         GameArt.Forget();
         GameArt.CacheFolder = _dir;
         GameArt.Prepare();
         Assert.Null(GameArt.CacheNote);
-        SamePixels(Pixels, GameArt.Book.Pages.Select(p => p.Picture!).ToList());
+        Assert.All(GameArt.Book.Pages, p => Assert.NotNull(p.Rows));
+        Same(Premultiplied, GameArt.Book.Pages.Select(p => Read(p)).ToList());
     }
 }

@@ -306,7 +306,7 @@ public class RaylibConversionTests
     public void Pages_are_uploaded_premultiplied(byte r, byte g, byte b, byte a, byte er, byte eg, byte eb, byte ea)
     {
         var dst = new byte[4];
-        RaylibRenderer.Premultiply(new[] { r, g, b, a }, dst);
+        Picture.Premultiply(new[] { r, g, b, a }, dst);
         Assert.Equal(new[] { er, eg, eb, ea }, dst);
     }
 
