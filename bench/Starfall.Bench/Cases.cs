@@ -24,12 +24,13 @@ public static class Cases
             [Budget.Median(500), Budget.Alloc(0)]),
         // the same page while the wheel keeps its strip sliding back and forth (the pages fade as they move)
         new("level-page-slide-frame", () => LevelPageFrame(turning: true),
-            [Budget.Median(500)]),
+            [Budget.Median(500), Budget.BeyondObjects(0)], Made: () => _pages?.CreationBytes ?? 0),
         // the play scene
         new("hint-search", PlayCases.HintSearch, [Budget.Median(5), Budget.Alloc(0)], Warmup: 20000, Runs: 100000),
         new("settled-board-frame", PlayCases.SettledFrame, [Budget.Median(20), Budget.Alloc(0)]),
-        new("cascade-frame", PlayCases.CascadeFrame, [Budget.Median(20)]),
-        new("colour-bomb-chain-frame", PlayCases.ColourBombFrame, [Budget.Median(20)]),
+        // frames that make objects allocate those objects and nothing more
+        new("cascade-frame", PlayCases.CascadeFrame, [Budget.Median(20), Budget.BeyondObjects(0)], Made: PlayCases.MadeBytes),
+        new("colour-bomb-chain-frame", PlayCases.ColourBombFrame, [Budget.Median(20), Budget.BeyondObjects(0)], Made: PlayCases.MadeBytes),
         // sounds: start-up makes the effects and opens the music (it used to render 37 s of it, 19 MB on the way)
         new("sound-synthesis", AudioCases.Synthesis, [Budget.Median(30_000), Budget.Alloc(4_000_000)], Warmup: 2, Runs: 10),
         // the music is made on a worker as it plays: a second of it must cost a sliver of a second, and no garbage
@@ -58,11 +59,17 @@ public static class Cases
         return () => engine.Frame();
     }
 
+    static Starfall.Engine.Engine? _pages;
+
     static Action LevelPageFrame(bool turning)
     {
         GameArt.Prepare();
         var platform = new HeadlessPlatform { CollectDrawing = true };
-        var engine = new Starfall.Engine.Engine(platform, seed: 1, assets: new EmbeddedTextAssets(new DebugLog { Echo = false }), log: new DebugLog { Echo = false });
+        var engine = new Starfall.Engine.Engine(platform, seed: 1, assets: new EmbeddedTextAssets(new DebugLog { Echo = false }), log: new DebugLog { Echo = false })
+        {
+            CountCreation = true,
+        };
+        _pages = engine;
         GameBoot.Install(engine, new GameOptions());
         engine.LoadSceneNow(GlobalConsts.SCENE_MAP_SELECT);
         var driver = new HeadlessDriver(engine);

@@ -17,11 +17,32 @@ public static class PlayCases
     {
         var engine = new Starfall.Engine.Engine(new HeadlessPlatform(), seed, assets: new EmbeddedTextAssets(new DebugLog { Echo = false }),
             log: new DebugLog { Echo = false });
+        engine.CountCreation = true;
+        Current = engine;
         GameBoot.Install(engine, mode == 0 ? new GameOptions { Classic = true } : new GameOptions { Level = map });
         engine.LoadSceneNow(GlobalConsts.SCENE_PLAY);
         var driver = new HeadlessDriver(engine);
         driver.StepSeconds(12); // in, fallen, cascades over, timers running
         return (engine, driver);
+    }
+
+    static Starfall.Engine.Engine? Current;
+
+    static long _staged;
+
+    /// <summary>
+    /// The bytes the latest level's engine has spent making objects, and the case's own staging between frames
+    /// (painting a board, arming a swap): what its frames may allocate.
+    /// </summary>
+    public static long MadeBytes() => (Current?.CreationBytes ?? 0) + _staged;
+
+    /// <summary>Runs a case's staging, its bytes kept apart from the frames'.</summary>
+    static void Staged(Action stage)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread(), made = Current?.CreationBytes ?? 0;
+        stage();
+        // what the staging made through the engine is counted there already
+        _staged += GC.GetAllocatedBytesForCurrentThread() - before - ((Current?.CreationBytes ?? 0) - made);
     }
 
     static void Paint(string[] rows)
@@ -64,6 +85,7 @@ public static class PlayCases
         {
             if (++frame % 60 == 0) Editor.RowLighting(new Vector2(0, rng.Range(0, 9)));
             if (Menu.IsLose) { Menu.IsLose = false; JewelSpawn.spawnStart = true; }
+            Menu.scorebar = 0; // cascades only: the classic bar never fills and starts the next level
             engine.Frame();
         };
     }
@@ -87,10 +109,12 @@ public static class PlayCases
             frames = 0;
         }
         Arm();
+        Action arm = Arm; // one delegate, not one a call
         return () =>
         {
-            if (++frames > 400 && !Editor.down && JewelSpawn.JewelList[3, 3] != null) Arm();
+            if (++frames > 400 && !Editor.down && JewelSpawn.JewelList[3, 3] != null) Staged(arm);
             if (Menu.IsLose) { Menu.IsLose = false; JewelSpawn.spawnStart = true; }
+            Menu.scorebar = 0;
             engine.Frame();
         };
     }

@@ -46,6 +46,9 @@ public abstract class Component
     /// <summary>Lets a component fix what a field-by-field copy cannot (device handles, private buffers).</summary>
     protected internal virtual void OnCloned(Component original) { }
 
+    /// <summary>A field-by-field copy, not yet on any object.</summary>
+    internal Component ShallowCopy() => (Component)MemberwiseClone();
+
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
     public T AddComponent<T>() where T : Component, new() => gameObject.AddComponent<T>();
 
@@ -91,7 +94,9 @@ public sealed class WaitForSeconds
 public sealed class Coroutine
 {
     internal readonly Component Owner;
-    internal readonly Stack<IEnumerator> Stack = new(2);
+    /// <summary>The routine stepping now: the innermost of those nested in each other.</summary>
+    internal IEnumerator? Top;
+    Stack<IEnumerator>? _outer;       // routines waiting for a nested one; made only when one nests
     internal double ResumeAt;          // scaled time at which a timed wait ends
     internal bool TimedWait;
     internal long LastStepFrame;
@@ -99,5 +104,13 @@ public sealed class Coroutine
     public bool Stopped { get; internal set; }
     public bool Done { get; internal set; }
 
-    internal Coroutine(Component owner, IEnumerator routine) { Owner = owner; Stack.Push(routine); }
+    internal Coroutine(Component owner, IEnumerator routine) { Owner = owner; Top = routine; }
+
+    internal void Push(IEnumerator nested)
+    {
+        if (Top != null) (_outer ??= new Stack<IEnumerator>(2)).Push(Top);
+        Top = nested;
+    }
+
+    internal void Pop() => Top = _outer is { Count: > 0 } outer ? outer.Pop() : null;
 }

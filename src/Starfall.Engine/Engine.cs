@@ -73,11 +73,68 @@ public sealed class Engine
 
     public GameObject CreateObject(string name, Transform? parent = null)
     {
-        var go = new GameObject(this, name) { _order = _nextOrder++ };
-        go._inRegistry = true;
-        _objects.Add(go);
-        if (parent != null) go.transform.SetParent(parent);
-        return go;
+        BeginCreation();
+        try
+        {
+            var go = new GameObject(this, name) { _order = _nextOrder++ };
+            go._inRegistry = true;
+            _objects.Add(go);
+            if (parent != null) go.transform.SetParent(parent);
+            return go;
+        }
+        finally { EndCreation(); }
+    }
+
+    // ---- what making objects costs (benchmarks) ----
+
+    /// <summary>
+    /// When set, the engine counts the bytes this thread allocates while it makes objects: new objects and copies
+    /// with their components and awake hooks, and routines with their own state. Benchmarks set it to show that a
+    /// frame allocates nothing beyond the objects it makes.
+    /// </summary>
+    public bool CountCreation { get; set; }
+    public long CreationBytes { get; private set; }
+    int _creating;
+    long _creationStart;
+    readonly Dictionary<Type, long> _routineBytes = new();
+
+    internal void BeginCreation()
+    {
+        if (CountCreation && _creating++ == 0) _creationStart = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    internal void EndCreation()
+    {
+        if (CountCreation && _creating > 0 && --_creating == 0) CreationBytes += GC.GetAllocatedBytesForCurrentThread() - _creationStart;
+    }
+
+    /// <summary>A number as a label's text: a new string, counted among the things a frame makes.</summary>
+    public string NumberText(long value)
+    {
+        BeginCreation();
+        try { return value.ToString(System.Globalization.CultureInfo.InvariantCulture); }
+        finally { EndCreation(); }
+    }
+
+    /// <summary>A routine's state is made by its caller just before it starts: count its size.</summary>
+    void CountRoutine(IEnumerator routine)
+    {
+        if (!CountCreation || _creating > 0) return;
+        var type = routine.GetType();
+        if (!_routineBytes.TryGetValue(type, out long bytes))
+        {
+            long start = GC.GetAllocatedBytesForCurrentThread();
+            // the second of two blank instances: the first may bring the runtime's own caches for the type
+            for (int i = 0; i < 2; i++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type);
+                bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            _routineBytes[type] = bytes;
+            CreationBytes += GC.GetAllocatedBytesForCurrentThread() - start; // the counting's own bytes are no frame's
+        }
+        CreationBytes += bytes;
     }
 
     /// <summary>Every live object, in creation order.</summary>
@@ -115,21 +172,42 @@ public sealed class Engine
     GameObject Copy(GameObject template, Transform? parent, Vector3? position)
     {
         if (!template.IsAlive()) throw new InvalidOperationException("cannot copy a destroyed object");
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var root = CopyTree(template, parent, map);
-        root.name = template.name + "(Clone)";
-        if (position is { } p) root.transform.position = p; // in place before any hook of the copy runs
-        foreach (var pair in map)
-            if (pair.Value is Component c) RemapFields(c, map);
-        foreach (var pair in map)
-            if (pair.Value is Component c) c.OnCloned((Component)pair.Key);
+        BeginCreation();
+        try { return CopyNow(template, parent, position); }
+        finally { EndCreation(); }
+    }
+
+    GameObject CopyNow(GameObject template, Transform? parent, Vector3? position)
+    {
+        // a copy allocates only the objects it makes: the map of originals to copies is kept for the next one
+        var map = _copyMaps.Count > 0 ? _copyMaps.Pop() : new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        GameObject root;
+        try
+        {
+            root = CopyTree(template, parent, map);
+            root.name = template.CloneName();
+            if (position is { } p) root.transform.position = p; // in place before any hook of the copy runs
+            foreach (var pair in map)
+                if (pair.Value is Component c) RemapFields(c, map);
+            foreach (var pair in map)
+                if (pair.Value is Component c) c.OnCloned((Component)pair.Key);
+        }
+        finally
+        {
+            map.Clear();
+            _copyMaps.Push(map);
+        }
         if (root.activeInHierarchy) OnBecameActive(root);
         return root;
     }
 
+    // maps of copies under way: a hook may copy another object while one is being made
+    readonly Stack<Dictionary<object, object>> _copyMaps = new();
+
     GameObject CopyTree(GameObject src, Transform? parent, Dictionary<object, object> map)
     {
-        var go = new GameObject(this, src.name) { _order = _nextOrder++, _activeSelf = src._activeSelf, _inRegistry = true };
+        var go = new GameObject(this, src.name, Math.Max(1, src._components.Count), src.transform._children.Count)
+        { _order = _nextOrder++, _activeSelf = src._activeSelf, _inRegistry = true };
         _objects.Add(go);
         map[src] = go;
         map[src.transform] = go.transform;
@@ -141,7 +219,7 @@ public sealed class Engine
         foreach (var c in src._components)
         {
             if (c._removed) continue;
-            var copy = (Component)CloneMethod.Invoke(c, null)!;
+            var copy = c.ShallowCopy();
             copy.gameObject = go;
             copy._awoken = copy._started = copy._startQueued = false;
             go._components.Add(copy);
@@ -153,7 +231,6 @@ public sealed class Engine
         return go;
     }
 
-    static readonly MethodInfo CloneMethod = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
     static readonly Dictionary<Type, FieldInfo[]> RefFields = new();
 
     static void RemapFields(Component c, Dictionary<object, object> map)
@@ -299,7 +376,10 @@ public sealed class Engine
 
     public Coroutine StartCoroutine(Component owner, IEnumerator routine)
     {
+        CountRoutine(routine);
+        BeginCreation();
         var r = new Coroutine(owner, routine);
+        EndCreation();
         if (!owner.gameObject.activeInHierarchy)
         {
             Log.LogWarning($"{owner.gameObject.name}: a routine cannot start on an inactive object");
@@ -320,9 +400,8 @@ public sealed class Engine
     {
         r.LastStepFrame = Time.frameCount;
         r.TimedWait = false;
-        while (r.Stack.Count > 0)
+        while (r.Top is { } top)
         {
-            var top = r.Stack.Peek();
             bool more;
             try { more = top.MoveNext(); }
             catch (Exception e)
@@ -331,7 +410,7 @@ public sealed class Engine
                 r.Done = true;
                 return;
             }
-            if (!more) { r.Stack.Pop(); continue; }
+            if (!more) { r.Pop(); continue; }
             switch (top.Current)
             {
                 case null:
@@ -341,7 +420,10 @@ public sealed class Engine
                     r.ResumeAt = Time.time + w.seconds;
                     return;
                 case IEnumerator nested:
-                    r.Stack.Push(nested);
+                    CountRoutine(nested);
+                    BeginCreation();
+                    r.Push(nested);
+                    EndCreation();
                     continue;
                 case Coroutine other:
                     r.WaitingFor = other;
@@ -382,8 +464,10 @@ public sealed class Engine
         ActiveScene = name;
         FitCamera();   // a builder may lay things out by the visible rectangle
         SceneLoads++;
+        BeginCreation();   // a scene's builder makes its objects
         try { build(this); }
         catch (Exception e) { Log.LogError($"the scene '{name}' could not be built: {e}"); }
+        finally { EndCreation(); }
     }
 
     public void Quit() => QuitRequested = true;
@@ -497,8 +581,10 @@ public sealed class Engine
             if (c._started || c._removed || c.gameObject._destroyed) continue;
             if (!c.enabled || !c.gameObject.activeInHierarchy) { c._startQueued = false; continue; }
             c._started = true;
+            BeginCreation();   // a start hook finishes making its object
             try { c.Start(); }
             catch (Exception e) { Log.LogError($"{c.gameObject.name}: {c.GetType().Name}.Start failed: {e}"); }
+            finally { EndCreation(); }
         }
         // components that were inactive stay waiting for their activation
     }

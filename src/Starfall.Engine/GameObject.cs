@@ -8,7 +8,7 @@ public sealed class GameObject
     public string name;
     public readonly Transform transform;
     public readonly Engine engine;
-    internal readonly List<Component> _components = new(2);
+    internal readonly List<Component> _components;
     internal long _order;               // creation order: components run and draw in it
     internal bool _destroyed;
     internal bool _activeSelf = true;
@@ -25,11 +25,22 @@ public sealed class GameObject
         if (c is ClipRect clip) _clip = delta > 0 ? clip : null;
     }
 
-    internal GameObject(Engine engine, string name)
+    // a copy's name, kept so copying this object again makes no new string
+    string? _cloneName, _cloneNameOf;
+
+    /// <param name="components">room for this many components; a copy knows how many it gets</param>
+    internal GameObject(Engine engine, string name, int components = 2, int children = 0)
     {
         this.engine = engine;
         this.name = name;
-        transform = new Transform(this);
+        _components = new List<Component>(components);
+        transform = new Transform(this, children);
+    }
+
+    internal string CloneName()
+    {
+        if (!ReferenceEquals(_cloneNameOf, name)) { _cloneName = name + "(Clone)"; _cloneNameOf = name; }
+        return _cloneName!;
     }
 
     public bool activeSelf => _activeSelf;
@@ -52,15 +63,26 @@ public sealed class GameObject
         bool wasActive = activeInHierarchy;
         _activeSelf = value;
         bool nowActive = activeInHierarchy;
-        if (!wasActive && nowActive) engine.OnBecameActive(this);
+        if (!wasActive && nowActive)
+        {
+            // awake hooks make the object's own collections: part of making it
+            engine.BeginCreation();
+            try { engine.OnBecameActive(this); }
+            finally { engine.EndCreation(); }
+        }
         else if (wasActive && !nowActive) engine.OnBecameInactive(this);
     }
 
     public T AddComponent<T>() where T : Component, new()
     {
-        var c = new T();
-        AttachComponent(c);
-        return c;
+        engine.BeginCreation();
+        try
+        {
+            var c = new T();
+            AttachComponent(c);
+            return c;
+        }
+        finally { engine.EndCreation(); }
     }
 
     internal void AttachComponent(Component c)

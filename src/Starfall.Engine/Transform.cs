@@ -5,12 +5,12 @@ public sealed class Transform
 {
     public readonly GameObject gameObject;
     internal Transform? _parent;
-    internal readonly List<Transform> _children = new();
+    internal readonly List<Transform> _children;
     Vector3 _localPosition;
     Vector3 _localScale = Vector3.one;
     float _localRotation;
 
-    internal Transform(GameObject go) { gameObject = go; }
+    internal Transform(GameObject go, int children = 0) { gameObject = go; _children = new List<Transform>(children); }
 
     public string name { get => gameObject.name; set => gameObject.name = value; }
     public Transform? parent => _parent;
@@ -103,16 +103,21 @@ public sealed class Transform
     /// <summary>A descendant by name; "a/b" walks a path. Inactive children are found too.</summary>
     public Transform? Find(string path)
     {
+        // walked over in place: looking a child up allocates nothing
         var t = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
             foreach (var c in t._children)
-                if (c.gameObject.name == part) { next = c; break; }
+                if (part.SequenceEqual(c.gameObject.name)) { next = c; break; }
             if (next == null) return null;
             t = next;
+            if (slash < 0) return t;
+            rest = rest[(slash + 1)..];
         }
-        return t;
     }
 
     public int GetSiblingIndex() => _parent == null ? 0 : _parent._children.IndexOf(this);

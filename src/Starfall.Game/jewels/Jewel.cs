@@ -38,9 +38,9 @@ public sealed class Jewel : Component
 
     protected override void Awake()
     {
-        // a copy gets run lists of its own
-        listX = new List<Vector2>();
-        listY = new List<Vector2>();
+        // a copy gets run lists of its own, as long as a row and a column: they never grow
+        listX = new List<Vector2>(7);
+        listY = new List<Vector2>(9);
     }
 
     protected override void Start() => LookUp();
@@ -166,10 +166,8 @@ public sealed class Jewel : Component
         if (!this.IsAlive()) { isProcess = false; yield break; }
         x = (int)PosMap.x;
         y = (int)PosMap.y;
-        listX.Clear();
-        listY.Clear();
-        listX = JewelController.RowChecker(type, y, x);
-        listY = JewelController.ColumnChecker(type, x, y);
+        JewelController.RowChecker(type, y, x, listX);
+        JewelController.ColumnChecker(type, x, y, listY);
         int n = listX.Count + listY.Count;
         if (n == 3)
         {

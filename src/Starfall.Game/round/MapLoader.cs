@@ -126,6 +126,6 @@ public sealed class MapLoader : Component
         // rebuild the text only when the value changes: a settled board allocates nothing
         if (score == _shownScore || TextMenu.Length == 0 || TextMenu[0] == null) return;
         _shownScore = score;
-        TextMenu[0]!.text = score.ToString(CultureInfo.InvariantCulture);
+        TextMenu[0]!.text = engine.NumberText(score);
     }
 }

@@ -106,7 +106,16 @@ public sealed class PageRange : Component
         int page = Find("Touch")?.GetComponent<SelectMapTouch>()?.Heading ?? SelectMapTouch.GroupIndex;
         if (page == _shown || label == null) return;
         _shown = page;
+        label.text = Heading(page);
+    }
+
+    // made once a page: turning back and forth allocates nothing
+    static readonly Dictionary<int, string> Headings = new();
+
+    static string Heading(int page)
+    {
+        if (Headings.TryGetValue(page, out var text)) return text;
         int first = page * WorldData.PerGroup + 1, last = Math.Min(WorldData.PerWorld, first + WorldData.PerGroup - 1);
-        label.text = "Levels " + first.ToString(CultureInfo.InvariantCulture) + " – " + last.ToString(CultureInfo.InvariantCulture);
+        return Headings[page] = "Levels " + first.ToString(CultureInfo.InvariantCulture) + " – " + last.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -16,7 +16,10 @@ public sealed class SelectMapTouch : PageTouch
 
     public override int Page => GroupIndex;
     public override int Pages => 5;
-    public override string PageKey => "WORLD" + world + "GROUPMAP";
+    public override string PageKey => PageKeys[Math.Clamp(world, 0, PageKeys.Length - 1)];
+
+    // the stored key of each world's page, made once: a page turn allocates nothing
+    static readonly string[] PageKeys = Enumerable.Range(0, 4).Select(w => "WORLD" + w + "GROUPMAP").ToArray();
     protected override string BackScene => GlobalConsts.SCENE_WORD_SELECT;
     protected override bool Sliding => worldparent?.GetComponent<GroupMove>() is { X: not -100f };
 
