@@ -18,6 +18,8 @@ public sealed class Engine
     public readonly Camera Camera = new();
     public readonly DebugLog Log;
     public Rng Random;
+    /// <summary>The seed the run was started with: sources of their own (a player bot's choices) derive from it.</summary>
+    public readonly ulong Seed;
     /// <summary>
     /// Randomness for looks only (sparkles, shake, the loading sky, sound variants): a source of its own, so a
     /// seed plays the same game whether or not anything cosmetic draws numbers. Game rules use Random.
@@ -56,6 +58,7 @@ public sealed class Engine
     public Engine(IPlatform platform, ulong seed = 1, IKeyValueStore? store = null, ITextAssets? assets = null, DebugLog? log = null)
     {
         Platform = platform;
+        Seed = seed;
         Random = new Rng(seed);
         Cosmetic = new Rng(seed ^ 0xC05E71C5EEDUL);
         Store = store ?? new MemoryStore();

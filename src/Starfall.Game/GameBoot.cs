@@ -13,6 +13,8 @@ public sealed class GameOptions
     public string? Ads;
     /// <summary>Where the finished pictures are kept between runs of a window; null: nowhere.</summary>
     public string? ArtCacheFolder;
+    /// <summary>A player bot plays the board (--bot), or null.</summary>
+    public BotProfile? Bot;
 }
 
 /// <summary>Puts the game into an engine: its scenes, and which one a run starts with.</summary>
@@ -30,6 +32,8 @@ public static class GameBoot
         engine.RegisterScene(GlobalConsts.SCENE_PLAY, PlayScene.Build);
         Touch.Autoplay = options.Autoplay;
         Looks.Configure(engine, options.ReducedMotion);
+        PlayerBot.Chosen = options.Bot;
+        PlayerBot.Seed(engine.Seed);
         if (options.Classic)
         {
             MapLoader.Mode = 0;

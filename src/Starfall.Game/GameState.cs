@@ -51,6 +51,8 @@ public static class GameState
         Looks.ReducedMotion = false;
         Touch.MovesMade = 0;
         Touch.SwapsRefused = 0;
+        PlayerBot.Chosen = null;
+        PlayerBot.Seed(0);
 
         Sound.sound = null;
         Sound.isSound = false;

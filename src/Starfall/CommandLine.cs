@@ -17,6 +17,7 @@ public sealed record Options
     public bool Headless { get; set; }
     public bool Autoplay { get; set; }
     public bool ReducedMotion { get; set; }
+    public Starfall.Game.BotProfile? Bot { get; set; }
     public string? Report { get; set; }
     public string? Ads { get; set; }
     public bool Verbose { get; set; }
@@ -40,6 +41,7 @@ public static class CommandLine
           --headless         no window: each frame advances 1/60 s, as fast as the machine allows
           --autoplay         the game plays its own hint moves
           --reduced-motion   no shake and no flashes (the stored setting may also ask for it)
+          --bot PROFILE      a player bot plays: novice, casual or skilled (with --seed, the same game each time)
           --report FILE      write a JSON summary to FILE when the program ends
           --version          print the version and exit
           --ads NETWORK      adverts: offline (none, the default) or house (the game's own); kept for later runs
@@ -102,6 +104,11 @@ public static class CommandLine
                         return (null, $"--ads wants offline or house, not '{value}'");
                     o.Ads = value;
                     break;
+                case "--bot":
+                    if (!Starfall.Game.BotProfiles.TryParse(value, out var profile))
+                        return (null, $"--bot wants novice, casual or skilled, not '{value}'");
+                    o.Bot = profile;
+                    break;
                 case "--seed":
                     if (!IsDigits(value) || !ulong.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out ulong seed))
                         return (null, $"--seed wants a whole number from 0 to {ulong.MaxValue}, not '{value}'");
@@ -116,18 +123,20 @@ public static class CommandLine
         }
         if (o.Level != null && o.Classic)
             return (null, "--level and --classic cannot be used together");
+        if (o.Bot != null && o.Autoplay)
+            return (null, "--bot and --autoplay cannot be used together");
         return (o, null);
     }
 
     static readonly HashSet<string> Known = new(StringComparer.Ordinal)
     {
         "--help", "--level", "--classic", "--seed", "--data-dir", "--fullscreen", "--frames",
-        "--screenshot", "--headless", "--autoplay", "--report", "--version", "--ads", "--verbose", "--reduced-motion",
+        "--screenshot", "--headless", "--autoplay", "--report", "--version", "--ads", "--verbose", "--reduced-motion", "--bot",
     };
 
     static readonly HashSet<string> TakesValue = new(StringComparer.Ordinal)
     {
-        "--level", "--seed", "--data-dir", "--frames", "--screenshot", "--report", "--ads",
+        "--level", "--seed", "--data-dir", "--frames", "--screenshot", "--report", "--ads", "--bot",
     };
 
     // NumberStyles.None already refuses signs and spaces; this also refuses non-ASCII digits.

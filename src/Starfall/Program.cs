@@ -70,7 +70,7 @@ public static class Program
         var log = new DebugLog { Output = err, Verbose = options.Verbose };
         var store = new FileStore(folder, log);
         var game = new GameOptions { Level = options.Level, Classic = options.Classic, Autoplay = options.Autoplay, Ads = options.Ads,
-            ArtCacheFolder = DataFolder.Cache(), ReducedMotion = options.ReducedMotion };
+            ArtCacheFolder = DataFolder.Cache(), ReducedMotion = options.ReducedMotion, Bot = options.Bot };
         var warming = options.Headless ? null : GameBoot.Warm(game); // while the window opens
 
         IPlatform platform;

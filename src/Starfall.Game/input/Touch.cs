@@ -214,6 +214,10 @@ public sealed class Touch : Component
         JewelMatch = null;
     }
 
+    /// <summary>Whether the board takes this swap rather than swapping it back: a colour bomb with anything but the star, or a run made.</summary>
+    public static bool Accepts(Jewel a, Jewel b) =>
+        (a.type == 9 && b.type != 99) || (b.type == 9 && a.type != 99) || BackChecker(a, b) || BackChecker(b, a);
+
     public static bool BackChecker(Jewel a, Jewel b)
     {
         var p1 = new Vector2((int)a.PosMap.x, (int)a.PosMap.y);

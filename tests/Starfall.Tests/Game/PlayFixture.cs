@@ -7,12 +7,16 @@ namespace Starfall.Tests.Game;
 [CollectionDefinition("Game", DisableParallelization = true)]
 public sealed class GameCollection { }
 
-/// <summary>Text assets for tests: maps given inline, the game's own content otherwise.</summary>
+/// <summary>Text assets for tests: maps given inline, then the hand-made boards under their first names, the game's own content otherwise.</summary>
 public sealed class TestAssets : ITextAssets
 {
     readonly Dictionary<string, string> _extra = new();
     readonly ITextAssets _fallback;
-    public TestAssets(ITextAssets fallback) { _fallback = fallback; }
+    public TestAssets(ITextAssets fallback)
+    {
+        _fallback = fallback;
+        foreach (var (name, text) in Content.HandMade) _extra["Maps/" + name] = text;
+    }
     public TestAssets With(string name, string text) { _extra[name] = text; return this; }
     public string? Load(string name) => _extra.TryGetValue(name, out var t) ? t : _fallback.Load(name);
     public string? Load(string name, out string why)
@@ -41,14 +45,14 @@ public sealed class Play
 
     /// <param name="assets">text assets of the test's own, made on the engine's log (the game's content otherwise)</param>
     public static Play Start(string mapName, byte mode = 1, ulong seed = 1, string? mapText = null, bool settle = true,
-        Func<DebugLog, ITextAssets>? assets = null, IAudioDevice? audio = null)
+        Func<DebugLog, ITextAssets>? assets = null, IAudioDevice? audio = null, BotProfile? bot = null)
     {
         GameState.Reset();
         var log = new DebugLog { Echo = false };
         var content = new TestAssets(Content.Assets());
         if (mapText != null) content.With("Maps/" + mapName, mapText);
         var e = new Starfall.Engine.Engine(new HeadlessPlatform { Audio = audio ?? new SilentAudio() }, seed, assets: assets?.Invoke(log) ?? content, log: log);
-        GameBoot.Install(e, new GameOptions());
+        GameBoot.Install(e, new GameOptions { Bot = bot });
         MapLoader.Mode = mode;
         MapLoader.MapPlayer = new Player { Name = mapName, Level = 1, UnLocked = true };
         e.LoadSceneNow(GlobalConsts.SCENE_PLAY);

@@ -24,6 +24,7 @@ public class CommandLineTests
             new Options { Fullscreen = true, Screenshot = "shot.png", Report = "out/run.json" } },
         // a bad option after --help is still a bad command line, so --help is read like any flag
         { "--frames 1 --help", new Options { Frames = 1, Help = true } },
+        { "--level 1-01 --bot Skilled --headless", new Options { Level = "1-01", Bot = Starfall.Game.BotProfile.Skilled, Headless = true } },
     };
 
     [Theory]
@@ -57,6 +58,8 @@ public class CommandLineTests
     [InlineData("--level 1-01 --classic", "--level and --classic cannot be used together")]
     [InlineData("--ads online", "--ads wants offline or house, not 'online'")]
     [InlineData("--ads House", "--ads wants offline or house, not 'House'")]
+    [InlineData("--bot expert", "--bot wants novice, casual or skilled, not 'expert'")]
+    [InlineData("--bot novice --autoplay", "--bot and --autoplay cannot be used together")]
     public void Refuses_bad_command_lines_with_one_clear_line(string line, string expected)
     {
         var (options, error) = CommandLine.Parse(Split(line));
@@ -68,7 +71,7 @@ public class CommandLineTests
     public void Help_names_every_option()
     {
         foreach (var name in new[] { "--help", "--level", "--classic", "--seed", "--data-dir", "--fullscreen", "--frames",
-                     "--screenshot", "--headless", "--autoplay", "--report", "--version", "--ads", "--verbose" })
+                     "--screenshot", "--headless", "--autoplay", "--report", "--version", "--ads", "--verbose", "--bot" })
             Assert.Contains(name + " ", CommandLine.Usage);
     }
 

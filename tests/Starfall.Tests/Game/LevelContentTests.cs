@@ -1,0 +1,58 @@
+using Starfall.Engine;
+using Starfall.Game;
+
+namespace Starfall.Tests.Game;
+
+[Collection("Game")]
+public class LevelContentTests
+{
+    static readonly HashSet<int> Layered = new() { 14, 15, 24, 25, 34, 35 };
+
+    [Fact]
+    public void Every_level_has_a_map_of_its_own_made_only_of_cells_the_game_defines_and_draws()
+    {
+        var assets = Content.Assets();
+        var seen = new Dictionary<string, string>();
+        for (int level = 1; level <= Levels.Count; level++)
+        {
+            string name = Levels.Name(level);
+            var map = MapReader.Parse(assets.Load("Maps/" + name), out var error);
+            Assert.True(map != null, $"{name}: {error}");
+            foreach (int v in map!)
+                Assert.True(v <= 3 || Layered.Contains(v), $"{name} holds the cell value {v}");
+            string key = string.Join(",", map.Cast<int>());
+            Assert.True(seen.TryAdd(key, name), $"{name} is the same map as {seen.GetValueOrDefault(key)}");
+        }
+    }
+
+    [Fact]
+    public void Every_level_fills_its_board_without_a_warning()
+    {
+        for (int level = 1; level <= Levels.Count; level++)
+        {
+            string name = Levels.Name(level);
+            // the shipped map itself, not the hand-made board a test may know by the same name
+            var play = Play.Start(name, settle: false, assets: log => new EmbeddedTextAssets(log));
+            Assert.True(play.Driver.StepUntil(() => Menu.isRun && JewelSpawn.JewelList != null && play.Jewels.Any(), 10), $"{name} never started");
+            Assert.True(play.Engine.Log.Problems.Count == 0, $"{name}: {string.Join("; ", play.Engine.Log.Problems.Select(p => p.text))}");
+        }
+    }
+
+    [Fact]
+    public void Every_level_ships_with_its_measured_pass_rates_and_a_winning_run_to_replay()
+    {
+        var text = Content.Assets().Load("levels.csv");
+        Assert.NotNull(text);
+        var lines = text!.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var head = lines[0].Split(',').ToList();
+        Assert.Equal(Levels.Count + 1, lines.Length);
+        for (int i = 1; i < lines.Length; i++)
+        {
+            var f = lines[i].Split(',');
+            Assert.Equal(Levels.Name(i), f[head.IndexOf("name")]);
+            Assert.True(BotProfiles.TryParse(f[head.IndexOf("run_profile")], out _), $"line {i + 1}: no profile");
+            Assert.True(ulong.TryParse(f[head.IndexOf("run_seed")], out _), $"line {i + 1}: no seed");
+            Assert.NotEqual("0.000", f[head.IndexOf("skilled")]);
+        }
+    }
+}
