@@ -28,11 +28,12 @@ public static class Generator
     /// <summary>Candidates for every stage, about perLevel for each of its level slots (times its share), all distinct.</summary>
     public static List<Candidate> Generate(double perLevel, ulong seed)
     {
-        var seen = new HashSet<string>();
         var all = new List<Candidate>();
         for (int si = 0; si < Stages.Length; si++)
         {
             var stage = Stages[si];
+            // distinct within the stage; the selection keeps shipped maps distinct across stages
+            var seen = new HashSet<string>();
             // a stream per stage: more candidates for one stage leave the others as they were
             var rng = new Rng(seed * 1000 + (ulong)si);
             int want = (int)Math.Ceiling((stage.LastLevel - stage.FirstLevel + 1) * perLevel * stage.Share);

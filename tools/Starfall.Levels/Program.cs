@@ -17,11 +17,12 @@ static class Tool
           plot       docs/levels.png from Content/levels.csv
           replay     replay every level's recorded winning run; exit code 1 if one no longer wins
           all        generate, measure, select, write and plot
+          trace      play one round (--map NAME or a map in one line, --profile, --seed), the board every 10 s
 
         Options:
           --jobs N       worker processes (default: every core)
           --seeds N      rounds per profile and candidate in measure (default 20)
-          --per-level X  candidates generated per level slot (default 2.2)
+          --per-level X  candidates generated per level slot, times the stage's share (default 4)
           --seed N       the generator's seed (default 1)
           --work DIR     where the steps keep their tables (default: levels-work in the repository)
           --repo DIR     the repository (default: found from the current folder)
@@ -47,7 +48,7 @@ static class Tool
         string work = opts.TryGetValue("--work", out var w) ? Path.GetFullPath(w) : Path.Combine(repo, "levels-work");
         int jobs = opts.TryGetValue("--jobs", out var j) ? int.Parse(j, CultureInfo.InvariantCulture) : Environment.ProcessorCount;
         int seeds = opts.TryGetValue("--seeds", out var s) ? int.Parse(s, CultureInfo.InvariantCulture) : 20;
-        double perLevel = opts.TryGetValue("--per-level", out var pl) ? double.Parse(pl, CultureInfo.InvariantCulture) : 2.2;
+        double perLevel = opts.TryGetValue("--per-level", out var pl) ? double.Parse(pl, CultureInfo.InvariantCulture) : 4;
         ulong seed = opts.TryGetValue("--seed", out var sd) ? ulong.Parse(sd, CultureInfo.InvariantCulture) : 1;
         string content = Path.Combine(repo, "src", "Starfall.Game", "Content");
         string levelsCsv = Path.Combine(content, "levels.csv");
