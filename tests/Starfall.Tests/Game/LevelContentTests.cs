@@ -55,4 +55,33 @@ public class LevelContentTests
             Assert.NotEqual("0.000", f[head.IndexOf("skilled")]);
         }
     }
+
+    [Fact]
+    public void Layers_come_in_as_the_worlds_go_on_locks_in_world_1s_second_half_ice_in_world_2_both_together_in_world_3()
+    {
+        var assets = Content.Assets();
+        for (int level = 1; level <= Levels.Count; level++)
+        {
+            var map = MapReader.Parse(assets.Load("Maps/" + Levels.Name(level)), out _)!;
+            var cells = map.Cast<int>().ToList();
+            bool locks = cells.Any(v => v > 10 && v % 10 == 4), ice = cells.Any(v => v > 10 && v % 10 == 5);
+            string name = Levels.Name(level);
+            if (level < 50) Assert.False(locks || ice, $"{name} has a layer before the second half of world 1");
+            if (level < 100) Assert.False(ice, $"{name} has ice in world 1");
+            if (level < 199) Assert.False(locks && ice, $"{name} mixes locks and ice before world 3");
+        }
+    }
+
+    [Fact]
+    public void The_casual_pass_rate_of_each_world_keeps_close_to_the_planned_curve()
+    {
+        var lines = Content.Assets().Load("levels.csv")!.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var head = lines[0].Split(',').ToList();
+        double At(string[] f, string column) => double.Parse(f[head.IndexOf(column)], System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var world in lines.Skip(1).Select(l => l.Split(',')).GroupBy(f => f[head.IndexOf("world")]))
+        {
+            double gap = world.Average(f => Math.Abs(At(f, "casual") - At(f, "target")));
+            Assert.True(gap < 0.1, $"world {world.Key}: casual is {gap:0.000} off the plan on average");
+        }
+    }
 }
