@@ -15,8 +15,19 @@ public static class DisplayProbe
     /// </summary>
     public static DesktopRect? WorkArea { get; private set; }
 
+    static Task<string?>? _early;
+
+    /// <summary>Starts the look at the display on a worker thread, so it overlaps what the program does before its window opens.</summary>
+    public static void Start() => _early ??= Task.Run(Look);
+
     /// <returns>null when a window should open, else why not</returns>
-    public static unsafe string? WhyNoWindow()
+    public static string? WhyNoWindow()
+    {
+        var early = Interlocked.Exchange(ref _early, null);
+        return early != null ? early.GetAwaiter().GetResult() : Look();
+    }
+
+    static unsafe string? Look()
     {
         if (!OperatingSystem.IsLinux()) return null;   // elsewhere the system always has a desktop to try
         string display = Environment.GetEnvironmentVariable("DISPLAY") ?? "";

@@ -23,6 +23,7 @@ public sealed class RaylibPlatform : IPlatform
     Task<RaylibFont.Baked?>? _fontBaking;
     RaylibFont? _font;
     Task<IReadOnlyList<Picture>?>? _icon;
+    Func<IReadOnlyList<Picture>>? _iconToMake;
 
     int _windowW, _windowH, _renderW, _renderH;
     PointerState _pointer;
@@ -50,7 +51,7 @@ public sealed class RaylibPlatform : IPlatform
 
         // the font is found and rasterised while the window and GL context come up
         _fontBaking = RaylibFont.StartBaking(options.FontPath, _log);
-        _icon = WindowIcon.Start(options.Icon, _log);
+        _iconToMake = options.Icon;
 
         var saved = options.WindowSettingsPath != null ? RaylibWindowState.Load(options.WindowSettingsPath, _log) : null;
 
@@ -125,6 +126,8 @@ public sealed class RaylibPlatform : IPlatform
         // raylib polls at the end of drawing; a frame that drew nothing still needs fresh events
         if (!_renderedSinceBegin) RL.PollInputEvents();
         _renderedSinceBegin = false;
+        // the icon is drawn once the first frame is up, so drawing it does not hold the window back
+        if (_iconToMake != null && _renderer.HasFrame) { _icon = WindowIcon.Start(_iconToMake, _log); _iconToMake = null; }
         if (_icon != null && WindowIcon.TryApply(_icon)) _icon = null;
 
         long now = Stopwatch.GetTimestamp();

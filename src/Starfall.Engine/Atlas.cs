@@ -11,7 +11,7 @@ public sealed class AtlasBuilder
     readonly List<Entry> _entries = new();
     bool _built;
 
-    sealed record Entry(Sprite Sprite, Picture? Picture, int Width, int Height, int Order);
+    sealed record Entry(Sprite Sprite, Picture? Picture, int Width, int Height, int Order, int Group);
 
     public AtlasBuilder(int pageSize = 2048, int padding = 2)
     {
@@ -33,22 +33,23 @@ public sealed class AtlasBuilder
 
     /// <summary>
     /// Queues room for a picture of that size, drawn later with <see cref="Paint"/>. An atlas with any such
-    /// entry is laid out without pixels: its pages get them when they are published.
+    /// entry is laid out without pixels: its pages get them when they are published. Pictures of a higher group
+    /// go on pages of their own after the lower groups' pages, so the window can upload one group without the others.
     /// </summary>
-    public Sprite Reserve(string name, int width, int height, float pixelsPerUnit)
+    public Sprite Reserve(string name, int width, int height, float pixelsPerUnit, int group = 0)
     {
         ArgumentNullException.ThrowIfNull(name);
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"sprite '{name}' needs a positive size");
-        return Queue(name, null, width, height, pixelsPerUnit);
+        return Queue(name, null, width, height, pixelsPerUnit, group);
     }
 
-    Sprite Queue(string name, Picture? picture, int width, int height, float pixelsPerUnit)
+    Sprite Queue(string name, Picture? picture, int width, int height, float pixelsPerUnit, int group = 0)
     {
         if (!(pixelsPerUnit > 0) || float.IsInfinity(pixelsPerUnit))
             throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit), pixelsPerUnit, $"sprite '{name}' needs a positive, finite pixels-per-unit");
         if (_built) throw new InvalidOperationException($"cannot add '{name}': the atlas has already been built");
         var sprite = new Sprite(name, pixelsPerUnit);
-        _entries.Add(new Entry(sprite, picture, width, height, _entries.Count));
+        _entries.Add(new Entry(sprite, picture, width, height, _entries.Count, group));
         return sprite;
     }
 
@@ -60,15 +61,18 @@ public sealed class AtlasBuilder
 
         // Tallest first packs shelves and skylines tightly; the original order breaks ties so a build is repeatable.
         var order = _entries
-            .OrderByDescending(e => e.Height)
+            .OrderBy(e => e.Group)
+            .ThenByDescending(e => e.Height)
             .ThenByDescending(e => e.Width)
             .ThenBy(e => e.Order)
             .ToList();
 
         var layouts = new List<PageLayout>();
         var placed = new List<(Entry e, PageLayout page, int x, int y)>(order.Count);
+        int group = int.MinValue, groupStart = 0;   // the first page the group may use
         foreach (var e in order)
         {
+            if (e.Group != group) { group = e.Group; groupStart = layouts.Count; }
             int w = e.Width + 2 * _padding, h = e.Height + 2 * _padding;
             if (w > _pageSize || h > _pageSize)
             {
@@ -80,7 +84,7 @@ public sealed class AtlasBuilder
                 continue;
             }
             bool done = false;
-            foreach (var page in layouts)
+            foreach (var page in layouts.Skip(groupStart))
             {
                 if (page.Single || !page.Skyline!.TryPlace(w, h, out int x, out int y)) continue;
                 page.Note(x, y, w, h);

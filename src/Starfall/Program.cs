@@ -51,6 +51,7 @@ public static class Program
             output.WriteLine(ProgramVersion.Line);
             return 0;
         }
+        if (!options.Headless) DisplayProbe.Start(); // while the data folder opens
 
         string folder;
         try { folder = DataFolder.ResolveAndCreate(options.DataDir); }

@@ -134,13 +134,29 @@ public sealed class ArtBook
         for (int i = 0; i < jobs.Count; i++)
         {
             var f = jobs[i].Frame;
-            _placed[i] = atlas.Reserve(jobs[i].Name, f.W, f.H, f.Ppu);
+            _placed[i] = atlas.Reserve(jobs[i].Name, f.W, f.H, f.Ppu, IsScreens(jobs[i].Name) ? 1 : 0);
             _sprites.Add(jobs[i].Name, _placed[i]);
             names.Add(jobs[i].Name);
         }
         Pages = atlas.Build();
         _names = names.AsReadOnly();
     }
+
+    /// <summary>
+    /// The pictures of the menus, the loading and home skies and the other worlds' backgrounds: they go on pages of
+    /// their own, so a round (classic, or a level of the first world) uploads only its own page, and the menus theirs.
+    /// </summary>
+    static bool IsScreens(string name) =>
+        ScreensOnly.Contains(name) || name.StartsWith("btn", StringComparison.Ordinal) || name.StartsWith("sheen", StringComparison.Ordinal)
+        || name.StartsWith("title", StringComparison.Ordinal) || name.StartsWith("tool", StringComparison.Ordinal)
+        || name.StartsWith("tilestar", StringComparison.Ordinal) || name.StartsWith("world", StringComparison.Ordinal)
+        || (name.StartsWith("cursor", StringComparison.Ordinal) && name != "cursor");
+
+    static readonly HashSet<string> ScreensOnly = new(StringComparer.Ordinal)
+    {
+        "bg1", "bg2", "bghome", "bgloading", "logo", "tile", "tilelocked", "tilehalo", "dot", "dotactive",
+        "emblem", "glowband", "button", "buttonpressed",
+    };
 
     /// <summary>Every picture laid out on its page, none drawn: what a run without a window needs.</summary>
     public static ArtBook Plan() => new(Catalogue(new CanvasPool()));

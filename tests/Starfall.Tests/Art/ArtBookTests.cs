@@ -156,6 +156,17 @@ public class ArtBookTests : IClassFixture<ArtBookFixture>
     }
 
     [Fact]
+    public void A_rounds_pictures_share_a_page_the_menus_do_not_use()
+    {
+        // a round (classic, or the first world) draws from one page; the menus from others
+        string[] round = ["jewel0", "cell1", "board", "hud", "bg0", "bgclassic", "digit3", "panel", "dlgnext"];
+        var plan = ArtBook.Plan();
+        var page = plan.Get(round[0]).Page;
+        Assert.All(round, n => Assert.Same(page, plan.Get(n).Page));
+        Assert.All(new[] { "bghome", "logo", "btnarcade", "worldcard", "tile", "bg2" }, n => Assert.NotSame(page, plan.Get(n).Page));
+    }
+
+    [Fact]
     public void Making_is_pure_one_thread_or_many_gives_the_same_pixels()
     {
         var other = ArtBook.Make(1);

@@ -94,6 +94,18 @@ public class AtlasTests
     }
 
     [Fact]
+    public void Each_group_gets_pages_of_its_own_after_the_groups_before_it()
+    {
+        var atlas = new AtlasBuilder(64, 2);
+        // interleaved in the queue; room on the first page would hold all of them
+        var sprites = Enumerable.Range(0, 6).Select(i => (group: i % 2, s: atlas.Reserve("p" + i, 10, 10, 10, group: i % 2))).ToList();
+        var pages = atlas.Build().ToList();
+        Assert.Equal(2, pages.Count);
+        Assert.All(sprites, x => Assert.Equal(x.group, pages.IndexOf(x.s.Page!)));
+        Assert.All(pages, p => Assert.Null(p.Picture)); // laid out only: the pixels come later
+    }
+
+    [Fact]
     public void A_picture_larger_than_a_page_gets_a_page_of_its_own()
     {
         var atlas = new AtlasBuilder(64, 2);
