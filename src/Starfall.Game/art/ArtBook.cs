@@ -155,7 +155,7 @@ public sealed class ArtBook
     static readonly HashSet<string> ScreensOnly = new(StringComparer.Ordinal)
     {
         "bg1", "bg2", "bghome", "bgloading", "logo", "tile", "tilelocked", "tilehalo", "dot", "dotactive",
-        "emblem", "glowband", "button", "buttonpressed",
+        "emblem", "button", "buttonpressed",
     };
 
     /// <summary>Every picture laid out on its page, none drawn: what a run without a window needs.</summary>

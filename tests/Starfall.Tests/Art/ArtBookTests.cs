@@ -159,7 +159,7 @@ public class ArtBookTests : IClassFixture<ArtBookFixture>
     public void A_rounds_pictures_share_a_page_the_menus_do_not_use()
     {
         // a round (classic, or the first world) draws from one page; the menus from others
-        string[] round = ["jewel0", "cell1", "board", "hud", "bg0", "bgclassic", "digit3", "panel", "dlgnext"];
+        string[] round = ["jewel0", "cell1", "board", "hud", "bg0", "bgclassic", "digit3", "panel", "dlgnext", "glowband"];
         var plan = ArtBook.Plan();
         var page = plan.Get(round[0]).Page;
         Assert.All(round, n => Assert.Same(page, plan.Get(n).Page));
