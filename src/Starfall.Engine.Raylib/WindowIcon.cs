@@ -54,24 +54,30 @@ public static class WindowIcon
             return WritePng(Of(picture, pixels), path, log);
     }
 
-    /// <summary>Writes an RGBA image as PNG: raylib writes a temporary file beside the target, which then replaces it.</summary>
-    internal static bool WritePng(Image image, string path, DebugLog log)
+    /// <summary>
+    /// Writes an RGBA image as PNG, encoded in memory and written the way a report is: a plain file replaced
+    /// whole, a link followed, a pipe or a device (/dev/stdout) written into, never renamed over.
+    /// </summary>
+    internal static unsafe bool WritePng(Image image, string path, DebugLog log)
     {
-        string tmp = "";
         try
         {
             string full = Path.GetFullPath(path);
-            string dir = Path.GetDirectoryName(full) ?? ".";
-            Directory.CreateDirectory(dir);
-            tmp = Path.Combine(dir, "." + Path.GetFileName(full) + ".tmp.png");   // raylib picks the format by extension
-            if (!RL.ExportImage(image, tmp) || !File.Exists(tmp)) { log.LogWarning($"png: could not write {full}"); return false; }
-            File.Move(tmp, full, overwrite: true);
-            return true;
+            if (!DurableFile.IsSpecial(full)) Directory.CreateDirectory(Path.GetDirectoryName(full) ?? ".");
+            int size = 0;
+            byte* encoded;
+            fixed (byte* type = ".png\0"u8) encoded = RL.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (encoded == null || size <= 0) { log.LogWarning($"png: could not encode {full}"); return false; }
+            byte[] png;
+            try { png = new ReadOnlySpan<byte>(encoded, size).ToArray(); }
+            finally { RL.MemFree(encoded); }
+            if (DurableFile.TryWriteAllBytes(full, png, out string error, keepBackup: false)) return true;
+            log.LogWarning($"png: could not write {full}: {error}");
+            return false;
         }
         catch (Exception e)
         {
             log.LogWarning($"png: {e.Message}");
-            try { if (tmp.Length > 0) File.Delete(tmp); } catch (Exception) { /* nothing more to do */ }
             return false;
         }
     }

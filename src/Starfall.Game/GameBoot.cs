@@ -100,5 +100,5 @@ public static class GameBoot
         options.Level != null || options.Classic ? GlobalConsts.SCENE_PLAY : GlobalConsts.SCENE_LOADING;
 
     /// <summary>Writes the end-of-run summary as JSON, durably. False (and a log line) when it could not be written.</summary>
-    public static bool WriteReport(GameEngine engine, string path, out string error) => DurableFile.TryWriteAllBytes(path, GameReport.Json(engine), out error);
+    public static bool WriteReport(GameEngine engine, string path, out string error) => DurableFile.TryWriteAllBytes(path, GameReport.Json(engine), out error, keepBackup: false);
 }

@@ -26,17 +26,22 @@ public static partial class DurableFile
     /// <summary>
     /// The same durable write, logging nothing: false with the reason when anything fails, the live
     /// file then untouched, so the caller can say what that means, once. Never throws for I/O problems.
+    /// A symbolic link is written through: the file it leads to gets the new copy (its .bak beside it)
+    /// and the link stays. A pipe or a device (a report sent to /dev/stdout) is written straight into,
+    /// never renamed over. Without <paramref name="keepBackup"/> the old copy is simply replaced.
     /// </summary>
-    public static bool TryWriteAllBytes(string path, byte[] data, out string error)
+    public static bool TryWriteAllBytes(string path, byte[] data, out string error, bool keepBackup = true)
     {
         string full, tmp, folder;
         try
         {
             full = Path.GetFullPath(path);
+            if (IsSpecial(full)) return TryWriteInto(full, data, out error);
+            full = ThroughLinks(full);
             tmp = full + ".tmp";
             folder = Path.GetDirectoryName(full) ?? ".";
         }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or IOException or UnauthorizedAccessException)
         {
             error = e.Message;
             return false;
@@ -49,10 +54,10 @@ public static partial class DurableFile
                 fs.Write(data, 0, data.Length);
                 fs.Flush(flushToDisk: true);
             }
-            if (File.Exists(full))
+            if (keepBackup && File.Exists(full))
                 File.Replace(tmp, full, full + ".bak", ignoreMetadataErrors: true);
             else
-                File.Move(tmp, full);
+                File.Move(tmp, full, overwrite: !keepBackup);
             SyncFolder(folder);
             error = "";
             return true;
@@ -62,6 +67,48 @@ public static partial class DurableFile
             error = Directory.Exists(tmp) ? $"{tmp} is a folder, so the new copy cannot be written"
                 : Directory.Exists(full) ? $"{full} is a folder, not a file" : e.Message;
             TryDelete(tmp);
+            return false;
+        }
+    }
+
+    /// <summary>The file a chain of symbolic links ends at (which may not exist yet), or the path itself when it is no link.</summary>
+    static string ThroughLinks(string full) =>
+        new FileInfo(full).LinkTarget != null && File.ResolveLinkTarget(full, returnFinalTarget: true) is { } end ? end.FullName : full;
+
+    // A pipe or a device has no folder entry of its own to rename over, and no disk to sync.
+    static bool TryWriteInto(string path, byte[] data, out string error)
+    {
+        try
+        {
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite);
+            fs.Write(data, 0, data.Length);
+            error = "";
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            error = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// True when the path leads, through any links, to something that is neither a file nor a folder:
+    /// a pipe, a device, a socket. Linux only (statx, whose layout is the same on every architecture).
+    /// </summary>
+    public static unsafe bool IsSpecial(string path)
+    {
+        if (!OperatingSystem.IsLinux() || _noLibc) return false;
+        try
+        {
+            byte* buffer = stackalloc byte[StatxSize];
+            if (Statx(AT_FDCWD, path, 0, STATX_TYPE, buffer) != 0) return false;
+            int type = *(ushort*)(buffer + StatxModeOffset) & S_IFMT;
+            return type is not (S_IFREG or S_IFDIR);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or MarshalDirectiveException)
+        {
+            _noLibc = true;
             return false;
         }
     }
@@ -177,6 +224,8 @@ public static partial class DurableFile
     static bool _noLibc;
 
     const int O_RDONLY = 0;
+    const int AT_FDCWD = -100, STATX_TYPE = 1, StatxSize = 256, StatxModeOffset = 28;
+    const int S_IFMT = 0xF000, S_IFREG = 0x8000, S_IFDIR = 0x4000;
 
     // O_DIRECTORY differs between Linux architectures; O_RDONLY alone also opens a folder.
     static int DirectoryFlag() => RuntimeInformation.ProcessArchitecture switch
@@ -188,6 +237,9 @@ public static partial class DurableFile
 
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8)]
+    private static unsafe partial int Statx(int dirfd, string path, int flags, uint mask, byte* buffer);
 
     [LibraryImport("libc", EntryPoint = "fsync")]
     private static partial int Fsync(int fd);

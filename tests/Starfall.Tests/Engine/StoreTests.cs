@@ -312,6 +312,61 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(3, Open().GetInt("level"));
     }
 
+    static void MakePipe(string path)
+    {
+        using var mk = System.Diagnostics.Process.Start("mkfifo", path)!;
+        mk.WaitForExit();
+        Assert.Equal(0, mk.ExitCode);
+    }
+
+    // A report sent to /dev/stdout by a root user once replaced the link with a file (and left /dev/stdout.bak).
+    [Theory]
+    [InlineData("link", true)]
+    [InlineData("link", false)]
+    [InlineData("dangling link", false)]
+    [InlineData("pipe", false)]
+    [InlineData("plain file", false)]
+    public async Task A_write_goes_through_a_link_or_into_a_pipe_and_leaves_it_as_it_was(string kind, bool keepBackup)
+    {
+        string path = _dir.File("out.json"), target = _dir.File("elsewhere.json");
+        if (kind == "link") { File.WriteAllText(target, "old"); File.CreateSymbolicLink(path, target); }
+        if (kind == "dangling link") File.CreateSymbolicLink(path, target);
+        if (kind == "plain file") File.WriteAllText(path, "old");
+        Task<string>? reader = null;
+        if (kind == "pipe") { MakePipe(path); reader = Task.Run(() => File.ReadAllText(path)); }
+
+        Assert.True(DurableFile.TryWriteAllBytes(path, "new"u8.ToArray(), out string error, keepBackup), error);
+
+        string written = reader != null ? await reader.WaitAsync(TimeSpan.FromSeconds(10)) : File.ReadAllText(path);
+        Assert.Equal("new", written);
+        Assert.Equal(kind.Contains("link"), new FileInfo(path).LinkTarget != null);
+        if (kind.Contains("link")) Assert.Equal("new", File.ReadAllText(target));
+        if (kind == "pipe") Assert.False(DurableFile.IsSpecial(target));
+        if (kind == "pipe") Assert.True(DurableFile.IsSpecial(path));
+        string[] expected = kind switch
+        {
+            "link" when keepBackup => ["elsewhere.json", "elsewhere.json.bak", "out.json"],
+            "link" or "dangling link" => ["elsewhere.json", "out.json"],
+            _ => ["out.json"],
+        };
+        Assert.Equal(expected, _dir.Names());
+    }
+
+    [Fact]
+    public void A_store_kept_behind_a_link_stays_behind_it()
+    {
+        using var elsewhere = new StorageTempFolder();
+        new FileStore(elsewhere.Path, _log).SetInt("level", 1);
+        File.CreateSymbolicLink(Main, elsewhere.File("store.txt"));
+        Assert.Equal(1, Open().GetInt("level"));
+        Open().SetInt("level", 2);
+
+        Assert.Equal(["store.txt", "store.txt.bak"], elsewhere.Names());
+        Assert.NotNull(new FileInfo(Main).LinkTarget);
+        Assert.Equal(2, Open().GetInt("level"));
+        Assert.Empty(_log.Problems);
+    }
+
     [Fact]
     public void A_change_that_would_outgrow_the_size_limit_is_refused()
     {
