@@ -24,7 +24,9 @@ public static class ClassicBest
         string text = store.GetString(Key, "0");
         if (long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out best)) return true;
         string shown = text.Length <= 40 ? text : text[..40] + "…";
-        log.LogWarning($"the stored best classic score \"{shown}\" is not a number; it counts as 0 and the next score replaces it");
+        string said = $"the stored best classic score \"{shown}\" is not a number; it counts as 0 and the next score replaces it";
+        // every screen that shows the best reads it: the fault is said once
+        if (!log.Problems.Exists(p => p.text == said)) log.LogWarning(said);
         best = 0;
         return false;
     }

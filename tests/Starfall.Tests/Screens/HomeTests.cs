@@ -87,6 +87,8 @@ public class HomeTests
         Assert.Equal((best, 1, 0, "classic", true), (p.HightScore, p.Level, p.Stars, p.Name, p.UnLocked));
         Assert.Equal(0, MapLoader.Mode);
         Assert.Equal(0, MapLoader.score);
+        // read by the home screen and again by the new game, said once
+        Assert.Equal(stored == "lots" ? 1 : 0, m.Engine.Log.Problems.Count(p => p.text.Contains("best classic score")));
     }
 
     // the address is a setting: the store may name another one; only web addresses are ever opened
