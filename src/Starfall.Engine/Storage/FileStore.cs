@@ -193,6 +193,10 @@ public sealed class FileStore : IKeyValueStore
             _log.LogWarning($"store: the backup {bak} is damaged as well ({bakError}); it was {moved}; starting with an empty store");
         }
         // no file at all is a first start: nothing to say
+
+        // the backup becomes the live file again, so the next start finds it whole and says nothing;
+        // a failure here is no lost change, and the next change says it if it persists
+        if (bakLoaded && !_readOnly) DurableFile.TryWriteAllBytes(FilePath, StrictUtf8.GetBytes(Serialize(_entries)), out _);
     }
 
     string? SetAsideDamaged(string path)

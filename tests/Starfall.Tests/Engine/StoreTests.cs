@@ -148,6 +148,11 @@ public sealed class StoreTests : IDisposable
         File.Delete(Main);
         Assert.Equal(1, Open().GetInt("a"));
         Assert.Contains("missing", Warnings());
+
+        // put back at once: the next start has nothing to say
+        _log.Problems.Clear();
+        Assert.Equal(1, Open().GetInt("a"));
+        Assert.Empty(_log.Problems);
     }
 
     [Fact]
