@@ -128,6 +128,8 @@ internal sealed class RaylibFont : IDisposable
     /// <summary>Asks fontconfig for a bold sans-serif TTF/OTF; null when there is none or fc-match fails.</summary>
     internal static string? FindSystemFont()
     {
+        if (FontConfig.Match("sans-serif:bold") is string found && Path.GetExtension(found).ToLowerInvariant() is ".ttf" or ".otf" && File.Exists(found))
+            return found;
         try
         {
             var psi = new ProcessStartInfo("fc-match")
