@@ -21,14 +21,18 @@ public sealed class DebugLog
     public void LogWarning(string text) => Write(LogLevel.Warning, text);
     public void LogError(string text) => Write(LogLevel.Error, text);
 
+    /// <summary>Safe from any thread: the start reads the store and bakes the font on workers.</summary>
     public void Write(LogLevel level, string text)
     {
-        if (level >= LogLevel.Warning && Problems.Count < MaxKept) Problems.Add((level, text));
-        Lines?.Add(text);
-        if (Echo && (level != LogLevel.Debug || Verbose))
+        lock (Problems)
         {
-            string tag = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
-            (Output ?? Console.Error).WriteLine("starfall: " + tag + text);
+            if (level >= LogLevel.Warning && Problems.Count < MaxKept) Problems.Add((level, text));
+            Lines?.Add(text);
+            if (Echo && (level != LogLevel.Debug || Verbose))
+            {
+                string tag = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
+                (Output ?? Console.Error).WriteLine("starfall: " + tag + text);
+            }
         }
     }
 }

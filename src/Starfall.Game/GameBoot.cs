@@ -48,21 +48,20 @@ public static class GameBoot
     }
 
     /// <summary>
-    /// For a run in a window, while the window opens: the pictures and sounds are made for real, and the first
-    /// scene's are started on a worker thread (the loading screen's own, or the game's when a run starts in a
-    /// level; the loading screen makes those itself), and the first scene is rehearsed on another. A run without
-    /// a window never calls this and makes none. Wait for the returned task before <see cref="Install"/>.
+    /// For a run in a window, while the window opens: the pictures and sounds are made for real, and on a worker
+    /// thread the first scene's are made (the game's when a run starts in a level or in classic; the loading
+    /// screen's own come with its rehearsal, and it makes the rest itself) and the first scene is rehearsed. A run
+    /// without a window never calls this and makes none. Wait for the returned task before <see cref="Install"/>.
     /// </summary>
     public static System.Threading.Tasks.Task Warm(GameOptions options)
     {
         GameArt.CacheFolder = options.ArtCacheFolder;
         GameArt.Want();
-        System.Threading.Tasks.Task.Run(() =>
+        return System.Threading.Tasks.Task.Run(() =>
         {
-            if (options.Level == null && !options.Classic) _ = LoadingArt.Shared;
-            else GameArt.PrepareInBackground();
+            if (options.Level != null || options.Classic) GameArt.PrepareInBackground();
+            Rehearse(options); // the loading screen's rehearsal makes its pictures
         });
-        return System.Threading.Tasks.Task.Run(() => Rehearse(options));
     }
 
     /// <summary>

@@ -69,7 +69,8 @@ public static class Program
         }
 
         var log = new DebugLog { Output = err, Verbose = options.Verbose };
-        var store = new FileStore(folder, log);
+        // a window's run reads the store while the window opens; it is joined before anything uses it
+        var reading = options.Headless ? Task.FromResult(new FileStore(folder, log)) : Task.Run(() => new FileStore(folder, log));
         var game = new GameOptions { Level = options.Level, Classic = options.Classic, Autoplay = options.Autoplay, Ads = options.Ads,
             ArtCacheFolder = DataFolder.Cache(), ReducedMotion = options.ReducedMotion, Bot = options.Bot };
         var warming = options.Headless ? null : GameBoot.Warm(game); // while the window opens
@@ -92,9 +93,11 @@ public static class Program
             // the window platform says "could not open a window: why" itself; anything else gets that said here
             string why = e is InvalidOperationException ? e.Message : $"could not open a window: {e.Message}";
             err.WriteLine($"starfall: {why} (--headless runs without one)");
+            reading.Wait(); // done with the store before the lock is let go
             return ExitFailure;
         }
 
+        var store = reading.GetAwaiter().GetResult();
         using (platform)
         {
             var engine = new Engine.Engine(platform, options.Seed ?? FreshSeed(), store, new EmbeddedTextAssets(log), log)
