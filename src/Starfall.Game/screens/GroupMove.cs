@@ -1,6 +1,6 @@
 namespace Starfall.Game;
 
-/// <summary>Slides the level strip to X at 7 units a second; X is -100 while idle. The page in view steps on arrival.</summary>
+/// <summary>Slides the level strip to X at 7 units a second; X is -100 while idle. The page in view changes on arrival.</summary>
 public sealed class GroupMove : StripMove
 {
     public float X = -100;
@@ -10,7 +10,7 @@ public sealed class GroupMove : StripMove
 
     protected override void Arrive()
     {
+        SelectMapTouch.GroupIndex = PageAt(X, SelectMapTouch.Spacing, WorldData.Groups);
         X = -100;
-        SelectMapTouch.GroupIndex = Stepped(SelectMapTouch.GroupIndex, 4);
     }
 }

@@ -233,6 +233,14 @@ public sealed class Menumove : Component
     {
         if (cursor == null) return;
         if (Input.GetMouseButtonDown(0)) { cursor.Hide(); return; }
+        bool enter = Input.GetKeyDown(Keys.Enter | Keys.Space);
+        if (!cursor.shown)
+        {
+            // the first arrow only shows where the frame is; Enter presses that at once
+            if (!enter && !Input.GetKeyDown(Keys.Up | Keys.Down | Keys.Left | Keys.Right)) return;
+            cursor.Show(At(CursorStops[_cursorAt]));
+            if (!enter) return;
+        }
         int at = _cursorAt;
         bool row = at >= 2;
         if (Input.GetKeyDown(Keys.Down)) at = at == 0 ? 1 : at == 1 ? 2 : at;
@@ -245,9 +253,8 @@ public sealed class Menumove : Component
             _cursorAt = at;
             cursor.Show(At(CursorStops[at]));
         }
-        if (Input.GetKeyDown(Keys.Enter | Keys.Space) && At(CursorStops[_cursorAt]) is { } chosen)
+        if (enter && At(CursorStops[_cursorAt]) is { } chosen)
         {
-            if (!cursor.shown) { cursor.Show(chosen); return; }
             holdeffect(chosen.name);
             ButtonAction(chosen.name);
             StartCoroutine(Release());

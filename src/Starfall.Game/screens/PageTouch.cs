@@ -26,6 +26,7 @@ public abstract class PageTouch : Component
 
     int _touch;
     int _heading = -1;
+    float _wheel;
     static readonly WaitForSeconds WaitTrail = new(Trail);
 
     /// <summary>The page shown: it changes when a slide arrives.</summary>
@@ -40,6 +41,8 @@ public abstract class PageTouch : Component
     public abstract void ClickProcess(GameObject obj);
     /// <summary>The arrow keys and Enter on this screen.</summary>
     protected abstract void Keyboard();
+    /// <summary>Puts the hidden frame where the keys start: the page's own place for it.</summary>
+    protected abstract void StartFrame();
 
     /// <summary>The page the strip is on or on its way to.</summary>
     public int Heading => Sliding && _heading >= 0 ? _heading : Page;
@@ -71,8 +74,7 @@ public abstract class PageTouch : Component
                 Turn(dx < 0 ? 1 : -1);
             }
         }
-        float wheel = Input.mouseScrollDelta;
-        if (wheel != 0) Turn(wheel < 0 ? 1 : -1);
+        Wheel(Input.mouseScrollDelta);
         Keyboard();
         if (Input.backKeyDown)
         {
@@ -82,12 +84,30 @@ public abstract class PageTouch : Component
     }
 
     /// <summary>
-    /// Turns one page forward (+1) or back (-1) when there is one that way: the strip slides, the dots and
-    /// the store show the new page at once. False when that way is closed.
+    /// Each whole notch turns a page on from where the strip is heading, so quick notches during a slide all
+    /// count; a smooth wheel's fractions add up to notches, and turning the other way starts the count again.
     /// </summary>
-    public bool Turn(int step)
+    void Wheel(float delta)
     {
-        int page = Page;
+        if (delta == 0) return;
+        if (MathF.Sign(delta) != MathF.Sign(_wheel)) _wheel = 0;
+        _wheel += delta;
+        while (MathF.Abs(_wheel) >= 1f)
+        {
+            if (!Turn(_wheel < 0 ? 1 : -1, fromHeading: true)) { _wheel = 0; break; }
+            _wheel -= MathF.Sign(_wheel);
+        }
+    }
+
+    /// <summary>
+    /// Turns one page forward (+1) or back (-1) when there is one that way: the strip slides, the dots and
+    /// the store show the new page at once. False when that way is closed. A drag turns from the page shown,
+    /// so while a slide runs it sets the same target again; the wheel and the keys turn from the page the
+    /// strip is heading to, so none of them is lost to a slide.
+    /// </summary>
+    public bool Turn(int step, bool fromHeading = false)
+    {
+        int page = fromHeading ? Heading : Page;
         if (step > 0 && page > Pages - 2) return false;
         if (step < 0 && page <= 0) return false;
         SlideTo(page + step);
@@ -130,6 +150,18 @@ public abstract class PageTouch : Component
 
     /// <summary>The stored page, kept within the strip: a damaged store cannot open the screen on nothing.</summary>
     protected int StoredPage() => Math.Clamp(engine.Store.GetInt(PageKey, 0), 0, Pages - 1);
+
+    /// <summary>
+    /// The arrows and Enter on a screen whose frame is hidden: the frame shows where it would land, and
+    /// Enter presses that at once; an arrow only shows it. False when the frame was already shown.
+    /// </summary>
+    protected bool FirstKey()
+    {
+        if (cursor == null || cursor.shown) return false;
+        StartFrame();
+        if (Input.GetKeyDown(Keys.Enter)) PressFramed();
+        return true;
+    }
 
     /// <summary>Presses what the keyboard's frame is on: an open world or level, or the back button; anything locked shakes.</summary>
     protected void PressFramed()

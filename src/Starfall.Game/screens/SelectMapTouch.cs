@@ -64,7 +64,7 @@ public sealed class SelectMapTouch : PageTouch
         if (cursor == null || data == null) return;
         bool any = Input.GetKeyDown(Keys.Left | Keys.Right | Keys.Up | Keys.Down | Keys.Enter);
         if (!any) return;
-        if (!cursor.shown) { StartAt(); Frame(); return; }
+        if (FirstKey()) return;
         if (_onBack)
         {
             if (Input.GetKeyDown(Keys.Down | Keys.Right)) { _onBack = false; _row = 0; _col = 0; }
@@ -74,13 +74,13 @@ public sealed class SelectMapTouch : PageTouch
         else if (Input.GetKeyDown(Keys.Left))
         {
             if (_col > 0) _col--;
-            else if (Turn(-1)) _col = WorldData.Columns - 1;
+            else if (Turn(-1, fromHeading: true)) _col = WorldData.Columns - 1;
             else cursor.Refuse();
         }
         else if (Input.GetKeyDown(Keys.Right))
         {
             if (Exists(Heading, _col + 1, _row)) _col++;
-            else if (Turn(1)) { _col = 0; _row = Math.Min(_row, LastRow(Heading)); }
+            else if (Turn(1, fromHeading: true)) { _col = 0; _row = Math.Min(_row, LastRow(Heading)); }
             else cursor.Refuse();
         }
         Frame();
@@ -88,7 +88,7 @@ public sealed class SelectMapTouch : PageTouch
     }
 
     /// <summary>The first frame goes on the level to play next when it is on this page, else the page's first tile.</summary>
-    void StartAt()
+    protected override void StartFrame()
     {
         _onBack = false;
         int next = data!.Next;
@@ -98,6 +98,7 @@ public sealed class SelectMapTouch : PageTouch
             (_row, _col) = (inGroup / WorldData.Columns, inGroup % WorldData.Columns);
         }
         else (_row, _col) = (0, 0);
+        Frame();
     }
 
     static bool Exists(int group, int col, int row) =>

@@ -2,7 +2,8 @@ namespace Starfall.Game;
 
 /// <summary>
 /// A strip of pages sliding to its target x at its own speed; -100 is no target. When it comes to rest the
-/// page shown steps once, in the direction of its last move.
+/// page shown becomes the page it rests on: one step on or back after a drag, further after several wheel
+/// notches or keys sent during one slide, and back where it was when they turned it round.
 /// </summary>
 public abstract class StripMove : Component
 {
@@ -11,12 +12,15 @@ public abstract class StripMove : Component
 
     protected abstract float Speed { get; }
     protected abstract float Target { get; }
-    /// <summary>Drops the target and steps the page.</summary>
+    /// <summary>Drops the target and sets the page shown.</summary>
     protected abstract void Arrive();
 
     protected override void Update()
     {
-        if (Target != -100 && transform.localPosition.x != Target) MoveToX(Target);
+        if (Target == -100) return;
+        // turned back to where it already rests (two notches either way in one frame): it has arrived
+        if (transform.localPosition.x != Target) MoveToX(Target);
+        else Arrive();
     }
 
     public void MoveToX(float x)
@@ -24,6 +28,6 @@ public abstract class StripMove : Component
         if (Slides.Strip(transform, x, Speed * Time.smoothDeltaTime, ref left)) Arrive();
     }
 
-    /// <summary>The page after a slide: one on after a move to the left while page is at most last, one back after a move to the right.</summary>
-    protected int Stepped(int page, int last) => left ? (page <= last ? page + 1 : page) : (page >= 1 ? page - 1 : page);
+    /// <summary>The page whose place on the strip is x, pages spacing apart, within the strip's pages.</summary>
+    protected static int PageAt(float x, float spacing, int pages) => Math.Clamp((int)MathF.Round(-x / spacing), 0, pages - 1);
 }

@@ -1,6 +1,6 @@
 namespace Starfall.Game;
 
-/// <summary>Slides the world strip to X at 10 units a second; X is -100 while idle. The world in view steps on arrival.</summary>
+/// <summary>Slides the world strip to X at 10 units a second; X is -100 while idle. The world in view changes on arrival.</summary>
 public sealed class WorldMove : StripMove
 {
     public int X = -100;
@@ -10,7 +10,7 @@ public sealed class WorldMove : StripMove
 
     protected override void Arrive()
     {
+        WorldTouch.WorldIndex = PageAt(X, WorldTouch.Spacing, 3);
         X = -100;
-        WorldTouch.WorldIndex = Stepped(WorldTouch.WorldIndex, 2);
     }
 }

@@ -73,16 +73,22 @@ public sealed class WorldTouch : PageTouch
         if (cursor == null) return;
         bool any = Input.GetKeyDown(Keys.Left | Keys.Right | Keys.Up | Keys.Down | Keys.Enter);
         if (!any) return;
-        if (!cursor.shown) { _onBack = false; Frame(); return; }
+        if (FirstKey()) return;
         if (Input.GetKeyDown(Keys.Up)) _onBack = true;
         else if (Input.GetKeyDown(Keys.Down)) _onBack = false;
         else if (Input.GetKeyDown(Keys.Left | Keys.Right))
         {
             if (_onBack) _onBack = false;
-            else if (!Turn(Input.GetKeyDown(Keys.Right) ? 1 : -1)) cursor.Refuse();
+            else if (!Turn(Input.GetKeyDown(Keys.Right) ? 1 : -1, fromHeading: true)) cursor.Refuse();
         }
         Frame();
         if (Input.GetKeyDown(Keys.Enter)) PressFramed();
+    }
+
+    protected override void StartFrame()
+    {
+        _onBack = false;
+        Frame();
     }
 
     void Frame() => cursor?.Show(_onBack ? back : worlds[Math.Clamp(Heading, 0, worlds.Length - 1)]);

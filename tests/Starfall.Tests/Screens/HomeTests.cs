@@ -195,6 +195,8 @@ public class HomeTests
         var m = Home();
         var cursor = m.Obj("KeyCursor").GetComponent<KeyCursor>()!;
         Assert.False(cursor.shown);
+        m.Driver.PressKey(Keys.Down);   // shows the frame where it is: Arcade
+        Assert.Equal("Arcade", cursor.target!.name);
         m.Driver.PressKey(Keys.Down);   // classic
         m.Driver.PressKey(Keys.Down);   // the tool row: sound
         m.Driver.PressKey(Keys.Right);  // rate

@@ -79,6 +79,53 @@ public class SelectionTests
         Assert.Equal(new Vector3(-5.5f * to, 0.09f, -1), m.Obj("Groups").transform.localPosition);
     }
 
+    // the wheel and the keys turn from the page the strip is heading to: nothing sent during a slide is lost;
+    // a drag still turns from the page shown, so a second one during the slide sets the same target again
+    [Theory]
+    [InlineData("Groups", 0, "wheel down, wheel down, wheel down", 3)]
+    [InlineData("Groups", 1, "wheel down, wheel down, wheel down, wheel down", 4)]
+    [InlineData("Groups", 2, "wheel down, wheel up", 2)]
+    [InlineData("Groups", 0, "wheel down x3", 3)]
+    [InlineData("Groups", 0, "drag left, drag left", 1)]
+    [InlineData("Worlds", 0, "key right, key right, key right", 2)]
+    [InlineData("Worlds", 2, "key left, key left, key left, key right", 1)]
+    public void Notches_and_keys_sent_during_a_slide_all_turn_a_page(string strip, int from, string moves, int to)
+    {
+        var m = strip == "Worlds" ? Worlds(from) : Groups(from);
+        foreach (var move in moves.Split(", "))
+            switch (move)
+            {
+                case "wheel down x3": m.Driver.TurnWheel(-3); break;
+                case "key right": m.Driver.PressKey(Keys.Right); break;
+                case "key left": m.Driver.PressKey(Keys.Left); break;
+                default: Turn(m, move); break; // the first key only shows the frame
+            }
+        Assert.Equal(to, m.Store.GetInt(strip == "Worlds" ? "WORLD" : "WORLD1GROUPMAP"));
+        m.Seconds(3);
+        Assert.Equal(to, Page(m));
+        float spacing = strip == "Worlds" ? 5f : 5.5f;
+        Assert.Equal(-spacing * to, m.Obj(strip).transform.localPosition.x);
+        Assert.Equal("dotactive", m.SpriteName("Dot" + to));
+    }
+
+    // Enter does what the screen's line says at once; only an arrow needs a first press to show the frame
+    [Theory]
+    [InlineData(GlobalConsts.SCENE_HOME, GlobalConsts.SCENE_WORD_SELECT)]
+    [InlineData(GlobalConsts.SCENE_WORD_SELECT, GlobalConsts.SCENE_MAP_SELECT)]
+    [InlineData(GlobalConsts.SCENE_MAP_SELECT, GlobalConsts.SCENE_PLAY)]
+    public void One_Enter_opens_what_the_frame_would_land_on(string scene, string opens)
+    {
+        var store = Menus.WithProgress(120);
+        store.SetInt("WORLD", 1);
+        store.SetInt("WORLD2GROUPMAP", 1);
+        var m = scene == GlobalConsts.SCENE_MAP_SELECT ? Menus.LevelPage(1, store) : Menus.Open(scene, store);
+        m.Seconds(1);
+        m.Driver.PressKey(Keys.Enter);
+        m.Expect(opens);
+        if (opens == GlobalConsts.SCENE_MAP_SELECT) Assert.Equal(1, WorldData.world);
+        if (opens == GlobalConsts.SCENE_PLAY) Assert.Equal(120, MapLoader.MapPlayer!.Level); // the level to play next
+    }
+
     [Theory]
     [InlineData("Worlds", 10f)]
     [InlineData("Groups", 7f)]
