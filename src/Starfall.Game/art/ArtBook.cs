@@ -89,6 +89,7 @@ namespace Starfall.Game.Art;
 //   toolband           a slice of the tool row's glass band, 0.16 x 0.9, even along x because it is stretched
 //   toolcap            the band's round end, 0.9 x 0.9
 //   glowband           a soft white glow 7.3 x 2.6, tinted by the scene that shows it
+//   titleglow          a soft white oval 7 x 2.4 that fades to nothing at its edges, behind the menus' titles
 //   title0 .. title2   world titles, "WORLD n" in gold on a ribbon of the world's colour, 5.4 x 1.4
 //   worldcard          a world's glass card 4.3 x 5.5 with a well for its counter at the bottom; sheencard its
 //                      hover sheen (tinted dark, the veil over a locked card); worldlock the big padlock on it, 2 x 2.1
@@ -360,6 +361,7 @@ public sealed class ArtBook
         Add("toolband", new Frame(16, 90, 100, 1, 1), MenuArt.ToolBand);
         Add("toolcap", Frame.Units(0.9f, 0.9f, 100), MenuArt.ToolCap);
         Add("glowband", Frame.Units(7.3f, 2.6f, 32), MenuArt.GlowBand);
+        Add("titleglow", Frame.Units(7f, 2.4f, 32), MenuArt.TitleGlow);
         for (int w = 0; w < 3; w++)
         {
             int world = w;

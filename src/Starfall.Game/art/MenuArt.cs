@@ -99,6 +99,23 @@ public static class MenuArt
         return cv.ToPicture();
     }
 
+    /// <summary>
+    /// A soft oval glow, white, that reaches nothing at its own edges: laid behind a title it never reads as
+    /// a bar, however wide the window.
+    /// </summary>
+    public static Picture TitleGlow(Frame f)
+    {
+        var cv = f.Canvas();
+        float hx = cv.HalfWidth, hy = cv.HalfHeight;
+        cv.Shade(cv.Area, [MethodImpl(Hot.Path)] (x, y) =>
+        {
+            float u = x / hx, v = y / hy, r = u * u + v * v;
+            float g = r < 1f ? (1f - r) * (1f - r) : 0f;
+            return Color.white.WithAlpha(g);
+        });
+        return cv.ToPicture();
+    }
+
     /// <summary>A world's title: "WORLD n" in gold on a ribbon in the world's colour.</summary>
     public static Picture WorldTitle(Frame f, int world)
     {

@@ -11,8 +11,11 @@ namespace Starfall.Game;
 public static class HomeScene
 {
     public const float ArcadeY = 0.55f, ClassicY = -1.45f, ToolsY = -4.25f;
-    /// <summary>The tool row's hinge; its buttons fan out 1.2 apart to the right, its band to 5.3.</summary>
-    public const float ToolsX = -2.52f;
+    /// <summary>
+    /// The tool row's hinge; its buttons fan out 1.2 apart to the right, its band to 5.3, in the row's own units.
+    /// The row is drawn ToolsScale larger, so four buttons and their captions have room and it stays centred.
+    /// </summary>
+    public const float ToolsX = -2.76f, ToolsScale = 1.12f;
 
     static readonly Color Soft = Color.FromRgb(0xE8ECFF);
 
@@ -23,9 +26,7 @@ public static class HomeScene
         Lasting(e);
 
         Backdrop(e, "Background", "bghome", 50);
-        var haze = Obj(e, "Haze", null, new Vector3(0.13f, 3.75f, 20));
-        Pic(haze, "glowband", 7.3f, 2.8f).color = new Color(0.72f, 0.5f, 1f, 0.4f);
-        haze.AddComponent<Screenresuluton>().cube = haze;
+        TitleGlow(e, 3.75f, 7.3f, 2.8f, new Color(0.72f, 0.5f, 1f, 0.5f));
 
         var logo = Obj(e, "Logo", null, new Vector3(0.13f, 3.75f, 0));
         Pic(logo, "logo", 6.6f, 2.2f);
@@ -33,7 +34,7 @@ public static class HomeScene
         {
             position = new[] { V(0, 0, 0, 0), V(1.6f, 0, 0.07f, 0), V(3.2f, 0, 0, 0) },
         };
-        Label(e, "Tagline", null, new Vector3(0.13f, 2.35f, 0), "Match the jewels, bring the star down", 0.3f, Soft.WithAlpha(0.85f));
+        Label(e, "Tagline", null, new Vector3(0.13f, 2.35f, 0), "Match jewels, bring the star down", SmallText, Soft.WithAlpha(0.9f));
 
         var menu = e.CreateObject("Menu").AddComponent<Menumove>();
         menu.ButtonSprite = new[]
@@ -45,13 +46,14 @@ public static class HomeScene
             GameArt.Get("emblem"),
         };
 
-        var arcade = ModeButton(e, "Arcade", ArcadeY, "btnarcade", "ARCADE", "297 levels in three worlds", "jewel99", 0.35f);
+        var arcade = ModeButton(e, "Arcade", ArcadeY, "btnarcade", "ARCADE", "297 levels", "jewel99", 0.35f);
         long best = ClassicBest.Read(e.Store, e.Log);
-        string classicLine = best > 0 ? "Endless play  ·  best " + best.ToString("N0", CultureInfo.InvariantCulture) : "Endless, until no move is left";
+        string classicLine = best > 0 ? "Best " + best.ToString("N0", CultureInfo.InvariantCulture) : "Endless play";
         var classic = ModeButton(e, "classic", ClassicY, "btnclassic", "CLASSIC", classicLine, "icclassic", 0.45f);
 
         // the tool row: a band that stretches from the hinge, its end cap, the three buttons and an ornament
         var tools = Obj(e, "Tools", null, new Vector3(ToolsX, ToolsY, 0));
+        tools.transform.localScale = new Vector3(ToolsScale, ToolsScale, 1);
         var band = Obj(e, "Band", tools.transform, new Vector3(0, 0, 0.3f));
         band.transform.localScale = new Vector3(0.2f, 1, 1);
         band.AddComponent<brScale>();
@@ -62,7 +64,7 @@ public static class HomeScene
         Pic(cap, "toolcap", 0.86f, 0.86f);
         cap.AddComponent<button>();
         var sound = ToolButton(e, tools.transform, "sound", "btnsoundon", "Sound");
-        var rate = ToolButton(e, tools.transform, "rate", "btnrate", "Rate us");
+        var rate = ToolButton(e, tools.transform, "rate", "btnrate", "Rate");
         var music = ToolButton(e, tools.transform, "music", "btnmusicon", "Music");
         var ornament = Obj(e, "Ornament", tools.transform, new Vector3(0, 0, 0.1f));
         PicKeep(ornament, "stargold", 0.5f, 0.5f);
@@ -74,7 +76,7 @@ public static class HomeScene
         menu.bg = cap;
         menu.bg1 = band;
 
-        Label(e, "Keys", null, new Vector3(0.13f, -5.75f, 0), "Arrow keys and Enter work too  ·  Esc quits", 0.24f, Soft.WithAlpha(0.55f));
+        Label(e, "Keys", null, new Vector3(0.13f, -5.95f, 0), "Arrow keys, Enter  ·  Esc quits", SmallText, Soft.WithAlpha(0.75f));
 
         menu.cursor = Cursor(e);
         e.CreateObject("Home").AddComponent<Home>();
@@ -89,7 +91,7 @@ public static class HomeScene
         Collider(b, 4.6f, 1.35f);
         PicKeep(Obj(e, "Icon", b.transform, new Vector3(-1.62f, 0.04f, -0.02f)), icon, 0.78f, 0.78f);
         ShadowLabel(e, "Title", b.transform, new Vector3(0.3f, 0.2f, -0.02f), title, 0.6f, Color.white);
-        ShadowLabel(e, "Line", b.transform, new Vector3(0.3f, -0.33f, -0.02f), line, 0.24f, Color.white.WithAlpha(0.92f));
+        ShadowLabel(e, "Line", b.transform, new Vector3(0.3f, -0.36f, -0.02f), line, SmallText, Color.white.WithAlpha(0.95f));
         Sheen(e, b, "sheenwide", 4.8f, 1.5f);
         b.AddComponent<Animator>().playOnEnable = new AnimClip("arrive")
         {
@@ -102,7 +104,7 @@ public static class HomeScene
     {
         var b = Obj(e, name, parent, Vector3.zero);
         Pic(b, art, 1.1f, 1.15f);
-        ShadowLabel(e, "Caption", b.transform, new Vector3(0, -0.85f, 0), caption, 0.24f, Soft);
+        ShadowLabel(e, "Caption", b.transform, new Vector3(0, -0.82f, 0), caption, SmallText / ToolsScale, Soft);
         Collider(b, 1.0f, 1.0f);
         Sheen(e, b, "sheenround", 1.1f, 1.15f);
         b.AddComponent<button>();

@@ -25,9 +25,7 @@ public static class MapSelectScene
         int world = Math.Clamp(WorldData.world, 0, 2);
 
         Backdrop(e, "Background", "bg" + world, 50);
-        var haze = Obj(e, "Haze", null, new Vector3(0.13f, 5.25f, 20));
-        Pic(haze, "glowband", 7.3f, 1.9f).color = WorldSelectScene.Glow[world];
-        haze.AddComponent<Screenresuluton>().cube = haze;
+        TitleGlow(e, 5.25f, 6.2f, 1.9f, WorldSelectScene.Glow[world]);
         PicKeep(Obj(e, "Title", null, new Vector3(0.35f, 5.3f, 0)), "title" + world, 4.6f, 1.2f);
         var back = WorldSelectScene.BackButton(e, "btn_back");
 
@@ -56,10 +54,9 @@ public static class MapSelectScene
         touch.botButtonSprite = new[] { GameArt.Get("dot"), GameArt.Get("dotactive") };
         touch.cursor = Cursor(e);
 
-        var range = Label(e, "Range", null, new Vector3(0.13f, -4.75f, 0), "", 0.3f, Soft);
+        var range = Label(e, "Range", null, new Vector3(0.13f, -4.75f, 0), "", 0.44f, Soft);
         e.CreateObject("RangeLabel").AddComponent<PageRange>().label = range;
-        Label(e, "Hint", null, new Vector3(0.13f, -5.35f, 0), "Drag, scroll or use the arrow keys for more levels", 0.26f, Soft.WithAlpha(0.75f));
-        Label(e, "Keys", null, new Vector3(0.13f, -5.85f, 0), "Click or press Enter to play  ·  Esc goes back", 0.24f, Soft.WithAlpha(0.55f));
+        WorldSelectScene.Hints(e, -5.35f, "Enter plays");
 
         e.CreateObject("Hover").AddComponent<PointerHover>();
         FadeIn(e);

@@ -4,6 +4,19 @@ namespace Starfall.Game;
 public static class SceneKit
 {
     /// <summary>
+    /// The smallest text any screen shows, in world units: the play screen's floor, about 12 pixels of capital
+    /// even in an 800 x 600 window.
+    /// </summary>
+    public const float SmallText = PlayScene.SmallText;
+
+    /// <summary>
+    /// The soft glow behind a screen's title, kept to the title's width and fading out inside the play area,
+    /// so a wide window shows no bar across its sky.
+    /// </summary>
+    public static void TitleGlow(GameEngine e, float y, float w, float h, Color tint) =>
+        Pic(Obj(e, "Haze", null, new Vector3(0.13f, y, 20)), "titleglow", w, h).color = tint;
+
+    /// <summary>
     /// The objects that live through scene changes: the ad manager, and the music and sound players where a
     /// scene plays sound. The first scene of a run makes them; later scenes find them there.
     /// </summary>

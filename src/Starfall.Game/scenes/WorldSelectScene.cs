@@ -26,9 +26,7 @@ public static class WorldSelectScene
         var skies = new SpriteRenderer[3];
         for (int w = 0; w < 3; w++) skies[w] = Backdrop(e, "Sky" + w, "bg" + w, 50 - w * 0.1f);
 
-        var haze = Obj(e, "Haze", null, new Vector3(0.13f, 4.7f, 20));
-        Pic(haze, "glowband", 7.3f, 2.2f).color = new Color(0.85f, 0.8f, 1f, 0.2f);
-        haze.AddComponent<Screenresuluton>().cube = haze;
+        TitleGlow(e, 4.7f, 6.6f, 2.2f, new Color(0.85f, 0.8f, 1f, 0.24f));
         var title = Obj(e, "Title", null, new Vector3(0.13f, 4.7f, 0));
         Pic(title, "title0", 5.4f, 1.4f);
 
@@ -56,8 +54,7 @@ public static class WorldSelectScene
         touch.cursor = Cursor(e);
         e.CreateObject("SkyFade").AddComponent<WorldSky>().skies = skies;
 
-        Label(e, "Hint", null, new Vector3(0.13f, -4.85f, 0), "Drag, scroll or press ← → to choose a world", 0.27f, Soft.WithAlpha(0.75f));
-        Label(e, "Keys", null, new Vector3(0.13f, -5.4f, 0), "Click or press Enter to open it  ·  Esc goes back", 0.24f, Soft.WithAlpha(0.55f));
+        Hints(e, -4.85f, "Enter opens it");
 
         e.CreateObject("Hover").AddComponent<PointerHover>();
         FadeIn(e);
@@ -73,11 +70,11 @@ public static class WorldSelectScene
         var lockVeil = Obj(e, "Lock", card.transform, new Vector3(0, 0, -0.3f));
         Pic(lockVeil, "sheencard", CardW - 0.24f, CardH - 0.24f).color = new Color(0.02f, 0.015f, 0.06f, 0.7f);
         Pic(Obj(e, "Padlock", lockVeil.transform, new Vector3(0, 0.55f, -0.01f)), "worldlock", 2f, 2.1f);
-        string needs = w == 0 ? "Locked" : $"Finish {Names[w - 1]} to open";
-        ShadowLabel(e, "Needs", lockVeil.transform, new Vector3(0, -2.05f, -0.01f), needs, 0.27f, Soft);
+        string needs = w == 0 ? "Locked" : "Opens after\n" + Names[w - 1];
+        ShadowLabel(e, "Needs", lockVeil.transform, new Vector3(0, -1.9f, -0.01f), needs, SmallText, Soft);
 
         var count = Label(e, "Count", card.transform, new Vector3(0, -2.0f, -0.05f), "", 0.5f, Gold);
-        Label(e, "Caption", count.transform, new Vector3(0, 0.52f, 0), "levels open", 0.24f, Soft.WithAlpha(0.8f));
+        Label(e, "Caption", count.transform, new Vector3(0, 0.55f, 0), "levels open", SmallText, Soft.WithAlpha(0.85f));
 
         var planet = Obj(e, "Planet", card.transform, new Vector3(0, 0.5f, -0.1f));
         Pic(planet, "world" + w, 3.1f, 3.1f);
@@ -85,7 +82,7 @@ public static class WorldSelectScene
         {
             position = new[] { V(0, 0, 0, 0), V(2.2f + w * 0.3f, 0, 0.08f, 0), V(4.4f + w * 0.6f, 0, 0, 0) },
         };
-        ShadowLabel(e, "Name", card.transform, new Vector3(0, 2.25f, -0.05f), Names[w], 0.36f, Soft);
+        ShadowLabel(e, "Name", card.transform, new Vector3(0, 2.25f, -0.05f), Names[w], 0.42f, Soft);
         Sheen(e, card, "sheencard", CardW, CardH, 0.12f);
         return card;
     }
@@ -107,6 +104,13 @@ public static class WorldSelectScene
             sprite = new[] { new Key<Sprite?>(0, pressed), new Key<Sprite?>(0.15f, normal) },
         };
         return b;
+    }
+
+    /// <summary>The two lines under a strip of pages on how to use it, the second saying what Enter does.</summary>
+    public static void Hints(GameEngine e, float y, string enter)
+    {
+        Label(e, "Hint", null, new Vector3(0.13f, y, 0), "Drag, scroll or ← → for more", SmallText, Soft.WithAlpha(0.85f));
+        Label(e, "Keys", null, new Vector3(0.13f, y - 0.55f, 0), enter + "  ·  Esc goes back", SmallText, Soft.WithAlpha(0.75f));
     }
 
     /// <summary>A row of page dots, 0.5 apart, centred on the play area.</summary>

@@ -79,6 +79,27 @@ public class BackdropTests
         Assert.Equal(middle.Sprite!.WorldWidth * middle.ScaleX, right.X - middle.X, 0.01f);
     }
 
+    // a glow that ran out across the sky of a wide window read as a flat bar laid over it
+    [Theory]
+    [InlineData(GlobalConsts.SCENE_HOME, 1920, 1080)]
+    [InlineData(GlobalConsts.SCENE_WORD_SELECT, 1920, 1080)]
+    [InlineData(GlobalConsts.SCENE_MAP_SELECT, 1920, 1080)]
+    [InlineData(GlobalConsts.SCENE_MAP_SELECT, 1280, 1024)]
+    public void The_glow_behind_a_menus_title_stays_inside_the_play_area_on_a_wide_window(string scene, int w, int h)
+    {
+        var (e, d, p) = Open(scene, w, h);
+        d.Step();
+        var play = e.Camera.PlayArea;
+        var glows = p.LastFrame!.Items.Take(p.LastFrame.Count).Where(i => i.Sprite is { } s && s.name.Contains("glow", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(glows);
+        foreach (var g in glows)
+        {
+            float half = g.Sprite!.WorldWidth * MathF.Abs(g.ScaleX) / 2;
+            Assert.InRange(g.X - half, play.x, play.x + play.width);
+            Assert.InRange(g.X + half, play.x, play.x + play.width);
+        }
+    }
+
     [Fact]
     public void The_dim_behind_a_dialog_covers_a_wide_screen()
     {
