@@ -237,7 +237,7 @@ static class ThreadCpu
 /// <summary>The way into a level, staged: each moment a fresh game on one window, its store holding some progress.</summary>
 static class MenuShots
 {
-    static readonly string[] All = { "loading", "fade", "home", "worlds-fresh", "world1", "world2", "world3", "levels", "levels-keys", "levels-last" };
+    static readonly string[] All = { "loading", "fade", "home", "worlds-fresh", "world1", "world2", "world3", "levels", "levels-keys", "levels-last", "levels-notice" };
 
     public static int Run(string outDir, string[] rest)
     {
@@ -275,7 +275,7 @@ static class MenuShots
                     engine.LoadSceneNow(GlobalConsts.SCENE_WORD_SELECT);
                     Step(2.5f);
                     break;
-                case "levels" or "levels-keys" or "levels-last":
+                case "levels" or "levels-keys" or "levels-last" or "levels-notice":
                     engine.LoadSceneNow(GlobalConsts.SCENE_WORD_SELECT);
                     Step(0.1f);
                     WorldData.world = 0;
@@ -283,6 +283,11 @@ static class MenuShots
                     store.SetInt("WORLD1GROUPMAP", name == "levels-last" ? 4 : 0);
                     engine.LoadSceneNow(GlobalConsts.SCENE_MAP_SELECT);
                     Step(2.5f);
+                    if (name == "levels-notice")
+                    {
+                        engine.Find("Touch")!.GetComponent<SelectMapTouch>()!.notice!.Show("Level 6 cannot be played", "Its map cannot be read");
+                        Step(0.5f);
+                    }
                     if (name == "levels-keys")
                     {
                         Press(engine, Keys.Right);

@@ -90,6 +90,7 @@ namespace Starfall.Game.Art;
 //   toolcap            the band's round end, 0.9 x 0.9
 //   glowband           a soft white glow 7.3 x 2.6, tinted by the scene that shows it
 //   titleglow          a soft white oval 7 x 2.4 that fades to nothing at its edges, behind the menus' titles
+//   noticeplate        the plate's dark glass and gold edge, 6.8 x 1.5, under a notice on the level page
 //   title0 .. title2   world titles, "WORLD n" in gold on a ribbon of the world's colour, 5.4 x 1.4
 //   worldcard          a world's glass card 4.3 x 5.5 with a well for its counter at the bottom; sheencard its
 //                      hover sheen (tinted dark, the veil over a locked card); worldlock the big padlock on it, 2 x 2.1
@@ -156,7 +157,7 @@ public sealed class ArtBook
     static readonly HashSet<string> ScreensOnly = new(StringComparer.Ordinal)
     {
         "bg1", "bg2", "bghome", "bgloading", "logo", "tile", "tilelocked", "tilehalo", "dot", "dotactive",
-        "emblem", "button", "buttonpressed",
+        "emblem", "button", "buttonpressed", "noticeplate",
     };
 
     /// <summary>Every picture laid out on its page, none drawn: what a run without a window needs.</summary>
@@ -362,6 +363,7 @@ public sealed class ArtBook
         Add("toolcap", Frame.Units(0.9f, 0.9f, 100), MenuArt.ToolCap);
         Add("glowband", Frame.Units(7.3f, 2.6f, 32), MenuArt.GlowBand);
         Add("titleglow", Frame.Units(7f, 2.4f, 32), MenuArt.TitleGlow);
+        Add("noticeplate", Frame.Units(6.8f, 1.5f, 70), UiArt.Plate);
         for (int w = 0; w < 3; w++)
         {
             int world = w;

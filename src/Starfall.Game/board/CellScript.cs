@@ -19,7 +19,12 @@ public sealed class CellScript : Component
     {
         Cells = new GameObject?[7, 9];
         map = new int[7, 9];
-        var name = MapLoader.MapPlayer?.Name ?? "classic";
+        var record = MapLoader.MapPlayer;
+        var name = record?.Name ?? "classic";
+        // a stored level whose name names no map plays the map of its own number; a name asked for on the
+        // command line is played as it stands, so a typo there is told
+        if (MapLoader.Mode == 1 && record != null && (DataLoader.Holds(record) || engine.SceneLoads > 1))
+            name = Levels.MapName(record, engine.Assets, engine.Log, out _) ?? name;
         var read = mapReader(name);
         if (read == null) return; // no board: the level set-up reports it and leaves
         map = read;

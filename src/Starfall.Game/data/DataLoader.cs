@@ -75,6 +75,9 @@ public sealed class DataLoader : Component
     /// The stored record of the level a run starts in without the menus: the named one, or without a name the
     /// furthest open level. A name that is none of the 297 gets a record of its own, whose result is not kept.
     /// </summary>
+    /// <summary>True when the record is the progress list's own entry for its level.</summary>
+    public static bool Holds(Player? p) => p != null && DataPlayer is { } list && p.Level >= 1 && p.Level <= list.Count && ReferenceEquals(list[p.Level - 1], p);
+
     public static Player DirectStart(GameEngine e, string? name)
     {
         LoadProgress(e);

@@ -53,6 +53,7 @@ public static class MapSelectScene
         touch.botButton = WorldSelectScene.Dots(e, WorldData.Groups, -4.15f);
         touch.botButtonSprite = new[] { GameArt.Get("dot"), GameArt.Get("dotactive") };
         touch.cursor = Cursor(e);
+        touch.notice = Notice(e);
 
         var range = Label(e, "Range", null, new Vector3(0.13f, -4.75f, 0), "", 0.44f, Soft);
         e.CreateObject("RangeLabel").AddComponent<PageRange>().label = range;
@@ -60,6 +61,16 @@ public static class MapSelectScene
 
         e.CreateObject("Hover").AddComponent<PointerHover>();
         FadeIn(e);
+    }
+
+    /// <summary>The word shown over the tiles when a level cannot be played: two lines on a dark glass plate.</summary>
+    static Notice Notice(GameEngine e)
+    {
+        var o = Obj(e, "Notice", null, new Vector3(0.13f, -0.2f, -4));
+        Pic(o, "noticeplate", 6.8f, 1.5f);
+        ShadowLabel(e, "Title", o.transform, new Vector3(0, 0.28f, -0.01f), "", 0.48f, Color.FromRgb(0xFFD764));
+        ShadowLabel(e, "Line", o.transform, new Vector3(0, -0.3f, -0.01f), "", SmallText, Soft);
+        return o.AddComponent<Notice>();
     }
 
     /// <summary>

@@ -13,6 +13,8 @@ public sealed class SelectMapTouch : PageTouch
     public GameObject? back;
     /// <summary>Builds and holds the tiles.</summary>
     public WorldData? data;
+    /// <summary>Says why a level cannot be played, instead of leaving the player on a page that does nothing.</summary>
+    public Notice? notice;
 
     public override int Page => GroupIndex;
     public override int Pages => 5;
@@ -49,10 +51,19 @@ public sealed class SelectMapTouch : PageTouch
     {
         if (obj.GetComponent<Animator>() is { } anim) anim.enabled = true;
         yield return new WaitForSeconds(0.15f);
-        MapLoader.MapPlayer = obj.GetComponent<level>()?.map;
+        var record = obj.GetComponent<level>()?.map;
+        if (record != null && Levels.MapName(record, engine.Assets, engine.Log, out string why) == null)
+        {
+            engine.Log.LogError($"level {record.Level.ToString(System.Globalization.CultureInfo.InvariantCulture)} cannot be played: {why}");
+            notice?.Show(LevelWord(record) + " cannot be played", "Its map cannot be read");
+            yield break;
+        }
+        MapLoader.MapPlayer = record;
         MapLoader.Mode = 1;
         engine.LoadScene(GlobalConsts.SCENE_PLAY);
     }
+
+    static string LevelWord(Player p) => "Level " + MapLoader.ShownLevel(p.Level).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     // ---- keyboard: a column and row on the page in view, or the back button above the rows ----
 

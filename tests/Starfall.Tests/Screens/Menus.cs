@@ -22,11 +22,12 @@ public sealed class Menus
     }
 
     /// <summary>A fresh game on the screen of that name; the store may hold what an earlier run left.</summary>
-    public static Menus Open(string scene, IKeyValueStore? store = null, int width = 480, int height = 854, bool draw = false, GameOptions? options = null)
+    public static Menus Open(string scene, IKeyValueStore? store = null, int width = 480, int height = 854, bool draw = false, GameOptions? options = null,
+        ITextAssets? assets = null)
     {
         GameArt.Prepare(); // a window makes it while the loading screen shows
         var p = new HeadlessPlatform { Width = width, Height = height, CollectDrawing = draw };
-        var e = new Starfall.Engine.Engine(p, 7, store ?? new MemoryStore(), Content.Assets(), new DebugLog { Echo = false });
+        var e = new Starfall.Engine.Engine(p, 7, store ?? new MemoryStore(), assets ?? Content.Assets(), new DebugLog { Echo = false });
         GameBoot.Install(e, options ?? new GameOptions());
         e.LoadSceneNow(scene);
         var m = new Menus(e);
@@ -77,7 +78,7 @@ public sealed class Menus
     }
 
     /// <summary>A store whose progress has levels 1 to open open, each won one with stars(level) stars.</summary>
-    public static MemoryStore WithProgress(int open, Func<int, int>? stars = null)
+    public static MemoryStore WithProgress(int open, Func<int, int>? stars = null, Action<List<Player>>? edit = null)
     {
         var store = new MemoryStore();
         var log = new DebugLog { Echo = false };
@@ -87,15 +88,16 @@ public sealed class Menus
             ledger.Maps[n - 1].UnLocked = true;
             ledger.Maps[n - 1].Stars = stars?.Invoke(n) ?? 0;
         }
+        edit?.Invoke(ledger.Maps);
         ledger.SavePref();
         store.SetString("FIRSTTIME", "False");
         return store;
     }
 
     /// <summary>Opens the level screen of a world (0..2) the way a tap on its card does.</summary>
-    public static Menus LevelPage(int world, IKeyValueStore? store = null, bool draw = false)
+    public static Menus LevelPage(int world, IKeyValueStore? store = null, bool draw = false, ITextAssets? assets = null)
     {
-        var m = Open(GlobalConsts.SCENE_WORD_SELECT, store, draw: draw);
+        var m = Open(GlobalConsts.SCENE_WORD_SELECT, store, draw: draw, assets: assets);
         WorldData.world = world;
         SelectMapTouch.world = world + 1;
         m.Engine.LoadSceneNow(GlobalConsts.SCENE_MAP_SELECT);

@@ -267,6 +267,58 @@ public class SelectionTests
         Assert.Equal(1, MapLoader.Mode);
     }
 
+    // a stored name that names no map gives way to the level's own number; when even that map cannot be
+    // read, the page says so instead of fading back to itself
+    [Theory]
+    [InlineData("9-99", true, "1-06")]
+    [InlineData(null, true, "1-06")]
+    [InlineData("9-99", false, null)]
+    [InlineData("1-06", false, null)]
+    public void A_tile_whose_stored_map_is_missing_plays_its_own_number_or_says_why(string? stored, bool ownReads, string? plays)
+    {
+        var assets = new Starfall.Tests.Game.TestAssets(Starfall.Tests.Game.Content.Assets());
+        if (!ownReads) assets.With("Maps/1-06", "1\t2\t3\n");
+        var m = Menus.LevelPage(0, Menus.WithProgress(8, edit: list => list[5].Name = stored), assets: assets);
+        var notice = m.Obj("Touch").GetComponent<SelectMapTouch>()!.notice!;
+        m.Driver.ClickOn(m.Tile(6));
+        m.Seconds(0.4f);
+        if (plays != null)
+        {
+            m.Expect(GlobalConsts.SCENE_PLAY);
+            m.Seconds(0.5f);
+            Assert.Null(CellScript.MapError);
+            Assert.Equal((6, plays), (MapLoader.MapPlayer!.Level, MapLoader.MapPlayer.Name));
+            Assert.Contains(m.Engine.Log.Problems, p => p.level == LogLevel.Warning && p.text.Contains("level 6"));
+            return;
+        }
+        Assert.Equal(GlobalConsts.SCENE_MAP_SELECT, m.Scene);
+        Assert.True(notice.gameObject.activeSelf);
+        Assert.Contains(m.Engine.Objects, o => o.GetComponent<TextLabel>() is { text: "Level 6 cannot be played" });
+        Assert.Contains(m.Engine.Log.Problems, p => p.level == LogLevel.Error && p.text.Contains("level 6"));
+        m.Seconds(3);
+        Assert.False(notice.gameObject.activeSelf);
+        // the page still works: another level plays
+        m.Driver.ClickOn(m.Tile(5));
+        m.Expect(GlobalConsts.SCENE_PLAY);
+    }
+
+    [Fact]
+    public void The_next_level_after_a_win_plays_its_own_map_when_its_stored_name_names_none()
+    {
+        var store = Menus.WithProgress(5, edit: list => list[5].Name = "9-99");
+        var m = Menus.Open(GlobalConsts.SCENE_PLAY, store, options: new GameOptions { Level = "1-05" });
+        m.Seconds(6);
+        m.Obj("top").GetComponent<Menu>()!.Win();
+        m.Seconds(1);
+        long loads = m.Engine.SceneLoads;
+        m.Driver.ClickOn(m.Obj("WinUI").transform.Find("Window/Buttons/next")!.gameObject);
+        Assert.True(m.Driver.StepUntil(() => m.Engine.SceneLoads > loads, 2));
+        m.Seconds(1);
+        Assert.Equal(GlobalConsts.SCENE_PLAY, m.Scene);
+        Assert.Null(CellScript.MapError);
+        Assert.Equal((6, "1-06"), (MapLoader.MapPlayer!.Level, MapLoader.MapPlayer.Name));
+    }
+
     [Fact]
     public void A_name_holding_both_level1_and_btn_back_acts_as_a_tile()
     {

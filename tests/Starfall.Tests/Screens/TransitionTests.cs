@@ -31,11 +31,14 @@ public class TransitionTests
     }
 
     [Fact]
-    public void A_level_reached_from_its_page_whose_map_cannot_be_read_goes_back_to_the_page()
+    public void A_level_started_from_the_menus_whose_map_cannot_be_read_goes_back_to_the_page()
     {
-        var m = Menus.LevelPage(0, Menus.WithProgress(3));
+        var assets = new Starfall.Tests.Game.TestAssets(Starfall.Tests.Game.Content.Assets()).With("Maps/1-02", "not a map");
+        var m = Menus.LevelPage(0, Menus.WithProgress(3), assets: assets);
         DataLoader.DataPlayer![1].Name = "1-nothing";
-        m.Driver.ClickOn(m.Tile(2));
+        // as a dialog's "restart" or "next" would start it
+        MapLoader.MapPlayer = DataLoader.DataPlayer[1];
+        m.Engine.LoadScene(GlobalConsts.SCENE_PLAY);
         m.Expect(GlobalConsts.SCENE_PLAY);
         m.Expect(GlobalConsts.SCENE_MAP_SELECT);
         Assert.Null(MapLoader.UnplayableMap);
