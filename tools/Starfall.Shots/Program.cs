@@ -237,7 +237,7 @@ static class ThreadCpu
 /// <summary>The way into a level, staged: each moment a fresh game on one window, its store holding some progress.</summary>
 static class MenuShots
 {
-    static readonly string[] All = { "loading", "fade", "home", "worlds-fresh", "world1", "world2", "world3", "levels", "levels-keys", "levels-last", "levels-notice" };
+    static readonly string[] All = { "loading", "fade", "home", "worlds-fresh", "world1", "world2", "world3", "levels", "levels-keys", "levels-last", "levels-notice", "levels-w2", "levels-w3" };
 
     public static int Run(string outDir, string[] rest)
     {
@@ -260,7 +260,8 @@ static class MenuShots
             GameArt.Prepare();
             var store = new MemoryStore();
             var assets = new EmbeddedTextAssets(log);
-            if (name != "worlds-fresh") Progress(store, assets, log, name.StartsWith("levels") ? 13 : 112);
+            int world = name == "levels-w2" ? 1 : name == "levels-w3" ? 2 : 0;
+            if (name != "worlds-fresh") Progress(store, assets, log, name.StartsWith("levels") ? 99 * world + 13 : 112);
             var engine = new Starfall.Engine.Engine(platform, 5, store, assets, log);
             GameBoot.Install(engine, new GameOptions());
             void Step(float seconds) { for (int i = 0; i < (int)(seconds * 60); i++) engine.Frame(); }
@@ -275,12 +276,12 @@ static class MenuShots
                     engine.LoadSceneNow(GlobalConsts.SCENE_WORD_SELECT);
                     Step(2.5f);
                     break;
-                case "levels" or "levels-keys" or "levels-last" or "levels-notice":
+                case "levels" or "levels-keys" or "levels-last" or "levels-notice" or "levels-w2" or "levels-w3":
                     engine.LoadSceneNow(GlobalConsts.SCENE_WORD_SELECT);
                     Step(0.1f);
-                    WorldData.world = 0;
-                    SelectMapTouch.world = 1;
-                    store.SetInt("WORLD1GROUPMAP", name == "levels-last" ? 4 : 0);
+                    WorldData.world = world;
+                    SelectMapTouch.world = world + 1;
+                    store.SetInt("WORLD" + (world + 1) + "GROUPMAP", name == "levels-last" ? 4 : 0);
                     engine.LoadSceneNow(GlobalConsts.SCENE_MAP_SELECT);
                     Step(2.5f);
                     if (name == "levels-notice")

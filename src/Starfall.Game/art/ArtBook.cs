@@ -65,10 +65,11 @@ namespace Starfall.Game.Art;
 //                      1.5 x 1.55: blue, green for the main button (play, next, restartmain); each also
 //                      as ...pressed (lower, darker) and ...hover (lighter, with a bright ring)
 //   stargold, stargray result stars 1.3 x 1.3: gold, and an empty slot for a star not won
-//   tile, tilelocked   level tiles 0.92 x 1.06: the number goes on the upper part (about 0.12 above the
-//                      centre), the star row in the well 0.31 below the centre; the locked one shows a padlock
+//   tile0 .. tile2, tilelocked  level tiles 0.92 x 1.06 in each world's colours (violet, teal, amber): the number
+//                      goes on the upper part (about 0.12 above the centre), the star row in the well 0.31 below
+//                      the centre; the locked one, the same in every world, shows a padlock
 //   tilestar0 .. tilestar3  star rows for the tiles (0 to 3 gold of 3), 0.66 x 0.24
-//   dot, dotactive     page dots 0.3 x 0.3
+//   dot, dotactive     page dots 0.3 x 0.3; dot0 .. dot2 and dotactive0 .. dotactive2 the same in a world's colours
 //   timebar, classicbar  bar frames 6 x 0.5
 //   timebarfill, classicbarfill  bar fills 0.2 x 0.31, even along x: at the full x scale of 28.2 they are
 //                      5.64 long and fill the frame's inside. They are drawn centred, so keep the left end
@@ -151,12 +152,13 @@ public sealed class ArtBook
     static bool IsScreens(string name) =>
         ScreensOnly.Contains(name) || name.StartsWith("btn", StringComparison.Ordinal) || name.StartsWith("sheen", StringComparison.Ordinal)
         || name.StartsWith("title", StringComparison.Ordinal) || name.StartsWith("tool", StringComparison.Ordinal)
-        || name.StartsWith("tilestar", StringComparison.Ordinal) || name.StartsWith("world", StringComparison.Ordinal)
+        || name.StartsWith("tile", StringComparison.Ordinal) || name.StartsWith("world", StringComparison.Ordinal)
+        || name.StartsWith("dot", StringComparison.Ordinal)
         || (name.StartsWith("cursor", StringComparison.Ordinal) && name != "cursor");
 
     static readonly HashSet<string> ScreensOnly = new(StringComparer.Ordinal)
     {
-        "bg1", "bg2", "bghome", "bgloading", "logo", "tile", "tilelocked", "tilehalo", "dot", "dotactive",
+        "bg1", "bg2", "bghome", "bgloading", "logo",
         "emblem", "button", "buttonpressed", "noticeplate",
     };
 
@@ -322,7 +324,13 @@ public sealed class ArtBook
                 Add("dlg" + name + suffix, dialogButton, f => UiArt.DialogButton(f, icon, main, look));
         Add("stargold", Frame.Units(1.3f, 1.3f, 120), f => UiArt.ResultStar(f, gold: true));
         Add("stargray", Frame.Units(1.3f, 1.3f, 120), f => UiArt.ResultStar(f, gold: false));
-        Add("tile", Frame.Units(0.92f, 1.06f, 110), f => UiArt.Tile(f, locked: false));
+        for (int w = 0; w < 3; w++)
+        {
+            int world = w;
+            Add("tile" + w, Frame.Units(0.92f, 1.06f, 110), f => UiArt.Tile(f, locked: false, world));
+            Add("dot" + w, Frame.Units(0.3f, 0.3f, 128), f => UiArt.Dot(f, active: false, world));
+            Add("dotactive" + w, Frame.Units(0.3f, 0.3f, 128), f => UiArt.Dot(f, active: true, world));
+        }
         Add("tilelocked", Frame.Units(0.92f, 1.06f, 110), f => UiArt.Tile(f, locked: true));
         for (int n = 0; n <= 3; n++)
         {

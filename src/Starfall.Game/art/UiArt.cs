@@ -212,8 +212,19 @@ public static class UiArt
         return cv.ToPicture();
     }
 
-    /// <summary>A level tile; the number is drawn as text over its upper part and the stars below.</summary>
-    public static Picture Tile(Frame f, bool locked)
+    /// <summary>
+    /// Each world's tile colours, top, middle and bottom of its face, its outline and the well of its stars:
+    /// violet, teal and amber, each as dark behind the white number as the others.
+    /// </summary>
+    public static readonly (Color top, Color mid, Color bottom, Color edge, Color well)[] TileColours =
+    [
+        (Ink.Hex(0x7C8CFF), Ink.Hex(0x5050DA), Ink.Hex(0x3A2AA8), Ink.Hex(0x1A0E5A), Ink.Hex(0x1A1060)),
+        (Ink.Hex(0x2A9EB0), Ink.Hex(0x0C6C7C), Ink.Hex(0x064A5E), Ink.Hex(0x032A36), Ink.Hex(0x04303C)),
+        (Ink.Hex(0xD88030), Ink.Hex(0xA8460A), Ink.Hex(0x822E06), Ink.Hex(0x461602), Ink.Hex(0x4A1A04)),
+    ];
+
+    /// <summary>A level tile in its world's colours; the number is drawn as text over its upper part and the stars below.</summary>
+    public static Picture Tile(Frame f, bool locked, int world = 0)
     {
         var cv = f.Canvas();
         float hx = cv.HalfWidth - 0.05f, hy = cv.HalfHeight - 0.06f;
@@ -230,14 +241,15 @@ public static class UiArt
         }
         else
         {
-            cv.Fill(body, Paint.Vertical(hy, -hy, Ink.Hex(0x7C8CFF), Ink.Hex(0x5050DA), Ink.Hex(0x3A2AA8)));
+            var (top, mid, bottom, edge, wellColour) = TileColours[Math.Clamp(world, 0, TileColours.Length - 1)];
+            cv.Fill(body, Paint.Vertical(hy, -hy, top, mid, bottom));
             cv.Bevel(body, 0.06f, 0.5f);
             cv.Fill(new RoundRect(0, hy * 0.55f, hx - 0.08f, hy * 0.3f, 0.1f), Color.white, 0.2f, 0.03f, Blend.Atop);
             // A darker well at the bottom where the star row sits.
             var well = new RoundRect(0, -hy + 0.16f, hx - 0.08f, 0.11f, 0.1f);
-            cv.Fill(well, Ink.Hex(0x1A1060, 0.45f), 1, 0, Blend.Atop);
+            cv.Fill(well, wellColour.WithAlpha(0.45f), 1, 0, Blend.Atop);
             cv.InnerShadow(well, 0.04f, Color.black.WithAlpha(0.35f), 0, -0.015f);
-            cv.Fill(body.Outline(cv.Pixel * 1.5f), Ink.Hex(0x1A0E5A, 0.95f));
+            cv.Fill(body.Outline(cv.Pixel * 1.5f), edge.WithAlpha(0.95f));
             cv.Fill(body.Grow(-cv.Pixel * 2).Outline(cv.Pixel) & new RoundRect(0, hy, hx, hy * 0.6f, 0), Color.white.WithAlpha(0.35f), 1, 0, Blend.Atop);
         }
         return cv.ToPicture();
@@ -262,20 +274,31 @@ public static class UiArt
         return cv.ToPicture();
     }
 
-    public static Picture Dot(Frame f, bool active)
+    /// <summary>The page dots of a world's level page: its tile colours lit up, and a pale tint of them.</summary>
+    public static readonly (Color light, Color mid, Color deep, Color glow, Color faint)[] DotColours =
+    [
+        (Ink.Hex(0xE4DCFF), Ink.Hex(0xA890FF), Ink.Hex(0x6A4AE0), Ink.Hex(0x9A7CFF), Ink.Hex(0xD8CCFF)),
+        (Ink.Hex(0xD8FFFF), Ink.Hex(0x5CE6EE), Ink.Hex(0x149AAE), Ink.Hex(0x4CE0F0), Ink.Hex(0xC4F6FA)),
+        (Ink.Hex(0xFFF0C8), Ink.Hex(0xFFB24A), Ink.Hex(0xD8640E), Ink.Hex(0xFFA030), Ink.Hex(0xFFE0B8)),
+    ];
+
+    /// <summary>A page dot: gold when it is the page shown, else a faint white one; world given, in that world's colours.</summary>
+    public static Picture Dot(Frame f, bool active, int world = -1)
     {
         var cv = f.Canvas();
         float r = cv.HalfWidth * 0.62f;
         var dot = new Circle(0, 0, r);
+        var (light, mid, deep, glow, faint) = world >= 0 ? DotColours[Math.Min(world, DotColours.Length - 1)]
+            : (Gold0, Gold1, Gold2, Ink.Hex(0xFFD040), Ink.Hex(0xFFFFFF));
         if (active)
         {
-            cv.Glow(dot, cv.HalfWidth - r, Ink.Hex(0xFFD040, 0.8f));
-            cv.Fill(dot, Paint.Radial(-r * 0.35f, r * 0.35f, r * 1.4f, Gradient.Of(Gold0, Gold1, Gold2)));
-            cv.Fill(dot.Outline(cv.Pixel * 1.3f), Gold3);
+            cv.Glow(dot, cv.HalfWidth - r, glow.WithAlpha(0.8f));
+            cv.Fill(dot, Paint.Radial(-r * 0.35f, r * 0.35f, r * 1.4f, Gradient.Of(light, mid, deep)));
+            cv.Fill(dot.Outline(cv.Pixel * 1.3f), world >= 0 ? deep.Darken(0.5f) : Gold3);
         }
         else
         {
-            cv.Fill(dot.Scale(0.85f), Ink.Hex(0xFFFFFF, 0.28f));
+            cv.Fill(dot.Scale(0.85f), faint.WithAlpha(world >= 0 ? 0.34f : 0.28f));
             cv.Fill(dot.Scale(0.85f).Outline(cv.Pixel * 1.3f), Ink.Hex(0x0A0820, 0.5f));
         }
         return cv.ToPicture();

@@ -43,15 +43,15 @@ public static class MapSelectScene
         (fade.full, fade.gone, fade.centre) = (0.8f, 4.4f, 0.5f);
 
         var data = e.CreateObject("Levels").AddComponent<WorldData>();
-        data.levelmould = TileTemplate(e);
+        data.levelmould = TileTemplate(e, world);
         data.groupparent = groups;
 
         var touch = e.CreateObject("Touch").AddComponent<SelectMapTouch>();
         touch.worldparent = strip;
         touch.back = back;
         touch.data = data;
-        touch.botButton = WorldSelectScene.Dots(e, WorldData.Groups, -4.15f);
-        touch.botButtonSprite = new[] { GameArt.Get("dot"), GameArt.Get("dotactive") };
+        touch.botButton = WorldSelectScene.Dots(e, WorldData.Groups, -4.15f, "dot" + world);
+        touch.botButtonSprite = new[] { GameArt.Get("dot" + world), GameArt.Get("dotactive" + world) };
         touch.cursor = Cursor(e);
         touch.notice = Notice(e);
 
@@ -77,12 +77,13 @@ public static class MapSelectScene
     /// The tile: its picture and collider, child 0 the star row, child 1 the number, then its hover sheen, the
     /// halo of the level to play next and its press animation.
     /// </summary>
-    static GameObject TileTemplate(GameEngine e)
+    static GameObject TileTemplate(GameEngine e, int world)
     {
+        string face = "tile" + world;
         var templates = e.CreateObject("Templates");
         var tile = Obj(e, "level1", templates.transform, Vector3.zero);
         tile.SetActive(false);
-        Pic(tile, "tile", 0.92f, 1.06f);
+        Pic(tile, face, 0.92f, 1.06f);
         Collider(tile, 0.92f, 1.06f);
         var star = Obj(e, "star", tile.transform, new Vector3(0, -0.31f, -0.02f));
         Pic(star, "tilestar0", 0.66f, 0.24f);
@@ -94,7 +95,7 @@ public static class MapSelectScene
         halo.SetActive(false);
         var l = tile.AddComponent<level>();
         l.star = star;
-        l.mapsprite = new[] { GameArt.Get("tile"), GameArt.Get("tilelocked") };
+        l.mapsprite = new[] { GameArt.Get(face), GameArt.Get("tilelocked") };
         l.starSprite = Enumerable.Range(0, 4).Select(n => GameArt.Get("tilestar" + n)).ToArray();
         var anim = tile.AddComponent<Animator>();
         anim.enabled = false; // a tap starts it

@@ -114,13 +114,13 @@ public static class WorldSelectScene
     }
 
     /// <summary>A row of page dots, 0.5 apart, centred on the play area.</summary>
-    public static GameObject?[] Dots(GameEngine e, int n, float y)
+    public static GameObject?[] Dots(GameEngine e, int n, float y, string art = "dot")
     {
         var dots = new GameObject?[n];
         for (int i = 0; i < n; i++)
         {
             var d = Obj(e, "Dot" + i, null, new Vector3(0.13f + (i - (n - 1) / 2f) * 0.5f, y, 0));
-            Pic(d, "dot", 0.32f, 0.32f);
+            Pic(d, art, 0.32f, 0.32f);
             dots[i] = d;
         }
         return dots;

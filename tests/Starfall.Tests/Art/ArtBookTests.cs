@@ -23,7 +23,7 @@ public class ArtBookTests : IClassFixture<ArtBookFixture>
         .Concat(new[] { "bg0", "bg1", "bg2", "bgclassic", "bghome", "bgloading", "board", "panel" })
         .Concat(new[] { "button", "buttonpressed", "buttonround", "buttonroundpressed" })
         .Concat(new[] { "icplay", "icpause", "icmusic", "icmusicoff", "icsound", "icsoundoff", "ichome", "icrestart", "icnext", "icback", "icrate", "icclassic", "iclock" })
-        .Concat(new[] { "stargold", "stargray", "tile", "tilelocked", "dot", "dotactive", "timebar", "timebarfill", "classicbar", "classicbarfill" })
+        .Concat(new[] { "stargold", "stargray", "tile0", "tile1", "tile2", "tilelocked", "dot", "dotactive", "timebar", "timebarfill", "classicbar", "classicbarfill" })
         .Concat(Enumerable.Range(0, 10).Select(i => "digit" + i))
         .Concat(new[] { "nomove", "logo", "white" })
         .ToArray();
@@ -155,6 +155,49 @@ public class ArtBookTests : IClassFixture<ArtBookFixture>
         }
     }
 
+    /// <summary>
+    /// Relative luminance of the mean colour of a sprite's pixels in a box, in units about its centre (y up),
+    /// as seen over a night sky.
+    /// </summary>
+    double Luminance(string name, float x0, float y0, float x1, float y1)
+    {
+        var s = _book.Get(name);
+        var pic = s.Page!.Picture!;
+        double r = 0, g = 0, b = 0;
+        int n = 0;
+        float cx = s.X + s.W / 2f, cy = s.Y + s.H / 2f, ppu = s.PixelsPerUnit;
+        for (int y = (int)(cy - y1 * ppu); y < (int)(cy - y0 * ppu); y++)
+            for (int x = (int)(cx + x0 * ppu); x < (int)(cx + x1 * ppu); x++)
+            {
+                int i = (y * pic.Width + x) * 4;
+                double a = pic.Pixels[i + 3] / 255.0;
+                r += pic.Pixels[i] * a + 0x14 * (1 - a); g += pic.Pixels[i + 1] * a + 0x0C * (1 - a); b += pic.Pixels[i + 2] * a + 0x30 * (1 - a);
+                n++;
+            }
+        static double Linear(double c) { c /= 255; return c <= 0.04045 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4); }
+        return 0.2126 * Linear(r / n) + 0.7152 * Linear(g / n) + 0.0722 * Linear(b / n);
+    }
+
+    static double Contrast(double a, double b) => (Math.Max(a, b) + 0.05) / (Math.Min(a, b) + 0.05);
+
+    // each world's tiles and dots wear its own colours, and its white numbers stand out from them as well as the first world's
+    [Fact]
+    public void Every_worlds_tiles_keep_their_white_numbers_as_readable_as_the_first_worlds()
+    {
+        // where a tile's number sits: above the middle, about half the tile across
+        double[] number = Enumerable.Range(0, 3).Select(w => Contrast(1, Luminance("tile" + w, -0.25f, -0.03f, 0.25f, 0.29f))).ToArray();
+        Assert.All(number, c => Assert.InRange(c, 3.5, 99)); // large bold text: 3 to 1 is enough, the first world has 4
+        Assert.All(number, c => Assert.InRange(c / number[0], 0.85, 1.15));
+        for (int w = 0; w < 3; w++)
+        {
+            double lit = Luminance("dotactive" + w, -0.06f, -0.06f, 0.06f, 0.06f), faint = Luminance("dot" + w, -0.06f, -0.06f, 0.06f, 0.06f);
+            Assert.True(Contrast(lit, faint) > 1.5, $"world {w + 1}'s page dot shown looks like the others");
+        }
+        // and the worlds differ from each other in colour, not only in name
+        var hues = Enumerable.Range(0, 3).Select(w => _book.Get("tile" + w)).Select(s => s.Page!.Picture!.GetPixel(s.X + s.W / 2, s.Y + s.H / 3)).ToArray();
+        Assert.True(hues[0].b > hues[0].r && hues[1].g > hues[1].r && hues[2].r > hues[2].b, "violet, teal and amber");
+    }
+
     [Fact]
     public void A_rounds_pictures_share_a_page_the_menus_do_not_use()
     {
@@ -163,7 +206,7 @@ public class ArtBookTests : IClassFixture<ArtBookFixture>
         var plan = ArtBook.Plan();
         var page = plan.Get(round[0]).Page;
         Assert.All(round, n => Assert.Same(page, plan.Get(n).Page));
-        Assert.All(new[] { "bghome", "logo", "btnarcade", "worldcard", "tile", "bg2" }, n => Assert.NotSame(page, plan.Get(n).Page));
+        Assert.All(new[] { "bghome", "logo", "btnarcade", "worldcard", "tile0", "dotactive2", "bg2" }, n => Assert.NotSame(page, plan.Get(n).Page));
     }
 
     [Fact]

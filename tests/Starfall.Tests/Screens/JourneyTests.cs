@@ -56,7 +56,7 @@ public class JourneyTests
         var two = TileOf(2);
         Assert.True(two.GetComponent<BoxCollider2D>()!.enabled);
         Assert.Equal("2", two.transform.GetChild(1).gameObject.GetComponent<TextLabel>()!.text);
-        Assert.Equal("tile", two.GetComponent<SpriteRenderer>()!.sprite!.name);
+        Assert.Equal("tile0", two.GetComponent<SpriteRenderer>()!.sprite!.name);
         Assert.Equal("tilestar2", TileOf(1).transform.Find("star")!.gameObject.GetComponent<SpriteRenderer>()!.sprite!.name);
         Assert.False(TileOf(3).GetComponent<BoxCollider2D>()!.enabled);
 

@@ -105,7 +105,7 @@ public class SelectionTests
         Assert.Equal(to, Page(m));
         float spacing = strip == "Worlds" ? 5f : 5.5f;
         Assert.Equal(-spacing * to, m.Obj(strip).transform.localPosition.x);
-        Assert.Equal("dotactive", m.SpriteName("Dot" + to));
+        Assert.StartsWith("dotactive", m.SpriteName("Dot" + to));
     }
 
     // Enter does what the screen's line says at once; only an arrow needs a first press to show the frame
@@ -215,7 +215,7 @@ public class SelectionTests
         }
     }
 
-    // a tile shows its level counted within its world
+    // a tile shows its level counted within its world, in that world's colours, as do the page dots
     [Theory]
     [InlineData(0, 1, "1")]
     [InlineData(0, 99, "99")]
@@ -229,6 +229,9 @@ public class SelectionTests
         var m = Menus.LevelPage(world, store);
         var tile = m.Tile(level);
         Assert.Equal(shown, tile.transform.GetChild(1).gameObject.GetComponent<TextLabel>()!.text);
+        Assert.Equal("tile" + world, tile.GetComponent<SpriteRenderer>()!.sprite!.name);
+        Assert.Equal("dotactive" + world, m.SpriteName("Dot0"));
+        Assert.Equal("dot" + world, m.SpriteName("Dot1"));
     }
 
     [Fact]
@@ -238,7 +241,7 @@ public class SelectionTests
         for (int n = 1; n <= 5; n++)
         {
             var t = m.Tile(n);
-            Assert.Equal("tile", t.GetComponent<SpriteRenderer>()!.sprite!.name);
+            Assert.Equal("tile0", t.GetComponent<SpriteRenderer>()!.sprite!.name);
             Assert.Equal("tilestar" + (n == 5 ? 0 : n % 4), t.transform.Find("star")!.gameObject.GetComponent<SpriteRenderer>()!.sprite!.name);
         }
         var locked = m.Tile(6);
