@@ -237,7 +237,7 @@ static class ThreadCpu
 /// <summary>The way into a level, staged: each moment a fresh game on one window, its store holding some progress.</summary>
 static class MenuShots
 {
-    static readonly string[] All = { "loading", "fade", "home", "worlds-fresh", "world1", "world2", "world3", "levels", "levels-keys", "levels-last", "levels-notice", "levels-w2", "levels-w3" };
+    static readonly string[] All = { "loading", "fade", "home", "worlds-fresh", "world1", "world2", "world3", "levels", "levels-keys", "levels-last", "levels-notice", "levels-w2", "levels-w3", "home-still" };
 
     public static int Run(string outDir, string[] rest)
     {
@@ -270,6 +270,14 @@ static class MenuShots
                 case "loading": engine.LoadSceneNow(GlobalConsts.SCENE_LOADING); Step(2.6f); break;
                 case "fade": engine.LoadSceneNow(GlobalConsts.SCENE_HOME); Step(1f); break;
                 case "home": engine.LoadSceneNow(GlobalConsts.SCENE_HOME); Step(2.5f); break;
+                case "home-still":
+                    // reduced motion on, and the keyboard's frame on its switch
+                    Looks.SetReducedMotion(engine, true);
+                    engine.LoadSceneNow(GlobalConsts.SCENE_HOME);
+                    Step(2.5f);
+                    foreach (var k in new[] { Keys.Down, Keys.Down, Keys.Down, Keys.Right, Keys.Right, Keys.Right }) Press(engine, k);
+                    Step(0.3f);
+                    break;
                 case "worlds-fresh": engine.LoadSceneNow(GlobalConsts.SCENE_WORD_SELECT); Step(2.5f); break;
                 case "world1" or "world2" or "world3":
                     store.SetInt("WORLD", name[^1] - '1');

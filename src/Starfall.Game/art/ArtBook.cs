@@ -85,6 +85,8 @@ namespace Starfall.Game.Art;
 //                      teal; the label is drawn as text on them
 //   btnsoundon btnsoundoff btnmusicon btnmusicoff btnrate btnback btnbackpressed  round buttons 1.1 x 1.15
 //                      with their icon drawn in; a switch that is off is grey
+//   btnmotionon btnmotionoff, and each ...pressed  the motion switch (a jewel between shake lines; off: slashed
+//                      and grey, the game's reduced motion), and its pressed looks, lower and darker
 //   sheenwide, sheenround  hover sheens: white outlines of a mode and a round button, laid over them faintly
 //   emblem             the tool row's hinge: a gold star in a socket, 1.1 x 1.15
 //   toolband           a slice of the tool row's glass band, 0.16 x 0.9, even along x because it is stretched
@@ -363,6 +365,9 @@ public sealed class ArtBook
         Add("btnmusicon", round, f => MenuArt.IconButton(f, "icmusic", pressed: false));
         Add("btnmusicoff", round, f => MenuArt.IconButton(f, "icmusicoff", pressed: false, off: true));
         Add("btnrate", round, f => MenuArt.IconButton(f, "icrate", pressed: false));
+        foreach (var (state, icon, off) in new[] { ("on", "icmotion", false), ("off", "icmotionoff", true) })
+            foreach (var (suffix, pressed) in new[] { ("", false), ("pressed", true) })
+                Add("btnmotion" + state + suffix, round, f => MenuArt.IconButton(f, icon, pressed, off));
         Add("btnback", round, f => MenuArt.IconButton(f, "icback", pressed: false));
         Add("btnbackpressed", round, f => MenuArt.IconButton(f, "icback", pressed: true));
         Add("sheenround", round, f => MenuArt.ButtonSheen(f, round: true));

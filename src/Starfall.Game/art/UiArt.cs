@@ -170,8 +170,18 @@ public static class UiArt
         "icrate" => Polygon.Star(5, 0, -0.01f, 0.29f, 0.13f).Grow(0.02f),
         "icclassic" => Infinity(),
         "iclock" => LockGlyph(),
+        "icmotion" => Shaking(),
+        "icmotionoff" => Slash(Shaking()),
         _ => throw new ArgumentException($"no icon named '{name}'", nameof(name)),
     };
+
+    /// <summary>A jewel between the lines of its shake: motion on the screen.</summary>
+    static Shape Shaking()
+    {
+        var jewel = new Polygon(new[] { (0f, 0.17f), (0.115f, 0f), (0f, -0.17f), (-0.115f, 0f) }).Grow(0.025f);
+        var lines = new Strokes(0.045f).Arc(0, 0, 0.2f, -38, 38).Arc(0, 0, 0.2f, 142, 218).Arc(0, 0, 0.29f, -32, 32).Arc(0, 0, 0.29f, 148, 212);
+        return jewel | lines;
+    }
 
     static Shape Infinity()
     {

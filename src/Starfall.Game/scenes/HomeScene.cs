@@ -6,7 +6,7 @@ namespace Starfall.Game;
 
 /// <summary>
 /// The home screen: the sky, the title, the two mode buttons and, along the bottom, the tool row that
-/// slides open with the sound switch, the rate button and the music switch. All inside the 7.3 x 13 play area.
+/// slides open with the sound switch, the rate button, the music switch and the motion switch. All inside the 7.3 x 13 play area.
 /// </summary>
 public static class HomeScene
 {
@@ -51,7 +51,7 @@ public static class HomeScene
         string classicLine = best > 0 ? "Best " + best.ToString("N0", CultureInfo.InvariantCulture) : "Endless play";
         var classic = ModeButton(e, "classic", ClassicY, "btnclassic", "CLASSIC", classicLine, "icclassic", 0.45f);
 
-        // the tool row: a band that stretches from the hinge, its end cap, the three buttons and an ornament
+        // the tool row: a band that stretches from the hinge, its end cap and the four buttons
         var tools = Obj(e, "Tools", null, new Vector3(ToolsX, ToolsY, 0));
         tools.transform.localScale = new Vector3(ToolsScale, ToolsScale, 1);
         var band = Obj(e, "Band", tools.transform, new Vector3(0, 0, 0.3f));
@@ -66,13 +66,13 @@ public static class HomeScene
         var sound = ToolButton(e, tools.transform, "sound", "btnsoundon", "Sound");
         var rate = ToolButton(e, tools.transform, "rate", "btnrate", "Rate");
         var music = ToolButton(e, tools.transform, "music", "btnmusicon", "Music");
-        var ornament = Obj(e, "Ornament", tools.transform, new Vector3(0, 0, 0.1f));
-        PicKeep(ornament, "stargold", 0.5f, 0.5f);
-        ornament.AddComponent<button>();
+        // the last caption leans toward the free end of the row, clear of "Music"
+        var motion = ToolButton(e, tools.transform, Menumove.Motion, "btnmotionon", "Motion", 0.14f);
+        menu.MotionSprite = new[] { GameArt.Get("btnmotionon"), GameArt.Get("btnmotionoff"), GameArt.Get("btnmotiononpressed"), GameArt.Get("btnmotionoffpressed") };
         var emblem = Obj(e, "Emblem", tools.transform, new Vector3(0, 0, -0.2f));
         Pic(emblem, "emblem", 1.15f, 1.2f);
 
-        menu.Movebutton = new[] { sound, rate, music, ornament, arcade, classic, emblem };
+        menu.Movebutton = new[] { sound, rate, music, motion, arcade, classic, emblem };
         menu.bg = cap;
         menu.bg1 = band;
 
@@ -100,11 +100,11 @@ public static class HomeScene
         return b;
     }
 
-    static GameObject ToolButton(GameEngine e, Transform parent, string name, string art, string caption)
+    static GameObject ToolButton(GameEngine e, Transform parent, string name, string art, string caption, float captionX = 0)
     {
         var b = Obj(e, name, parent, Vector3.zero);
         Pic(b, art, 1.1f, 1.15f);
-        ShadowLabel(e, "Caption", b.transform, new Vector3(0, -0.82f, 0), caption, SmallText / ToolsScale, Soft);
+        ShadowLabel(e, "Caption", b.transform, new Vector3(captionX, -0.82f, 0), caption, SmallText / ToolsScale, Soft);
         Collider(b, 1.0f, 1.0f);
         Sheen(e, b, "sheenround", 1.1f, 1.15f);
         b.AddComponent<button>();

@@ -14,8 +14,10 @@ public sealed class Menumove : Component
 
     /// <summary>0 sound on, 1 sound off, 2 rate, 4 music on, 5 music off, 8 and 9 Arcade, 10 and 11 classic, 12 the emblem.</summary>
     public Sprite?[] ButtonSprite = new Sprite?[13];
-    /// <summary>0 sound, 1 rate, 2 music, 3 the tool row's end ornament, 4 Arcade, 5 classic, 6 the emblem.</summary>
+    /// <summary>0 sound, 1 rate, 2 music, 3 the motion switch at the tool row's end, 4 Arcade, 5 classic, 6 the emblem.</summary>
     public GameObject?[] Movebutton = new GameObject?[7];
+    /// <summary>The motion switch's looks: 0 motion on, 1 off (reduced motion), 2 and 3 the same pressed.</summary>
+    public Sprite?[] MotionSprite = new Sprite?[4];
     public GameObject? bg, bg1;
     public bool isMove;
     public bool isHold;
@@ -37,6 +39,7 @@ public sealed class Menumove : Component
         isSelect = false;
         OnStartMusic();
         OnStartSound();
+        ShowMotion(pressed: false);
         StartCoroutine(move());
     }
 
@@ -98,6 +101,7 @@ public sealed class Menumove : Component
             case "classic": Show(5, 11); break;
             case "music": Show(2, IsOn(Store, "music") ? 5 : 4); break;
             case "sound": Show(0, IsOn(Store, "sound") ? 1 : 0); break;
+            case Motion: ShowMotion(pressed: true); break;
         }
     }
 
@@ -109,6 +113,7 @@ public sealed class Menumove : Component
         Show(4, 8);
         Show(5, 10);
         Show(6, 12);
+        ShowMotion(pressed: false);
     }
 
     public void ButtonAction(string buttonname)
@@ -160,7 +165,23 @@ public sealed class Menumove : Component
                     Sound.isSound = false;
                 }
                 break;
+            case Motion:
+                Sound.sound?.click();
+                Looks.SetReducedMotion(engine, !Looks.ReducedMotion);
+                ShowMotion(pressed: false);
+                break;
         }
+    }
+
+    /// <summary>The name of the switch for the game's reduced motion (no shake, no flashes), kept in the store.</summary>
+    public const string Motion = "motion";
+
+    /// <summary>The motion switch shows its state: coloured while the game moves, grey and slashed while motion is reduced.</summary>
+    void ShowMotion(bool pressed)
+    {
+        int look = (Looks.ReducedMotion ? 1 : 0) + (pressed ? 2 : 0);
+        if (At(3) is { } o && o.IsAlive() && o.GetComponent<SpriteRenderer>() is { } sr && look < MotionSprite.Length && MotionSprite[look] != null)
+            sr.sprite = MotionSprite[look];
     }
 
     public void classicmode()
@@ -225,9 +246,9 @@ public sealed class Menumove : Component
             sr.sprite = ButtonSprite[sprite];
     }
 
-    // ---- keyboard: Arcade, classic, then the tool row (sound, rate, music) ----
+    // ---- keyboard: Arcade, classic, then the tool row (sound, rate, music, motion) ----
 
-    static readonly int[] CursorStops = [4, 5, 0, 1, 2];
+    static readonly int[] CursorStops = [4, 5, 0, 1, 2, 3];
 
     void Keyboard()
     {

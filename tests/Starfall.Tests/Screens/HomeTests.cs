@@ -105,13 +105,55 @@ public class HomeTests
         Assert.Equal(GlobalConsts.SCENE_HOME, m.Scene);
     }
 
+    // the fourth switch of the tool row is the game's reduced motion (no shake, no flashes): it shows the
+    // state in force, sinks while pressed, and a release over it turns it and keeps it for the next run
+    [Theory]
+    [InlineData(0, false, "btnmotionon", "btnmotiononpressed", 1, "btnmotionoff")]
+    [InlineData(1, false, "btnmotionoff", "btnmotionoffpressed", 0, "btnmotionon")]
+    [InlineData(0, true, "btnmotionoff", "btnmotionoffpressed", 0, "btnmotionon")]   // asked for on the command line
+    public void The_motion_switch_shows_turns_and_keeps_reduced_motion(int stored, bool forced, string opens, string pressed, int kept, string after)
+    {
+        var store = new MemoryStore();
+        store.SetInt(Looks.ReducedMotionKey, stored);
+        var m = Menus.Open(GlobalConsts.SCENE_HOME, store, options: new GameOptions { ReducedMotion = forced });
+        m.Seconds(1);
+        Assert.Equal(opens, m.SpriteName(Menumove.Motion));
+        Assert.NotNull(m.Obj(Menumove.Motion).GetComponent<HoverLook>());
+        m.PressOn(Menumove.Motion);
+        Assert.Equal(pressed, m.SpriteName(Menumove.Motion));
+        m.Release();
+        Assert.Equal(kept, m.Store.GetInt(Looks.ReducedMotionKey, -1));
+        Assert.Equal(kept == 1, Looks.ReducedMotion);
+        Assert.Equal(after, m.SpriteName(Menumove.Motion));
+        Assert.Equal(1, Sound.sound!.Played[7]);
+
+        // the next run opens as this one was left
+        var next = Menus.Open(GlobalConsts.SCENE_HOME, m.Store);
+        next.Seconds(1);
+        Assert.Equal(after, next.SpriteName(Menumove.Motion));
+        Assert.Equal(kept == 1, Looks.ReducedMotion);
+    }
+
+    [Fact]
+    public void A_press_that_slides_off_the_motion_switch_leaves_it_as_it_was()
+    {
+        var m = Home();
+        m.PressOn(Menumove.Motion);
+        m.Driver.MovePointerTo(Starfall.Engine.Headless.HeadlessDriver.CentreOf(m.Obj("music")));
+        m.Driver.Step();
+        m.Release();
+        Assert.False(Looks.ReducedMotion);
+        Assert.Equal("btnmotionon", m.SpriteName(Menumove.Motion));
+        Assert.Equal("btnmusicon", m.SpriteName("music"));
+    }
+
     [Fact]
     public void The_tool_row_slides_open_when_the_screen_opens()
     {
         var m = Menus.Open(GlobalConsts.SCENE_HOME);
         Assert.Equal(0f, m.Obj("music").transform.localPosition.x);
         m.Seconds(1.2f);
-        float[] x = new[] { "sound", "rate", "music", "Ornament", "Cap" }.Select(n => m.Obj(n).transform.localPosition.x).ToArray();
+        float[] x = new[] { "sound", "rate", "music", "motion", "Cap" }.Select(n => m.Obj(n).transform.localPosition.x).ToArray();
         Assert.Equal(new[] { 1.2f, 2.4f, 3.6f, 4.8f, 5.3f }, x);
         Assert.Equal(20f, m.Obj("Band").transform.localScale.x);
         Assert.All(m.Engine.Objects.Select(o => o.GetComponent<button>()).OfType<button>(), b => Assert.Equal(-1f, b.X));
@@ -201,9 +243,13 @@ public class HomeTests
         m.Driver.PressKey(Keys.Down);   // the tool row: sound
         m.Driver.PressKey(Keys.Right);  // rate
         m.Driver.PressKey(Keys.Right);  // music
-        m.Driver.PressKey(Keys.Right);  // stays on music, the last
+        m.Driver.PressKey(Keys.Right);  // motion
+        m.Driver.PressKey(Keys.Right);  // stays on motion, the last
         Assert.True(cursor.shown);
-        Assert.Equal("music", cursor.target!.name);
+        Assert.Equal(Menumove.Motion, cursor.target!.name);
+        m.Driver.PressKey(Keys.Enter);
+        Assert.True(Looks.ReducedMotion);
+        m.Driver.PressKey(Keys.Left);   // music
         m.Driver.PressKey(Keys.Enter);
         Assert.Equal("OFF", m.Store.GetString("music"));
         m.Driver.PressKey(Keys.Up);
