@@ -48,20 +48,17 @@ public static class GameBoot
     }
 
     /// <summary>
-    /// For a run in a window, while the window opens: the pictures and sounds are made for real, and on a worker
-    /// thread the first scene's are made (the game's when a run starts in a level or in classic; the loading
-    /// screen's own come with its rehearsal, and it makes the rest itself) and the first scene is rehearsed. A run
-    /// without a window never calls this and makes none. Wait for the returned task before <see cref="Install"/>.
+    /// For a run in a window, while the window opens: the pictures and sounds are made for real, on worker threads
+    /// the first scene's are made (the game's when a run starts in a level or in classic; the loading screen's own
+    /// come with its rehearsal, and it makes the rest itself), and the first scene is rehearsed. A run without a
+    /// window never calls this and makes none. Wait for the returned task before <see cref="Install"/>.
     /// </summary>
     public static System.Threading.Tasks.Task Warm(GameOptions options)
     {
         GameArt.CacheFolder = options.ArtCacheFolder;
         GameArt.Want();
-        return System.Threading.Tasks.Task.Run(() =>
-        {
-            if (options.Level != null || options.Classic) GameArt.PrepareInBackground();
-            Rehearse(options); // the loading screen's rehearsal makes its pictures
-        });
+        if (options.Level != null || options.Classic) GameArt.StartPreparing();
+        return System.Threading.Tasks.Task.Run(() => Rehearse(options)); // the loading screen's rehearsal makes its pictures
     }
 
     /// <summary>

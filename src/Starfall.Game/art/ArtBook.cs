@@ -145,7 +145,13 @@ public sealed class ArtBook
         }
         Pages = atlas.Build();
         _names = names.AsReadOnly();
+        var pages = Pages.ToList();
+        for (int i = 0; i < jobs.Count; i++)
+            if (!IsScreens(jobs[i].Name)) RoundPages = Math.Max(RoundPages, pages.IndexOf(_placed[i].Page!) + 1);
     }
+
+    /// <summary>How many pages, from the first, hold a round's pictures; the menus' come after them.</summary>
+    public int RoundPages { get; }
 
     /// <summary>
     /// The pictures of the menus, the loading and home skies and the other worlds' backgrounds: they go on pages of
@@ -183,9 +189,10 @@ public sealed class ArtBook
 
     /// <summary>
     /// Draws every picture straight into fresh page pixels, not yet published. Each picture is garbage as soon
-    /// as it is on its page, so no second copy of the atlas is ever alive.
+    /// as it is on its page, so no second copy of the atlas is ever alive. A round's pages are drawn first:
+    /// roundDone hears them as soon as they are whole, before the menus' pages are begun.
     /// </summary>
-    internal Picture[] Draw(int maxThreads, Action<float>? progress = null)
+    internal Picture[] Draw(int maxThreads, Action<float>? progress = null, Action<Picture[]>? roundDone = null)
     {
         var pixels = NewPixels();
         var pageOf = PageIndex();
@@ -195,10 +202,15 @@ public sealed class ArtBook
             AtlasBuilder.Paint(_placed[i], _jobs[i].Draw(), pixels[pageOf[i]], Padding);
             progress?.Invoke(Interlocked.Increment(ref done) / (float)_jobs.Count);
         }
-        if (maxThreads <= 1)
-            for (int i = 0; i < _jobs.Count; i++) One(i);
-        else
-            Parallel.For(0, _jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = maxThreads }, One);
+        void All(int[] jobs)
+        {
+            if (maxThreads <= 1) foreach (int i in jobs) One(i);
+            else Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = maxThreads }, One);
+        }
+        var all = Enumerable.Range(0, _jobs.Count).ToArray();
+        All(Array.FindAll(all, i => pageOf[i] < RoundPages));
+        roundDone?.Invoke(pixels);
+        All(Array.FindAll(all, i => pageOf[i] >= RoundPages));
         return pixels;
     }
 
@@ -216,6 +228,14 @@ public sealed class ArtBook
     {
         if (Interlocked.Exchange(ref _painted, 1) != 0) throw new InvalidOperationException("the art book has already been painted");
         for (int i = 0; i < Pages.Count; i++) Pages[i].Publish(pixels[i], premultiplied);
+    }
+
+    /// <summary>Hands pages from..to-1 their pixels (premultiplied); the book counts as painted once every page has them.</summary>
+    internal void PublishPages(Picture[] pixels, int from, int to)
+    {
+        if (from >= to) return;
+        for (int i = from; i < to; i++) Pages[i].Publish(pixels[i], premultiplied: true);
+        if (to >= Pages.Count && Interlocked.Exchange(ref _painted, 1) != 0) throw new InvalidOperationException("the art book has already been painted");
     }
 
     /// <summary>Hands the pages pixels kept elsewhere (premultiplied), all at once.</summary>

@@ -64,9 +64,23 @@ public static class GameArt
         get
         {
             var book = Layout;
-            if (_wanted && !book.Painted) Paint();
+            if (!_wanted || book.Painted) return book;
+            // a round's pages are enough to build and show a scene; the menus' follow behind its first frame
+            if (_painting) RoundReady.Wait();
+            else Paint();
             return book;
         }
+    }
+
+    static volatile bool _painting;
+    static readonly ManualResetEventSlim RoundReady = new(false);
+
+    /// <summary>Starts making everything on a worker thread now; scenes built meanwhile wait only for a round's pictures.</summary>
+    public static void StartPreparing()
+    {
+        Want();
+        _painting = true;
+        System.Threading.Tasks.Task.Run(PrepareInBackground);
     }
 
     public static Sprite? Get(string name) => Book.TryGet(name, out var s) ? s : null;
@@ -94,22 +108,35 @@ public static class GameArt
         lock (PaintGate)
         {
             if (book.Painted) return;
-            string? path = CacheFolder != null ? Path.Combine(CacheFolder, ArtCache.FileName) : null;
-            string? why = null;
-            var rows = path != null ? ArtCache.Open(book, path, out why) : null;
-            if (rows != null) book.Publish(rows);
-            else
+            _painting = true;
+            try
             {
-                var pixels = book.Draw(Environment.ProcessorCount, p => Volatile.Write(ref _pictures, p));
-                // premultiplied here, off the window's thread, and kept so
-                foreach (var pic in pixels) Picture.Premultiply(pic.Pixels, pic.Pixels);
-                // written before the pages are handed over: the window may let go of them at once
-                if (path != null && !ArtCache.Write(book, pixels, path, out string? failed)) why += $"; not written: {failed}";
-                // the drawing's scratch buffers are garbage now: give them back before play starts
-                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
-                book.Publish(pixels, premultiplied: true);
+                string? path = CacheFolder != null ? Path.Combine(CacheFolder, ArtCache.FileName) : null;
+                string? why = null;
+                var rows = path != null ? ArtCache.Open(book, path, out why) : null;
+                if (rows != null) book.Publish(rows);
+                else
+                {
+                    // premultiplied here, off the window's thread, and kept so; a round's pages go out first
+                    var pixels = book.Draw(Environment.ProcessorCount, p => Volatile.Write(ref _pictures, p), round =>
+                    {
+                        for (int i = 0; i < book.RoundPages; i++) Picture.Premultiply(round[i].Pixels, round[i].Pixels);
+                        book.PublishPages(round, 0, book.RoundPages);
+                        RoundReady.Set();
+                    });
+                    for (int i = book.RoundPages; i < pixels.Length; i++) Picture.Premultiply(pixels[i].Pixels, pixels[i].Pixels);
+                    book.PublishPages(pixels, book.RoundPages, pixels.Length);
+                    // the window only reads published pixels, so the file is written from these after the fact
+                    if (path != null && !ArtCache.Write(book, pixels, path, out string? failed)) why += $"; not written: {failed}";
+                    // the drawing's scratch buffers are garbage now; a background collection gives them back without a pause
+                    GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+                }
+                CacheNote = why;
             }
-            CacheNote = why;
+            finally
+            {
+                RoundReady.Set(); // also when the making failed: nobody waits for ever
+            }
         }
     }
 
@@ -144,6 +171,8 @@ public static class GameArt
             _effects = _quietEffects = null;
             _music = _quietMusic = null;
             _wanted = false;
+            _painting = false;
+            RoundReady.Reset();
             _pictures = 0;
             Failure = CacheNote = null;
             CacheFolder = null;
