@@ -1,4 +1,5 @@
 using System.Globalization;
+using Starfall.Game;
 
 namespace Starfall;
 
@@ -30,7 +31,7 @@ public static class CommandLine
         Usage: starfall [options]
 
         Options:
-          --level NAME       start that level directly (for example 1-01)
+          --level NAME       start that level directly (1-01 to 3-99)
           --classic          start classic mode
           --seed N           seed the random source with N (0 to 18446744073709551615), so a run repeats
           --data-dir DIR     keep progress and settings in DIR
@@ -95,7 +96,11 @@ public static class CommandLine
                 case "--autoplay": o.Autoplay = true; break;
                 case "--reduced-motion": o.ReducedMotion = true; break;
                 case "--verbose": o.Verbose = true; break;
-                case "--level": o.Level = value; break;
+                case "--level":
+                    if (!IsLevelName(value))
+                        return (null, $"--level wants a level from {Levels.Name(1)} to {Levels.Name(Levels.Count)}, not '{value}'");
+                    o.Level = value;
+                    break;
                 case "--data-dir": o.DataDir = value; break;
                 case "--screenshot": o.Screenshot = value; break;
                 case "--report": o.Report = value; break;
@@ -138,6 +143,14 @@ public static class CommandLine
     {
         "--level", "--seed", "--data-dir", "--frames", "--screenshot", "--report", "--ads", "--bot",
     };
+
+    // only the game's own levels: anything else has no map to play, and no progress to keep
+    static bool IsLevelName(string value)
+    {
+        for (int n = 1; n <= Levels.Count; n++)
+            if (Levels.Name(n) == value) return true;
+        return false;
+    }
 
     // NumberStyles.None already refuses signs and spaces; this also refuses non-ASCII digits.
     static bool IsDigits(string s)

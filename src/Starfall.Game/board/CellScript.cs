@@ -38,11 +38,8 @@ public sealed class CellScript : Component
 
     public int[,]? mapReader(string mapname)
     {
-        // the file's own fault (missing, too big, not UTF-8) is the reason given, once, here
-        string? text = engine.Assets.Load("Maps/" + mapname, out string why);
-        var result = MapReader.Parse(text, out var error);
-        if (text == null) error = "the map file " + why;
-        MapError = error == null ? null : $"level map '{mapname}' cannot be played: {error}";
+        // the reason is given once, here
+        var result = MapReader.Load(engine.Assets, mapname, out MapError);
         if (MapError != null) engine.Log.LogError(MapError);
         return result;
     }

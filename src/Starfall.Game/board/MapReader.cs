@@ -7,6 +7,19 @@ public static class MapReader
 {
     public const int W = 7, H = 9, Count = W * H;
 
+    /// <summary>
+    /// The named level's map from the game's assets, or null with the problem said for the player: the file's own
+    /// fault (missing, too big, not UTF-8) when it has one, else what is wrong with its values.
+    /// </summary>
+    public static int[,]? Load(ITextAssets assets, string mapname, out string? problem)
+    {
+        string? text = assets.Load("Maps/" + mapname, out string why);
+        var result = Parse(text, out var error);
+        if (text == null) error = "the map file " + why;
+        problem = error == null ? null : $"level map '{mapname}' cannot be played: {error}";
+        return result;
+    }
+
     /// <summary>The board values indexed [x, y] with row 0 at the bottom, or null with the reason in error.</summary>
     public static int[,]? Parse(string? text, out string? error)
     {

@@ -12,6 +12,7 @@ public class CommandLineTests
         { "--version", new Options { Version = true } },
         { "--level 1-01", new Options { Level = "1-01" } },
         { "--level=2-15 --autoplay", new Options { Level = "2-15", Autoplay = true } },
+        { "--level 3-99", new Options { Level = "3-99" } },
         { "--reduced-motion --classic", new Options { ReducedMotion = true, Classic = true } },
         { "--classic --seed 42", new Options { Classic = true, Seed = 42 } },
         { "--seed 18446744073709551615", new Options { Seed = ulong.MaxValue } },
@@ -44,6 +45,12 @@ public class CommandLineTests
     [InlineData("--level", "option '--level' needs a value (try --help)")]
     [InlineData("--level --classic", "option '--level' needs a value (try --help)")]
     [InlineData("--level=", "option '--level' needs a value (try --help)")]
+    [InlineData("--level 9-99", "--level wants a level from 1-01 to 3-99, not '9-99'")]
+    [InlineData("--level 1-100", "--level wants a level from 1-01 to 3-99, not '1-100'")]
+    [InlineData("--level 1-00", "--level wants a level from 1-01 to 3-99, not '1-00'")]
+    [InlineData("--level 1-1", "--level wants a level from 1-01 to 3-99, not '1-1'")]
+    [InlineData("--level x", "--level wants a level from 1-01 to 3-99, not 'x'")]
+    [InlineData("--level classic", "--level wants a level from 1-01 to 3-99, not 'classic'")]
     [InlineData("--data-dir", "option '--data-dir' needs a value (try --help)")]
     [InlineData("--headless=yes", "option '--headless' takes no value")]
     [InlineData("--version=2", "option '--version' takes no value")]
