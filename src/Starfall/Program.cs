@@ -14,16 +14,18 @@ public static class Program
     /// <summary>Could not start, or stopped on an error.</summary>
     public const int ExitFailure = 1;
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error, StartHooks.ForConsole);
 
     public static int Run(string[] args, TextWriter err) => Run(args, Console.Out, err);
 
+    public static int Run(string[] args, TextWriter output, TextWriter err) => Run(args, output, err, new StartHooks());
+
     /// <summary>The whole program: parse, open the data folder, run the loop, clean up. Never throws.</summary>
-    public static int Run(string[] args, TextWriter output, TextWriter err)
+    internal static int Run(string[] args, TextWriter output, TextWriter err, StartHooks hooks)
     {
         try
         {
-            return Start(args, output, err);
+            return Start(args, output, err, hooks);
         }
         catch (Exception e)
         {
@@ -33,14 +35,17 @@ public static class Program
         }
     }
 
-    static int Start(string[] args, TextWriter output, TextWriter err)
+    static int Start(string[] args, TextWriter output, TextWriter err, StartHooks hooks)
     {
         var (options, error) = CommandLine.Parse(args);
-        if (options == null)
+        // a start refused is said on standard error, and shown to a player nobody's terminal would reach
+        int Refuse(int code, string line)
         {
-            err.WriteLine("starfall: " + error);
-            return ExitUsage;
+            err.WriteLine("starfall: " + line);
+            hooks.Notice?.Invoke(line, options?.Headless ?? args.Contains("--headless"));
+            return code;
         }
+        if (options == null) return Refuse(ExitUsage, error!);
         if (options.Help)
         {
             output.WriteLine(CommandLine.Usage);
@@ -53,22 +58,35 @@ public static class Program
         }
         if (!options.Headless) DisplayProbe.Start(); // while the data folder opens
 
+        var log = new DebugLog { Output = err, Verbose = options.Verbose };
+        var assets = hooks.Assets?.Invoke(log) ?? new EmbeddedTextAssets(log);
+        if (options.Level != null)
+        {
+            MapReader.Load(assets, options.Level, out string? unplayable);
+            if (unplayable != null) return Refuse(ExitFailure, unplayable);
+        }
+
         string folder;
         try { folder = DataFolder.ResolveAndCreate(options.DataDir); }
-        catch (IOException e)
-        {
-            err.WriteLine("starfall: " + e.Message);
-            return ExitFailure;
-        }
+        catch (IOException e) { return Refuse(ExitFailure, e.Message); }
 
-        using var instance = InstanceLock.TryAcquire(folder, out string lockMessage);
+        // found now, not at the end of a long run; after the data folder, which a report may go into
+        if (options.Report != null && DurableFile.WhyCannotWrite(options.Report) is string noReport)
+            return Refuse(ExitUsage, $"the report cannot be written to {options.Report}: {noReport}");
+        if (options.Screenshot != null && !options.Headless && DurableFile.WhyCannotWrite(options.Screenshot) is string noShot)
+            return Refuse(ExitUsage, $"the screenshot cannot be written to {options.Screenshot}: {noShot}");
+
+        using var instance = InstanceLock.TryAcquire(folder, out string lockMessage, out bool busy);
         if (instance == null)
         {
+            if (!busy) return Refuse(ExitFailure, lockMessage);
+            // the player sees the copy that runs instead of a message
             err.WriteLine("starfall: " + lockMessage);
+            FrontRequest.Send(folder, hooks.FrontWait);
             return ExitFailure;
         }
+        using var front = new FrontRequest(folder);
 
-        var log = new DebugLog { Output = err, Verbose = options.Verbose };
         // a window's run reads the store while the window opens; it is joined before anything uses it
         var reading = options.Headless ? Task.FromResult(new FileStore(folder, log)) : Task.Run(() => new FileStore(folder, log));
         var game = new GameOptions { Level = options.Level, Classic = options.Classic, Autoplay = options.Autoplay, Ads = options.Ads,
@@ -100,7 +118,8 @@ public static class Program
         var store = reading.GetAwaiter().GetResult();
         using (platform)
         {
-            var engine = new Engine.Engine(platform, options.Seed ?? FreshSeed(), store, new EmbeddedTextAssets(log), log)
+            if (platform.HasWindow) front.Watch(WindowFront.Raise);
+            var engine = new Engine.Engine(platform, options.Seed ?? FreshSeed(), store, assets, log)
             {
                 UrlOpener = OpenInBrowser,
             };

@@ -40,10 +40,32 @@ public static class DataFolder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new IOException($"cannot create the data folder {folder}: {e.Message}", e);
+            throw new IOException(Refusal(folder, e), e);
         }
+        // a folder that takes no files would fail every save of the run: say so now, while nothing is lost
+        if (DurableFile.WhyFolderTakesNothing(folder) is string why)
+            throw new IOException(Refusal(folder, why));
         return folder;
     }
+
+    /// <summary>
+    /// What the player is told when the data folder cannot be used, from the kind of failure: "the data folder X
+    /// cannot be written; give another --data-dir", and the like.
+    /// </summary>
+    public static string Refusal(string folder, Exception e) => e switch
+    {
+        UnauthorizedAccessException => Refusal(folder, "cannot be written"),
+        IOException { HResult: EROFS } => Refusal(folder, "is on a read-only disk"),
+        IOException { HResult: ENOSPC } => Refusal(folder, "cannot be written: the disk is full"),
+        DirectoryNotFoundException or IOException { HResult: ENOTDIR } when !Directory.Exists(folder) => Refusal(folder, "cannot be made: " + DurableFile.WhyNoFolder(folder)),
+        _ => Refusal(folder, "cannot be used: " + e.Message.TrimEnd('.')),
+    };
+
+    /// <summary>"the data folder X (why); give another --data-dir".</summary>
+    public static string Refusal(string folder, string why) => $"the data folder {folder} {why}; give another --data-dir";
+
+    // errno values .NET puts in an IOException's HResult on Unix
+    const int ENOTDIR = 20, ENOSPC = 28, EROFS = 30;
 
     /// <summary>
     /// Where things the game makes and can make again are kept between runs: $XDG_CACHE_HOME/starfall when that is

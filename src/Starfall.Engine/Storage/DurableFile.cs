@@ -71,6 +71,83 @@ public static partial class DurableFile
         }
     }
 
+    /// <summary>
+    /// Why a write to <paramref name="path"/> would fail for want of a place to put it: its folder missing or not
+    /// writable, the path a folder, or a pipe or device that cannot be written; null when it can be written, as far
+    /// as can be told without writing. Creates nothing, and follows links the way a write does.
+    /// </summary>
+    public static string? WhyCannotWrite(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) return $"{full} is a folder";
+            if (IsSpecial(full)) return Blocked(full, W_OK) is string no ? $"{full} {no}" : null;
+            full = ThroughLinks(full);
+            string folder = Path.GetDirectoryName(full) ?? ".";
+            if (!Directory.Exists(folder)) return WhyNoFolder(folder);
+            return Blocked(folder, W_OK | X_OK) is string why ? $"the folder {folder} {why}" : null;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>Why an existing folder takes no new files ("cannot be written", "is on a read-only disk"), or null when it does or it cannot be told.</summary>
+    public static string? WhyFolderTakesNothing(string folder) => Blocked(folder, W_OK | X_OK);
+
+    /// <summary>Why a folder that is not there cannot be: a file stands in its way, or it is simply missing.</summary>
+    public static string WhyNoFolder(string folder)
+    {
+        for (string? up = folder; up != null; up = Path.GetDirectoryName(up))
+        {
+            if (File.Exists(up)) return $"{up} is a file, not a folder";
+            if (Directory.Exists(up)) break;
+        }
+        return $"the folder {folder} does not exist";
+    }
+
+    /// <summary>
+    /// Makes an empty file, only if nothing of that name is there (never through a link, never over anything).
+    /// False when it was there already or could not be made.
+    /// </summary>
+    public static bool TryCreateNew(string path)
+    {
+        try
+        {
+            using var fs = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return false;
+        }
+    }
+
+    // access(2) asks with the real permissions, root's included, and says when the disk is mounted read-only.
+    static string? Blocked(string path, int mode)
+    {
+        if (!OperatingSystem.IsLinux() || _noLibc) return null;
+        try
+        {
+            if (Access(path, mode) == 0) return null;
+            return Marshal.GetLastPInvokeError() switch
+            {
+                EACCES or EPERM => "cannot be written",
+                EROFS => "is on a read-only disk",
+                ENOENT => "does not exist",
+                ENOTDIR => "is not a folder",
+                _ => null,   // nothing the player can act on; the write itself will say
+            };
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or MarshalDirectiveException)
+        {
+            _noLibc = true;
+            return null;
+        }
+    }
+
     /// <summary>The file a chain of symbolic links ends at (which may not exist yet), or the path itself when it is no link.</summary>
     static string ThroughLinks(string full) =>
         new FileInfo(full).LinkTarget != null && File.ResolveLinkTarget(full, returnFinalTarget: true) is { } end ? end.FullName : full;
@@ -224,6 +301,8 @@ public static partial class DurableFile
     static bool _noLibc;
 
     const int O_RDONLY = 0;
+    const int W_OK = 2, X_OK = 1;
+    const int EPERM = 1, ENOENT = 2, EACCES = 13, ENOTDIR = 20, EROFS = 30;
     const int AT_FDCWD = -100, STATX_TYPE = 1, StatxSize = 256, StatxModeOffset = 28;
     const int S_IFMT = 0xF000, S_IFREG = 0x8000, S_IFDIR = 0x4000;
 
@@ -240,6 +319,9 @@ public static partial class DurableFile
 
     [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8)]
     private static unsafe partial int Statx(int dirfd, string path, int flags, uint mask, byte* buffer);
+
+    [LibraryImport("libc", EntryPoint = "access", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int Access(string path, int mode);
 
     [LibraryImport("libc", EntryPoint = "fsync")]
     private static partial int Fsync(int fd);

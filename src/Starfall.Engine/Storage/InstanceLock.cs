@@ -23,8 +23,12 @@ public sealed partial class InstanceLock : IDisposable
     /// the player, when another holder has it (in this process or another) or the lock file cannot be opened;
     /// only the first is advised to close the other copy.
     /// </summary>
-    public static InstanceLock? TryAcquire(string folder, out string message)
+    public static InstanceLock? TryAcquire(string folder, out string message) => TryAcquire(folder, out message, out _);
+
+    /// <summary>The same, telling a running copy (<paramref name="busy"/>) apart from a folder that cannot be locked.</summary>
+    public static InstanceLock? TryAcquire(string folder, out string message, out bool busy)
     {
+        busy = false;
         string full;
         try { full = Path.GetFullPath(folder); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
@@ -33,7 +37,7 @@ public sealed partial class InstanceLock : IDisposable
             return null;
         }
         string path = Path.Combine(full, FileName);
-        string busy = $"another copy of Starfall is running with data folder {full}; close it first, or give this one another --data-dir";
+        string taken = $"another copy of Starfall is running with data folder {full}; close it first, or give this one another --data-dir";
         FileStream fs;
         try
         {
@@ -42,14 +46,16 @@ public sealed partial class InstanceLock : IDisposable
         }
         catch (IOException e) when (IsLockConflict(e))
         {
-            message = busy;
+            message = taken;
+            busy = true;
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // not a running copy: say what is wrong with the folder, not "close it first"
-            string why = Directory.Exists(path) ? $"its lock file {path} is a folder, not a file" : e.Message;
-            message = $"cannot lock the data folder {full}: {why}";
+            message = Directory.Exists(path) ? DataFolder.Refusal(full, $"cannot be used: its lock file {path} is a folder, not a file")
+                : e is DirectoryNotFoundException && !Directory.Exists(full) ? DataFolder.Refusal(full, "does not exist")
+                : DataFolder.Refusal(full, e);
             return null;
         }
 
@@ -58,7 +64,8 @@ public sealed partial class InstanceLock : IDisposable
         if (OperatingSystem.IsLinux() && !TryFlock(fs))
         {
             fs.Dispose();
-            message = busy;
+            message = taken;
+            busy = true;
             return null;
         }
         message = "";

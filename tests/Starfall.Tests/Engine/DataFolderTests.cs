@@ -50,6 +50,60 @@ public sealed class DataFolderTests
         Assert.True(Directory.Exists(got));
     }
 
+    // as root nothing is read-only to the tests, so the kinds of failure are handed in
+    [Theory]
+    [InlineData("denied", "the data folder /d cannot be written; give another --data-dir")]
+    [InlineData("read-only disk", "the data folder /d is on a read-only disk; give another --data-dir")]
+    [InlineData("disk full", "the data folder /d cannot be written: the disk is full; give another --data-dir")]
+    [InlineData("other", "the data folder /d cannot be used: Input/output error; give another --data-dir")]
+    public void A_data_folder_that_cannot_be_used_is_refused_in_the_games_words(string kind, string expected)
+    {
+        Exception e = kind switch
+        {
+            "denied" => new UnauthorizedAccessException("Access to the path '/d/starfall.lock' is denied."),
+            "read-only disk" => new IOException("Read-only file system : '/d/starfall.lock'", 30),
+            "disk full" => new IOException("No space left on device : '/d/starfall.lock'", 28),
+            _ => new IOException("Input/output error.", 5),
+        };
+        Assert.Equal(expected, DataFolder.Refusal("/d", e));
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_names_what_stands_in_its_way()
+    {
+        using var tmp = new StorageTempFolder();
+        File.WriteAllText(tmp.File("file"), "");
+        string wanted = Path.Combine(tmp.Path, "file", "a", "b");
+        var e = Assert.Throws<IOException>(() => DataFolder.ResolveAndCreate(wanted));
+        Assert.Equal($"the data folder {wanted} cannot be made: {tmp.File("file")} is a file, not a folder; give another --data-dir", e.Message);
+    }
+
+    [Fact]
+    public async Task A_request_to_come_forward_is_taken_once_and_never_left_behind()
+    {
+        using var tmp = new StorageTempFolder();
+        string request = tmp.File(FrontRequest.FileName);
+        File.WriteAllText(request, "");   // left by a copy that asked an earlier holder
+        using (var running = new FrontRequest(tmp.Path))
+        {
+            Assert.False(running.Take());
+            File.WriteAllText(request, "");
+            Assert.True(running.Take());
+            Assert.False(running.Take());
+
+            // the refused copy waits for the answer; a request nobody takes is taken back
+            var asked = new TaskCompletionSource();
+            running.Watch(() => asked.TrySetResult(), TimeSpan.FromMilliseconds(20));
+            Assert.True(FrontRequest.Send(tmp.Path, TimeSpan.FromSeconds(10)));
+            await asked.Task.WaitAsync(TimeSpan.FromSeconds(10));
+            running.Dispose();
+            Assert.False(FrontRequest.Send(tmp.Path, TimeSpan.FromMilliseconds(100)));
+            Assert.Empty(tmp.Names());
+            File.WriteAllText(request, "");
+        }
+        Assert.Empty(tmp.Names());
+    }
+
     [Fact]
     public void The_instance_lock_refuses_a_second_holder_until_released()
     {

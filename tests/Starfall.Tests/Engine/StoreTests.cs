@@ -357,6 +357,36 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(expected, _dir.Names());
     }
 
+    // what a start checks of a report's or screenshot's path, writing nothing
+    [Theory]
+    [InlineData("new file", null)]
+    [InlineData("plain file", null)]
+    [InlineData("link", null)]
+    [InlineData("dangling link", null)]
+    [InlineData("pipe", null)]
+    [InlineData("/dev/null", null)]
+    [InlineData("link into a missing folder", "the folder W/missing does not exist")]
+    [InlineData("in a missing folder", "the folder W/missing does not exist")]
+    [InlineData("under a file", "W/elsewhere.json is a file, not a folder")]
+    [InlineData("a folder", "W/out.json is a folder")]
+    public void A_write_can_be_judged_before_it_is_made_without_making_anything(string kind, string? problem)
+    {
+        string path = _dir.File("out.json"), target = _dir.File("elsewhere.json");
+        if (kind is "plain file" or "link" or "under a file") File.WriteAllText(target, "old");
+        if (kind is "link" or "dangling link") File.CreateSymbolicLink(path, target);
+        if (kind == "link into a missing folder") File.CreateSymbolicLink(path, _dir.File("missing/out.json"));
+        if (kind == "plain file") File.Move(target, path);
+        if (kind == "pipe") MakePipe(path);
+        if (kind == "a folder") Directory.CreateDirectory(path);
+        if (kind == "in a missing folder") path = _dir.File("missing/out.json");
+        if (kind == "under a file") path = Path.Combine(target, "out.json");
+        if (kind == "/dev/null") path = "/dev/null";
+        string[] before = _dir.Names();
+
+        Assert.Equal(problem?.Replace("W/", _dir.Path + "/"), DurableFile.WhyCannotWrite(path));
+        Assert.Equal(before, _dir.Names());
+    }
+
     [Fact]
     public void A_store_kept_behind_a_link_stays_behind_it()
     {

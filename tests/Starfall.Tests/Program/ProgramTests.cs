@@ -37,19 +37,31 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(0, Run("--headless", "--frames", "1", "--data-dir", _dir));
     }
 
+    readonly List<string> _notices = new();
+
+    /// <summary>A run whose refusals would be shown in a window as well (the window here is a list).</summary>
+    int RunNoticed(params string[] args) =>
+        StarfallProgram.Run(args, _out, _err, new StartHooks { Notice = (line, headless) => _notices.Add(line) });
+
     [Theory]
-    [InlineData("a running copy", "another copy of Starfall is running", true)]
-    [InlineData("a folder for a lock file", "is a folder", false)]
-    public void A_data_folder_that_cannot_be_locked_is_refused_with_the_true_reason(string what, string reason, bool closeIt)
+    [InlineData("a running copy", "another copy of Starfall is running", false)]
+    [InlineData("a folder for a lock file", "its lock file", true)]
+    [InlineData("a file on its path", "is a file, not a folder", true)]
+    public void A_data_folder_that_cannot_be_used_is_refused_with_the_true_reason(string what, string reason, bool noticed)
     {
+        string folder = what == "a file on its path" ? Path.Combine(_dir, "file", "data") : _dir;
         Directory.CreateDirectory(_dir);
         using var first = what == "a running copy" ? InstanceLock.TryAcquire(_dir, out _) : null;
-        if (what != "a running copy") Directory.CreateDirectory(Path.Combine(_dir, InstanceLock.FileName));
+        if (what == "a folder for a lock file") Directory.CreateDirectory(Path.Combine(_dir, InstanceLock.FileName));
+        if (what == "a file on its path") File.WriteAllText(Path.Combine(_dir, "file"), "");
 
-        Assert.Equal(1, Run("--headless", "--frames", "1", "--data-dir", _dir));
+        Assert.Equal(1, RunNoticed("--frames", "1", "--data-dir", folder));
         string line = Assert.Single(Lines(_err));
         Assert.Contains(reason, line);
-        Assert.Equal(closeIt, line.Contains("close it first"));
+        // a running copy is asked to come forward instead; anything else is the folder's fault
+        Assert.EndsWith(what == "a running copy" ? "close it first, or give this one another --data-dir" : "; give another --data-dir", line);
+        Assert.Equal(noticed ? [line["starfall: ".Length..]] : [], _notices);
+        Assert.False(File.Exists(Path.Combine(_dir, FrontRequest.FileName)), "a request nobody took is taken back");
     }
 
     static string[] Lines(StringWriter w) => w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
@@ -70,13 +82,38 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Theory]
-    [InlineData(new[] { "--bogus" }, 2, "starfall: unknown option '--bogus' (try --help)")]
-    [InlineData(new[] { "--frames", "ten" }, 2, "starfall: --frames wants a whole number")]
-    public void A_bad_command_line_exits_2_with_one_line_and_touches_nothing(string[] args, int code, string message)
+    [InlineData(new[] { "--bogus" }, "starfall: unknown option '--bogus' (try --help)")]
+    [InlineData(new[] { "--frames", "ten" }, "starfall: --frames wants a whole number")]
+    [InlineData(new[] { "--level", "9-99" }, "starfall: --level wants a level from 1-01 to 3-99, not '9-99'")]
+    public void A_bad_command_line_exits_2_with_one_line_and_touches_nothing(string[] args, string message)
     {
-        Assert.Equal(code, Run([.. args, "--data-dir", _dir]));
-        Assert.StartsWith(message, _err.ToString());
+        Assert.Equal(2, RunNoticed([.. args, "--data-dir", _dir]));
+        Assert.StartsWith(message, Assert.Single(Lines(_err)));
+        Assert.Single(_notices);
         Assert.False(Directory.Exists(_dir));
+    }
+
+    // a long soak used to find a bad report path only when it ended
+    [Theory]
+    [InlineData("--report", "missing/run.json", "the folder W/missing does not exist")]
+    [InlineData("--report", "file/run.json", "W/file is a file, not a folder")]
+    [InlineData("--report", "folder", "W/folder is a folder")]
+    [InlineData("--report", "link-to-missing", "the folder W/missing does not exist")]
+    [InlineData("--screenshot", "missing/shot.png", "the folder W/missing does not exist")]
+    public void A_report_or_screenshot_with_nowhere_to_go_is_refused_at_start(string option, string target, string reason)
+    {
+        using var work = new Engine.StorageTempFolder();
+        File.WriteAllText(work.File("file"), "");
+        Directory.CreateDirectory(work.File("folder"));
+        File.CreateSymbolicLink(work.File("link-to-missing"), work.File("missing/run.json"));
+        string[] before = work.Names();
+        string[] headless = option == "--report" ? ["--headless"] : [];
+
+        Assert.Equal(2, Run([.. headless, "--frames", "1", option, work.File(target), "--data-dir", _dir]));
+        string what = option == "--report" ? "report" : "screenshot";
+        Assert.Equal($"starfall: the {what} cannot be written to {work.File(target)}: {reason.Replace("W/", work.Path + "/")}", Assert.Single(Lines(_err)));
+        Assert.Equal(before, work.Names());
+        Assert.Empty(Directory.GetFileSystemEntries(_dir));   // the data folder is made (a report may go there), and nothing in it
     }
 
     [Fact]
@@ -159,22 +196,32 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(asked ?? stored, new FileStore(_dir, new DebugLog { Echo = false }).GetString(AdNetworks.StoreKey, null!));
     }
 
-    [Fact]
-    public void A_level_whose_map_is_missing_exits_1_naming_it_once()
+    // a shipped map is only unreadable when the build is damaged: the assets here stand in for one
+    [Theory]
+    [InlineData(new byte[] { 0x31, 0xFF }, "the map file is not valid UTF-8 at byte 1")]
+    [InlineData(new byte[] { 0x31, 0x09, 0x32 }, "it holds 2 values, a board needs 63")]
+    [InlineData(null, "the map file is missing")]
+    public void A_level_whose_map_cannot_be_read_stops_before_the_window_with_its_reason(byte[]? map, string reason)
     {
-        Assert.Equal(1, Run("--headless", "--level", "9-99", "--frames", "600", "--data-dir", _dir));
-        // the name is no level of the game either, which is said on a line of its own
-        string said = Assert.Single(Lines(_err), l => l.Contains("9-99' cannot be played") || l.Contains("text asset"));
-        Assert.EndsWith("level map '9-99' cannot be played: the map file is missing", said);
+        var resources = new Dictionary<string, byte[]>();
+        if (map != null) resources["Content/Maps/1-01.txt"] = map;
+        int code = StarfallProgram.Run(["--headless", "--level", "1-01", "--frames", "600", "--data-dir", _dir], _out, _err, new StartHooks
+        {
+            Assets = log => new EmbeddedTextAssets(resources, log),
+            Notice = (line, headless) => _notices.Add(line),
+        });
+        Assert.Equal(1, code);
+        Assert.Equal($"starfall: level map '1-01' cannot be played: {reason}", Assert.Single(Lines(_err)));
+        Assert.Single(_notices);
+        Assert.False(Directory.Exists(_dir));
     }
 
     [Fact]
-    public void A_report_that_cannot_be_written_fails_the_run()
+    public void A_report_that_cannot_be_written_at_the_end_fails_the_run()
     {
-        Directory.CreateDirectory(_dir);
-        string blocked = Path.Combine(_dir, "file");
-        File.WriteAllText(blocked, "");
-        Assert.Equal(1, Run("--headless", "--frames", "1", "--data-dir", _dir, "--report", Path.Combine(blocked, "run.json")));
+        Directory.CreateDirectory(Path.Combine(_dir, "run.json.tmp"));   // the folder is fine, the write is not
+        Assert.Equal(1, RunNoticed("--headless", "--frames", "1", "--data-dir", _dir, "--report", Path.Combine(_dir, "run.json")));
         Assert.Contains("could not write the report", _err.ToString());
+        Assert.Empty(_notices);   // the run did start: nothing to show at its end
     }
 }

@@ -1,0 +1,32 @@
+using Starfall.Engine;
+using Starfall.Engine.Raylib;
+
+namespace Starfall;
+
+/// <summary>What a start is handed besides its arguments: the real console's, or a test's.</summary>
+internal sealed class StartHooks
+{
+    /// <summary>The game's text assets; null: those built into the game.</summary>
+    public Func<DebugLog, ITextAssets>? Assets { get; init; }
+
+    /// <summary>Shown the line of a refused start, and whether the run was to be headless; null: standard error says it alone.</summary>
+    public Action<string, bool>? Notice { get; init; }
+
+    /// <summary>How long a copy refused for a running one waits for that one to take its request to come to the front.</summary>
+    public TimeSpan FrontWait { get; init; }
+
+    /// <summary>
+    /// A start from the desktop's menu has no terminal: its refusal is also shown in a small window, when a display
+    /// is there to show it. With a terminal on standard error, or headless, the line is enough.
+    /// </summary>
+    public static StartHooks ForConsole => new()
+    {
+        FrontWait = TimeSpan.FromSeconds(2),
+        Notice = (line, headless) =>
+        {
+            if (headless || !Console.IsErrorRedirected) return;
+            try { NoticeWindow.Show("Starfall", char.ToUpperInvariant(line[0]) + line[1..]); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException) { }
+        },
+    };
+}
