@@ -43,7 +43,7 @@ public static class NoticeWindow
 
                 // a quick tap can go down and up between two polls: the server's own button events still have it
                 using var raw = X11RawButtons.TryOpen();
-                var presses = new List<bool>();
+                var presses = new List<X11RawButtons.Change>();
                 long until = Stopwatch.GetTimestamp() + (long)(Shown.TotalSeconds * Stopwatch.Frequency);
                 while (!RL.WindowShouldClose() && Stopwatch.GetTimestamp() < until)
                 {
@@ -68,7 +68,7 @@ public static class NoticeWindow
         }
     }
 
-    static bool Closed(X11RawButtons? raw, List<bool> presses)
+    static bool Closed(X11RawButtons? raw, List<X11RawButtons.Change> presses)
     {
         // the key queue keeps a key that went down and up between two polls
         for (int guard = 0; guard < 32; guard++)
@@ -82,7 +82,10 @@ public static class NoticeWindow
         presses.Clear();
         raw.Drain(presses);
         var at = RL.GetWindowPosition();
-        return presses.Contains(true) && raw.PointerInside(new DesktopRect((int)at.X, (int)at.Y, RL.GetScreenWidth(), RL.GetScreenHeight()));
+        var window = new DesktopRect((int)at.X, (int)at.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
+        foreach (var change in presses)
+            if (change.Press && window.Contains(change.DesktopX, change.DesktopY)) return true;
+        return false;
     }
 
     /// <summary>The desktop's sans-serif with just the characters the window shows; raylib's own font when there is none.</summary>

@@ -38,8 +38,9 @@ public sealed class RaylibPlatform : IPlatform
     bool _disposed;
     readonly ButtonQueue _button = new();
     readonly X11RawButtons? _rawButtons;
-    readonly List<bool> _rawEvents = new(8);
+    readonly List<X11RawButtons.Change> _rawEvents = new(8);
     bool _rawPressOurs, _sawDownSinceRawPress;
+    float _rawPressX, _rawPressY;
 
     public RaylibPlatform(RaylibOptions options)
     {
@@ -176,7 +177,8 @@ public sealed class RaylibPlatform : IPlatform
 
         var mouse = RL.GetMousePosition();
         var (x, y) = WindowSizing.PointerToScreen(mouse.X, mouse.Y, _windowW, _windowH, _renderW, _renderH);
-        _pointer = new PointerState { X = x, Y = y, Held = NextButtonState(), Wheel = RL.GetMouseWheelMove() };
+        _pointer = new PointerState { X = x, Y = y, Wheel = RL.GetMouseWheelMove() };
+        NextButton(ref _pointer);
         _back = back;
         _keys = keys;
         _close = RL.WindowShouldClose();
@@ -185,36 +187,43 @@ public sealed class RaylibPlatform : IPlatform
     }
 
     /// <summary>
-    /// The left button as the game sees it this frame: raylib's state, changes queued one a frame, and taps
-    /// that raylib lost (pressed and released between two polls) put back from the server's raw events.
+    /// The left button as the game sees it this frame, and where: raylib's state, changes queued one a frame
+    /// each with the place it happened, and taps that raylib lost (pressed and released between two polls) put
+    /// back from the server's raw events at the place the server gives.
     /// </summary>
-    bool NextButtonState()
+    void NextButton(ref PointerState pointer)
     {
         bool down = RL.IsMouseButtonDown(MouseButton.Left);
-        _button.Observe(down);
+        _button.Observe(down, pointer.X, pointer.Y);
         if (_rawButtons != null)
         {
             if (down) _sawDownSinceRawPress = true;
             _rawEvents.Clear();
             _rawButtons.Drain(_rawEvents);
-            foreach (bool press in _rawEvents)
+            foreach (var change in _rawEvents)
             {
-                if (press)
+                // raw events are the whole desktop's: only a press over this window is ours; and they can be ahead
+                // of raylib, which may not have read the move that came with them, so they keep their own place
+                var at = RL.GetWindowPosition();
+                float wx = change.DesktopX - at.X, wy = change.DesktopY - at.Y;
+                bool inside = wx >= 0 && wy >= 0 && wx < _windowW && wy < _windowH;
+                var (sx, sy) = WindowSizing.PointerToScreen(wx, wy, _windowW, _windowH, _renderW, _renderH);
+                if (change.Press)
                 {
-                    // raw events are the whole desktop's: only a press over this window is ours
-                    var at = RL.GetWindowPosition();
-                    _rawPressOurs = _rawButtons.PointerInside(new DesktopRect((int)at.X, (int)at.Y, RL.GetScreenWidth(), RL.GetScreenHeight()));
+                    _rawPressOurs = inside;
+                    _rawPressX = sx;
+                    _rawPressY = sy;
                     _sawDownSinceRawPress = down;
                 }
                 else
                 {
                     // the raw events are read after raylib's poll and before its next, so they are never behind it
-                    if (_rawPressOurs && !_sawDownSinceRawPress && !down) _button.Tap();
+                    if (_rawPressOurs && !_sawDownSinceRawPress && !down) _button.Tap(_rawPressX, _rawPressY, sx, sy);
                     _rawPressOurs = false;
                 }
             }
         }
-        return _button.Next();
+        _button.Next(ref pointer);
     }
 
     public void Render(RenderList list)

@@ -5,6 +5,8 @@ public readonly record struct DesktopRect(int X, int Y, int Width, int Height)
 {
     public long Area => (long)Math.Max(0, Width) * Math.Max(0, Height);
 
+    public bool Contains(int x, int y) => x >= X && y >= Y && (long)x < (long)X + Width && (long)y < (long)Y + Height;
+
     public long Overlap(DesktopRect o)
     {
         long w = Math.Min((long)X + Width, (long)o.X + o.Width) - Math.Max(X, o.X);

@@ -36,21 +36,6 @@ internal sealed unsafe class X11RawButtons : IDisposable
             NativeLibrary.GetExport(x11, "XQueryPointer");
     }
 
-    /// <summary>
-    /// Whether the pointer is inside the desktop rectangle now (the window's client area), asked of the server
-    /// itself: the window library learns that the pointer came in from the same burst of events as a quick
-    /// tap, which it has not read yet. Asked of the root window, which always exists, so no X error can arise.
-    /// </summary>
-    public bool PointerInside(DesktopRect area)
-    {
-        if (_disposed || area.Width <= 0 || area.Height <= 0) return false;
-        nuint root, child;
-        int rootX, rootY, x, y;
-        uint mask;
-        if (_queryPointer(_dpy, _root, &root, &child, &rootX, &rootY, &x, &y, &mask) == 0) return false;
-        return rootX >= area.X && rootY >= area.Y && rootX < area.X + area.Width && rootY < area.Y + area.Height;
-    }
-
     /// <summary>A watcher on the X display, or null where there is none (not X11, no XInput 2).</summary>
     public static X11RawButtons? TryOpen()
     {
@@ -93,8 +78,16 @@ internal sealed unsafe class X11RawButtons : IDisposable
         }
     }
 
-    /// <summary>Appends the left button's presses (true) and releases (false) that arrived since the last call, in order.</summary>
-    public void Drain(List<bool> into)
+    /// <summary>A press or release of the left button, and where the pointer was on the desktop when it was read.</summary>
+    public readonly record struct Change(bool Press, int DesktopX, int DesktopY);
+
+    /// <summary>
+    /// Appends the left button's presses and releases that arrived since the last call, in order. Raw events carry
+    /// no place, so the server is asked where the pointer is as each is read: the move that came with a tap is
+    /// already behind it there, while the window library may not have read that move yet. Asked of the root
+    /// window, which always exists, so no X error can arise.
+    /// </summary>
+    public void Drain(List<Change> into)
     {
         if (_disposed) return;
         byte* ev = stackalloc byte[192];   // an XEvent is a union of 24 longs
@@ -109,7 +102,14 @@ internal sealed unsafe class X11RawButtons : IDisposable
             {
                 // XIRawEvent: detail (the button) at 56
                 byte* data = *(byte**)(ev + 48);
-                if (data != null && *(int*)(data + 56) == 1) into.Add(type == RawButtonPress);
+                if (data != null && *(int*)(data + 56) == 1)
+                {
+                    nuint root, child;
+                    int rootX, rootY, x, y;
+                    uint mask;
+                    if (_queryPointer(_dpy, _root, &root, &child, &rootX, &rootY, &x, &y, &mask) == 0) rootX = rootY = int.MinValue;
+                    into.Add(new Change(type == RawButtonPress, rootX, rootY));
+                }
             }
             finally { _freeEventData(_dpy, ev); }
         }

@@ -15,6 +15,16 @@ public sealed class GameOptions
     public string? ArtCacheFolder;
     /// <summary>A player bot plays the board (--bot), or null.</summary>
     public BotProfile? Bot;
+    /// <summary>Told a word each time the game comes to rest waiting for the player (see <see cref="ReadySignal"/>), or null.</summary>
+    public Action<string>? Ready;
+
+    /// <summary>The same options telling nobody: for a run that is only a rehearsal.</summary>
+    internal GameOptions Untold()
+    {
+        var copy = (GameOptions)MemberwiseClone();
+        copy.Ready = null;
+        return copy;
+    }
 }
 
 /// <summary>Puts the game into an engine: its scenes, and which one a run starts with.</summary>
@@ -34,6 +44,7 @@ public static class GameBoot
         Looks.Configure(engine, options.ReducedMotion);
         PlayerBot.Chosen = options.Bot;
         PlayerBot.Seed(engine.Seed);
+        if (options.Ready != null) ReadySignal.Install(engine, options.Ready);
         if (options.Classic)
         {
             MapLoader.Mode = 0;
@@ -58,7 +69,8 @@ public static class GameBoot
         GameArt.CacheFolder = options.ArtCacheFolder;
         GameArt.Want();
         if (options.Level != null || options.Classic) GameArt.StartPreparing();
-        return System.Threading.Tasks.Task.Run(() => Rehearse(options)); // the loading screen's rehearsal makes its pictures
+        var rehearsal = options.Untold();
+        return System.Threading.Tasks.Task.Run(() => Rehearse(rehearsal)); // the loading screen's rehearsal makes its pictures
     }
 
     /// <summary>

@@ -90,7 +90,7 @@ public static class Program
         // a window's run reads the store while the window opens; it is joined before anything uses it
         var reading = options.Headless ? Task.FromResult(new FileStore(folder, log)) : Task.Run(() => new FileStore(folder, log));
         var game = new GameOptions { Level = options.Level, Classic = options.Classic, Autoplay = options.Autoplay, Ads = options.Ads,
-            ArtCacheFolder = DataFolder.Cache(), ReducedMotion = options.ReducedMotion, Bot = options.Bot };
+            ArtCacheFolder = DataFolder.Cache(), ReducedMotion = options.ReducedMotion, Bot = options.Bot, Ready = ReadyFile(log) };
         var warming = options.Headless ? null : GameBoot.Warm(game); // while the window opens
 
         IPlatform platform;
@@ -185,6 +185,26 @@ public static class Program
             engine.Log.LogError($"the game stopped on an unexpected error: {e}");
             return ExitFailure;
         }
+    }
+
+    /// <summary>
+    /// With STARFALL_READY_FILE set, a line "ready WORD" is added to that file each time the game waits for the
+    /// player, so a script driving the window waits for the game rather than for a clock.
+    /// </summary>
+    static Action<string>? ReadyFile(DebugLog log)
+    {
+        string? path = Environment.GetEnvironmentVariable("STARFALL_READY_FILE");
+        if (string.IsNullOrEmpty(path)) return null;
+        bool failed = false;
+        return word =>
+        {
+            try { File.AppendAllText(path, "ready " + word + "\n"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (!failed) log.LogWarning($"STARFALL_READY_FILE {path} cannot be written: {e.Message}");
+                failed = true;
+            }
+        };
     }
 
     /// <summary>A seed from the system's entropy; no cryptography library is loaded for it, which would cost the start.</summary>

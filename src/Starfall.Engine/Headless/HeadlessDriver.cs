@@ -45,6 +45,19 @@ public sealed class HeadlessDriver
     /// <summary>A press and release both between two frames, on the world point; then one frame.</summary>
     public void Tap(Vector3 world) { MovePointerTo(world); Platform.Tap(); Step(); }
 
+    /// <summary>
+    /// A quick tap on the world point that arrives with the pointer's move to it, before the window has told of
+    /// the move: one frame with the pointer still where it was, then the pointer is there too.
+    /// </summary>
+    public void TapWithMove(Vector3 world)
+    {
+        var s = Engine.WorldToScreen(world);
+        Platform.TapAhead(s.x, s.y);
+        Step();
+        MovePointerTo(world);
+        Step();
+    }
+
     public void Press(Vector3 world) { MovePointerTo(world); Platform.PointerNow.Held = true; Step(); }
     public void Release() { Platform.PointerNow.Held = false; Step(); }
 

@@ -33,9 +33,9 @@ public sealed class HeadlessPlatform : IPlatform
     {
         _back = _backQueued;
         _backQueued = false;
-        _button.Observe(PointerNow.Held);
+        _button.Observe(PointerNow.Held, PointerNow.X, PointerNow.Y);
         _pointer = PointerNow;
-        _pointer.Held = _button.Next();
+        _button.Next(ref _pointer);
         _keys = _keysQueued;
         _keysQueued = Keys.None;
         _pointer.Wheel = _wheelQueued;
@@ -44,7 +44,13 @@ public sealed class HeadlessPlatform : IPlatform
     }
 
     /// <summary>A press and release both before the next frame, as a quick touchpad tap gives them.</summary>
-    public void Tap() => _button.Tap();
+    public void Tap() => _button.Tap(PointerNow.X, PointerNow.Y, PointerNow.X, PointerNow.Y);
+
+    /// <summary>
+    /// A quick tap at a screen point the pointer has only just moved to: the window has not yet told of the move,
+    /// so the pointer still reads where it was (as when a move and a tap arrive in one burst).
+    /// </summary>
+    public void TapAhead(float x, float y) => _button.Tap(x, y, x, y);
 
     /// <summary>The back key goes down on the next frame.</summary>
     public void PressBack() => _backQueued = true;

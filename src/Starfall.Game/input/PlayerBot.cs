@@ -89,15 +89,18 @@ public sealed class PlayerBot : Component
     }
 
     /// <summary>The round runs, input is open, and nothing falls, slides, waits to drop or is on its way out.</summary>
-    public bool BoardRests()
+    public bool BoardRests() => BoardRests(_touch, _process, _jewels, Time.timeScale);
+
+    /// <summary>The same, for the play scene's board input, scheduler and jewels' parent.</summary>
+    public static bool BoardRests(Touch? touch, Process? process, Transform? jewels, float timeScale)
     {
-        if (!Menu.isRun || Menu.IsWin || Menu.IsLose || Editor.down || Touch.isPause || Time.timeScale <= 0) return false;
+        if (!Menu.isRun || Menu.IsWin || Menu.IsLose || Editor.down || Touch.isPause || timeScale <= 0) return false;
         if (JewelSpawn.JewelList == null || JewelSpawn.isRespawn || Process.DropTimer > 0 || Process.showstar) return false;
-        if (_touch == null || _touch.isMove || _process == null || !_process.enabled) return false;
-        if (_jewels == null) return false;
-        for (int i = 0; i < _jewels.childCount; i++)
+        if (touch == null || touch.isMove || process == null || !process.enabled) return false;
+        if (jewels == null) return false;
+        for (int i = 0; i < jewels.childCount; i++)
         {
-            var j = _jewels.GetChild(i).gameObject.GetComponent<Jewel>();
+            var j = jewels.GetChild(i).gameObject.GetComponent<Jewel>();
             if (j == null || !j.gameObject.activeSelf) continue;
             if (j.isDestroy || j.isProcess || !Resting(j)) return false;
         }

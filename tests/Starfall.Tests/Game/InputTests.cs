@@ -23,27 +23,77 @@ public class InputTests
         play.Driver.Tap(CentreOf(play.At(2, 4)!));
         Assert.Equal(new Vector2(2, 4), a.PosMap);
     }
+
+    [Fact]
+    public void The_game_says_each_time_it_comes_to_rest_waiting_for_the_player()
+    {
+        var words = new List<string>();
+        var m = Starfall.Tests.Screens.Menus.Open(GlobalConsts.SCENE_PLAY, draw: true, // the fade clears as it is drawn
+            options: new GameOptions { Level = "1-01", Ready = words.Add });
+        Assert.True(m.Driver.StepUntil(() => words.Count > 0, 20));
+        m.Driver.PressKey(Starfall.Engine.Keys.P);
+        m.Driver.PressBack();
+        m.Driver.Step();
+        m.Driver.Tap(CentreOf(JewelSpawn.JewelList[3, 4]!));
+        m.Driver.Step();
+        Assert.Equal(["board", "pause", "board", "picked"], words);
+    }
+
+    // the window tells of the pointer's move a frame after the tap that came with it
+    [Theory]
+    [InlineData("home")]
+    [InlineData("pause")]
+    public void A_tap_that_arrives_with_the_pointer_s_move_presses_what_it_was_aimed_at(string where)
+    {
+        if (where == "home")
+        {
+            var m = Starfall.Tests.Screens.Menus.Open(GlobalConsts.SCENE_HOME);
+            m.Seconds(1);
+            m.Driver.MovePointerTo(new Vector3(-3, -6, 0));
+            m.Driver.Step();
+            m.Driver.TapWithMove(Starfall.Engine.Headless.HeadlessDriver.CentreOf(m.Obj("Arcade")));
+            m.Expect(GlobalConsts.SCENE_WORD_SELECT);
+        }
+        else
+        {
+            var play = Play.Level(1);
+            play.Driver.PressKey(Starfall.Engine.Keys.P);
+            Assert.True(Touch.isPause);
+            play.Driver.MovePointerTo(new Vector3(-3, -6, 0));
+            play.Driver.Step();
+            var resume = TouchOf(play).PauseUI.transform.Find("Window/Buttons/resume")!.gameObject;
+            play.Driver.TapWithMove(Starfall.Engine.Headless.HeadlessDriver.CentreOf(resume));
+            Assert.False(Touch.isPause);
+        }
+    }
 }
 
 public class ButtonQueueTests
 {
     [Theory]
-    // what the window reports before each frame ('d' down, 'u' up, 't' a tap its state lost) -> what the game sees
-    [InlineData("uuu", "uuu")]
-    [InlineData("duu", "duu")]
-    [InlineData("tuu", "duu")]        // a lost tap: pressed in one frame, released in the next
-    [InlineData("ttu", "dudu")]       // two taps in a row keep their order
-    [InlineData("dtu", "ddu")]        // a tap while the window says down lost nothing
-    [InlineData("du", "du")]
-    public void Changes_reach_the_game_one_a_frame_in_order(string reported, string seen)
+    // what the window reports before each frame, with the pointer reading place 0 throughout ('d' down, 'u' up,
+    // 't' a tap its state lost, 'T' a lost tap at place 1, ahead of the move there) -> what the game sees, and where
+    [InlineData("uuu", "u0u0u0")]
+    [InlineData("duu", "d0u0u0")]
+    [InlineData("tuu", "d0u0u0")]        // a lost tap: pressed in one frame, released in the next
+    [InlineData("Tuu", "d1u1u0")]        // each half where it happened, though the window's pointer lags behind
+    [InlineData("ttu", "d0u0d0u0")]      // two taps in a row keep their order
+    [InlineData("Ttu", "d1u1d0u0")]
+    [InlineData("dtu", "d0d0u0")]        // a tap while the window says down lost nothing
+    [InlineData("dTu", "d0d0u0")]
+    [InlineData("du", "d0u0")]
+    public void Changes_reach_the_game_one_a_frame_in_order_each_where_it_happened(string reported, string seen)
     {
         var q = new ButtonQueue();
         var got = new System.Text.StringBuilder();
-        foreach (char c in reported.PadRight(seen.Length, 'u'))
+        foreach (char c in reported.PadRight(seen.Length / 2, 'u'))
         {
-            if (c == 't') q.Tap();
-            else q.Observe(c == 'd');
-            got.Append(q.Next() ? 'd' : 'u');
+            if (c == 't') q.Tap(10, 10, 10, 10);
+            else if (c == 'T') q.Tap(90, 90, 90, 90);
+            else q.Observe(c == 'd', 10, 10);
+            var p = new PointerState { X = 10, Y = 10 };
+            q.Next(ref p);
+            got.Append(p.Held ? 'd' : 'u').Append(p.X == 90 && p.Y == 90 ? '1' : p.X == 10 && p.Y == 10 ? '0' : '?');
         }
         Assert.Equal(seen, got.ToString());
     }

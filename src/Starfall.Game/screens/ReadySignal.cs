@@ -1,0 +1,67 @@
+namespace Starfall.Game;
+
+/// <summary>
+/// Says when the game waits for the player, for scripts that drive a real window (tools/tap-check.sh): one
+/// word each time the screen comes to rest in a state that takes input. "home", "worlds", "levels" once a
+/// menu screen's fade has cleared; in play "board" (the board rests, nothing picked), "picked" (the board
+/// rests with a jewel picked), "pause", "win" and "lose" (a dialog is up). A word is said again only after the
+/// screen has been busy or in another state in between. Only looks: it changes nothing in the game.
+/// </summary>
+public sealed class ReadySignal : Component
+{
+    Action<string> _say = _ => { };
+    long _scene = -1;
+    Fading? _fade;
+    Touch? _touch;
+    Process? _process;
+    Transform? _jewels;
+    Menu? _menu;
+    string? _said;
+
+    /// <summary>Puts the signal into the engine for the whole run; <paramref name="say"/> gets each word.</summary>
+    public static void Install(GameEngine e, Action<string> say)
+    {
+        var o = e.CreateObject("ReadySignal");
+        e.DontDestroyOnLoad(o);
+        o.AddComponent<ReadySignal>()._say = say;
+    }
+
+    protected override void Update()
+    {
+        if (_scene != engine.SceneLoads)
+        {
+            _scene = engine.SceneLoads;
+            _fade = null;
+            foreach (var o in engine.Objects)
+                if (o.GetComponent<Fading>() is { } f) { _fade = f; break; }
+            _touch = engine.Find("Touch")?.GetComponent<Touch>();
+            _process = engine.Find("Screen")?.GetComponent<Process>();
+            _jewels = engine.Find("Jewels")?.transform;
+            _menu = engine.Find("top")?.GetComponent<Menu>();
+            _said = null;
+        }
+        string? now = State();
+        if (now == _said) return;
+        _said = now;
+        if (now != null) _say(now);
+    }
+
+    string? State()
+    {
+        if (_fade != null && _fade.alpha > 0) return null;
+        switch (engine.ActiveScene)
+        {
+            case GlobalConsts.SCENE_HOME: return "home";
+            case GlobalConsts.SCENE_WORD_SELECT: return "worlds";
+            case GlobalConsts.SCENE_MAP_SELECT: return "levels";
+            case GlobalConsts.SCENE_PLAY: break;
+            default: return null;
+        }
+        if (_touch == null) return null;
+        if (_touch.PauseUI.IsAlive() && _touch.PauseUI.activeSelf) return "pause";
+        if (_menu != null && _menu.WinUI.IsAlive() && _menu.WinUI.activeSelf) return "win";
+        if (_menu != null && _menu.LoseUI.IsAlive() && _menu.LoseUI.activeSelf) return "lose";
+        if (!PlayerBot.BoardRests(_touch, _process, _jewels, Time.timeScale)) return null;
+        return _touch.JewelSelected.IsAlive() ? "picked" : "board";
+    }
+}
