@@ -380,7 +380,7 @@ public sealed class RaylibPlatform : IPlatform
         if (!wantsText && !(_fontBaking?.IsCompleted ?? false)) return null;
         var baked = WaitForFont(TimeSpan.FromSeconds(3));
         _font = RaylibFont.Finish(baked, _log);
-        _log.Log($"font: {_font.Source}");
+        _log.Debug($"font: {_font.Source}");
         return _font;
     }
 

@@ -123,8 +123,9 @@ public sealed class MapLoader : Component
 
     public void Scoreupdate()
     {
-        // rebuild the text only when the value changes: a settled board allocates nothing
-        if (score == _shownScore || TextMenu.Length == 0 || TextMenu[0] == null) return;
+        // rebuild the text only when the value changes: a settled board allocates nothing; once the level is won
+        // the HUD shows the win's final score
+        if (Menu.IsWin || score == _shownScore || TextMenu.Length == 0 || TextMenu[0] == null) return;
         _shownScore = score;
         TextMenu[0]!.text = engine.NumberText(score);
     }

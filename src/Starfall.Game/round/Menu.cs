@@ -21,7 +21,10 @@ public sealed class Menu : Component
     public const float ClassicPerPoint = 0.00564f;
 
     /// <summary>What a win adds to the score: 500 for every whole second left.</summary>
-    public static long TimeBonus(float secondsLeft) => 500L * (long)MathF.Max(0, MathF.Truncate(secondsLeft));
+    public static long TimeBonus(float secondsLeft) => 500L * WholeSeconds(secondsLeft);
+
+    /// <summary>The whole seconds left, as the bonus counts them and the HUD shows them: a part second is not one.</summary>
+    public static int WholeSeconds(float secondsLeft) => (int)Math.Clamp(MathF.Truncate(secondsLeft), 0, int.MaxValue);
 
     /// <summary>The score the player is shown: the round's, with the time bonus once the level is won.</summary>
     public static long FinalScore => MapLoader.score + (IsWin && MapLoader.Mode == 1 ? TimeBonus(MapLoader.time) : 0);

@@ -143,6 +143,9 @@ public static class PlayScene
         var loseUI = PlayDialogs.Lose(e);
         menu.WinUI = winUI;
         menu.LoseUI = loseUI;
+        info.win = winUI.GetComponent<WinUI>();
+        info.score = loader.TextMenu[0];
+        info.best = loader.TextMenu[1];
 
         // the keys run before the pointer's board input, so a mouse press can take over from them
         var keys = e.CreateObject("BoardKeys").AddComponent<BoardKeys>();

@@ -13,6 +13,9 @@ public sealed class WinUI : DialogButtons
     public Transform StarParent = null!;
     /// <summary>The final score: the round's score and the time bonus.</summary>
     public long score;
+    /// <summary>The time bonus, and whether the dialog has scored the round yet.</summary>
+    public long bonus;
+    public bool scored;
 
     public const long TwoStars = 60001, ThreeStars = 80001;
 
@@ -21,8 +24,9 @@ public sealed class WinUI : DialogButtons
     protected override void Start()
     {
         Editor.down = true;
-        long bonus = Menu.TimeBonus(MapLoader.time);
+        bonus = Menu.TimeBonus(MapLoader.time);
         score = MapLoader.score + bonus;
+        scored = true;
         var inv = CultureInfo.InvariantCulture;
         SetText(text, 0, score.ToString(inv));
         SetText(text, 1, Math.Max(MapLoader.MapPlayer?.HightScore ?? 0, score).ToString(inv));

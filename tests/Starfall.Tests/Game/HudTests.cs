@@ -23,7 +23,7 @@ public class HudTests
 
         play.Settle();
         play.Driver.StepSeconds(3.5f);
-        Assert.Equal(((int)MathF.Ceiling(MapLoader.time)).ToString(), Text(play, "TimeLeft"));
+        Assert.Equal(((int)MapLoader.time).ToString(), Text(play, "TimeLeft"));
         Assert.NotEqual("200", Text(play, "TimeLeft"));
 
         // the last cell cleared
@@ -32,6 +32,34 @@ public class HudTests
         CellScript.Cells[0, 3]!.GetComponent<Cell>()!.Type = 1;
         jewel.Destroying();
         Assert.True(play.Driver.StepUntil(() => Text(play, "Goal") == Hud.StarGoal, 2));
+    }
+
+    // the seconds shown are those the win pays 500 for, and under the win dialog the HUD says what the dialog says
+    [Theory]
+    [InlineData(12.9f, 12)]
+    [InlineData(0.5f, 0)]
+    [InlineData(199.99f, 199)]
+    public void The_seconds_shown_add_up_to_the_time_bonus_and_the_won_hud_agrees_with_the_dialog(float left, int seconds)
+    {
+        var play = Play.Start("1-01", 1);
+        var loader = play.Engine.Find("Screen")!.GetComponent<MapLoader>()!;
+        MapLoader.MapPlayer!.HightScore = 20000;
+        Menu.isRun = false;   // the clock held where the test puts it
+        MapLoader.time = left;
+        play.Driver.Step();
+        Assert.Equal(seconds.ToString(), Text(play, "TimeLeft"));
+
+        MapLoader.score = 1234;
+        var top = play.Engine.Find("top")!.GetComponent<Menu>()!;
+        top.Win();
+        play.Driver.Step();
+        MapLoader.time += 22;   // a clock still adding time after the win pays nothing more
+        play.Driver.Step();
+        var win = top.WinUI.GetComponent<WinUI>()!;
+        Assert.Equal((500L * seconds).ToString(), win.text[2]!.text);
+        Assert.Equal(seconds.ToString(), Text(play, "TimeLeft"));
+        Assert.Equal((win.text[0]!.text, win.text[1]!.text), (loader.TextMenu[0]!.text, loader.TextMenu[1]!.text));
+        Assert.Equal(Hud.Won, play.Engine.Find("PlayingUI")!.transform.Find("Goal")!.gameObject.GetComponent<TextLabel>()!.text);
     }
 
     [Fact]
