@@ -52,6 +52,11 @@ namespace Starfall.Game.Art;
 //                      area and a margin; a Backdrop mirrors them out to the edges of any wider or taller screen
 //   bgclassic, bghome, bgloading  the same size: blue-magenta sky, home sky with shooting stars,
 //                      dim sky with a glow in the middle
+//   bg0wide, bg1wide, bg2wide, bghomewide  the same skies going on past those pictures, about 34 x 16 at the 11
+//                      pixels a unit they compute their smooth part at, starless: a Backdrop shows the parts
+//                      around its middle picture
+//   skystars, skystarsmenus  stars on a clear ground, a quarter of a sky picture's height and half its width,
+//                      laid in a grid over the wide sky (the same tile on the round's page and the menus')
 //   board              backing panel under the cells, 7.3 x 9.3 (the 7 x 9 grid plus a rim)
 //   panel              dialog panel with a gold rim, 6 x 6.8
 //   hud                the HUD's plate across the top of the play area, 7.3 x 2, solid, slim gold rim
@@ -166,7 +171,7 @@ public sealed class ArtBook
 
     static readonly HashSet<string> ScreensOnly = new(StringComparer.Ordinal)
     {
-        "bg1", "bg2", "bghome", "bgloading", "logo",
+        "bg1", "bg2", "bghome", "bgloading", "bg1wide", "bg2wide", "bghomewide", "skystarsmenus", "logo",
         "emblem", "button", "buttonpressed", "noticeplate",
     };
 
@@ -273,6 +278,15 @@ public sealed class ArtBook
         Add("bgclassic", sky, f => Backdrops.Background(f, Backdrops.Classic));
         Add("bghome", sky, f => Backdrops.Background(f, Backdrops.Home, fallingStars: true, centreGlow: true));
         Add("bgloading", sky, f => Backdrops.Background(f, Backdrops.Loading, centreGlow: true));
+        // the skies past the play area: small, smooth and without stars, and a star tile laid over them (one on each page)
+        var wide = Backdrops.WideFrame(sky, 34f, 16f);
+        Add("bg0wide", wide, f => Backdrops.Wide(f, Backdrops.Violet, sky));
+        Add("bg1wide", wide, f => Backdrops.Wide(f, Backdrops.Ocean, sky));
+        Add("bg2wide", wide, f => Backdrops.Wide(f, Backdrops.Dusk, sky));
+        Add("bghomewide", wide, f => Backdrops.Wide(f, Backdrops.Home, sky, centreGlow: true));
+        var stars = new Frame(sky.W / 2, (int)MathF.Round(sky.H / 4f), sky.Ppu, 1f, 1f);
+        Add("skystars", stars, f => Backdrops.StarTile(f, 71));
+        Add("skystarsmenus", stars, f => Backdrops.StarTile(f, 71));
         Add("board", Frame.Units(7.3f, 9.3f, 40), BoardArt.Backing);
         Add("panel", Frame.Units(6f, 6.8f, 84), UiArt.Panel);
         Add("hud", Frame.Units(7.3f, 2f, 80), UiArt.HudPanel);

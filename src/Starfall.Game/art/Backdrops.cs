@@ -23,7 +23,7 @@ public static class Backdrops
     public static Picture Background(Frame f, Sky sky, bool fallingStars = false, bool centreGlow = false)
     {
         float hw = f.W * 0.5f / f.PpuX, hh = f.H * 0.5f / f.PpuY;
-        int sw = Math.Max(2, f.W / 4), sh = Math.Max(2, f.H / 4);
+        var (sw, sh) = SmoothSize(f);
         var small = new Canvas(sw, sh, sw / (2 * hw), sh / (2 * hh));
         small.Shade(small.Area, (x, y) => SkyColour(sky, x, y, hw, hh, centreGlow));
 
@@ -35,8 +35,7 @@ public static class Backdrops
         for (int i = 0; i < count; i++)
         {
             float x = rng.Range(-hw, hw), y = rng.Range(-hh, hh);
-            // Fewer and fainter stars toward a bright horizon.
-            float fade = 1f - sky.Horizon * Ink.Smooth(0.2f, -1f, y / hh);
+            float fade = StarFade(sky, y / hh);
             float m = rng.Float();
             float bright = (0.25f + 0.75f * m * m * m) * fade;
             var tint = Color.Lerp(sky.Star, rng.Float() < 0.3f ? Ink.Hex(0xFFE0B0) : Ink.Hex(0xB8D0FF), rng.Float() * 0.5f);
@@ -66,6 +65,73 @@ public static class Backdrops
             cv.WriteRows(pic, row);
         }
         return pic;
+    }
+
+    /// <summary>The sky a backdrop picture of that name shows, or null.</summary>
+    public static Sky? Named(string picture) => picture switch
+    {
+        "bg0" => Violet,
+        "bg1" => Ocean,
+        "bg2" => Dusk,
+        "bgclassic" => Classic,
+        "bghome" => Home,
+        "bgloading" => Loading,
+        _ => null,
+    };
+
+    /// <summary>How bright a sky's stars are at a height (y over the picture's half height): fewer and fainter toward a bright horizon.</summary>
+    public static float StarFade(Sky sky, float yOverHalf) => 1f - sky.Horizon * Ink.Smooth(0.2f, -1f, yOverHalf);
+
+    /// <summary>The pixels a sky picture computes its smooth part at: a quarter of its own, stretched.</summary>
+    static (int W, int H) SmoothSize(Frame f) => (Math.Max(2, f.W / 4), Math.Max(2, f.H / 4));
+
+    /// <summary>
+    /// The frame of a sky going on past a sky picture of frame <paramref name="middle"/> to about w x h units: on
+    /// the very grid of pixels the picture computes its smooth part on, so the two meet without a seam.
+    /// </summary>
+    public static Frame WideFrame(Frame middle, float w, float h)
+    {
+        var (sw, sh) = SmoothSize(middle);
+        float ppuX = sw * middle.PpuX / middle.W, ppuY = sh * middle.PpuY / middle.H;
+        // the same number of pixels on either side of the picture's part
+        int W = sw + 2 * Math.Max(0, (int)MathF.Round((w * ppuX - sw) / 2)), H = sh + 2 * Math.Max(0, (int)MathF.Round((h * ppuY - sh) / 2));
+        return new Frame(W, H, ppuX, 1f, ppuX / ppuY);
+    }
+
+    /// <summary>
+    /// The sky past a full-screen sky picture of frame <paramref name="middle"/> (in a frame from
+    /// <see cref="WideFrame"/>): the same smooth sky, clouds and vignette going on where the picture ends, with
+    /// no stars (a star tile is laid over it). A backdrop shows it around the picture, never under it.
+    /// </summary>
+    public static Picture Wide(Frame f, Sky sky, Frame middle, bool centreGlow = false)
+    {
+        float hw = middle.W * 0.5f / middle.PpuX, hh = middle.H * 0.5f / middle.PpuY;
+        var cv = f.Canvas();
+        cv.Shade(cv.Area, (x, y) => SkyColour(sky, x, y, hw, hh, centreGlow));
+        return cv.ToPicture();
+    }
+
+    /// <summary>
+    /// Stars alone on a clear ground, as the skies draw theirs, to lay in a grid over the sky past the middle
+    /// picture. None lies at an edge, so tiles laid side by side (flipped or not) show no star cut in half.
+    /// </summary>
+    public static Picture StarTile(Frame f, int seed)
+    {
+        var cv = f.Canvas();
+        float hw = cv.HalfWidth, hh = cv.HalfHeight, px = cv.Pixel;
+        float margin = px * 3f;   // past the widest star's glow
+        var rng = new ArtRng((ulong)seed * 7919UL);
+        int count = (int)(hw * hh * 20);
+        for (int i = 0; i < count; i++)
+        {
+            float x = rng.Range(-hw + margin, hw - margin), y = rng.Range(-hh + margin, hh - margin);
+            float m = rng.Float();
+            float bright = 0.25f + 0.75f * m * m * m;
+            var tint = Color.Lerp(Color.white, rng.Float() < 0.3f ? Ink.Hex(0xFFE0B0) : Ink.Hex(0xB8D0FF), rng.Float() * 0.5f);
+            float r = px * (0.35f + 0.9f * m * m);
+            cv.Glow(new Circle(x, y, r * 0.3f), r * 2.2f, tint.WithAlpha(bright), inside: true, power: 2.5f);
+        }
+        return cv.ToPicture();
     }
 
     [MethodImpl(Hot.Path)]

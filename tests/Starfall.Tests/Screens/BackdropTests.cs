@@ -63,20 +63,44 @@ public class BackdropTests
         }
     }
 
-    [Fact]
-    public void A_resized_window_is_covered_again_and_mirrored_copies_meet_edge_to_edge()
+    static float Half(DrawItem i, bool x) => x ? i.Sprite!.WorldWidth * MathF.Abs(i.ScaleX) / 2 : i.Sprite!.WorldHeight * MathF.Abs(i.ScaleY) / 2;
+
+    // the picture mirrored out to the edges of a wide window showed its clouds twice, face to face
+    [Theory]
+    [InlineData(1280, 1024)]
+    [InlineData(2560, 1080)]
+    [InlineData(3000, 600)]     // wider than the wide sky: its parts stretch out to the edges
+    public void Past_the_middle_picture_the_same_sky_goes_on_unmirrored_with_stars_of_its_own(int w, int h)
     {
         var (e, d, p) = Open(GlobalConsts.SCENE_PLAY, 480, 854);
-        p.Width = 2400;
-        p.Height = 900;
+        List<DrawItem> Items() => p.LastFrame!.Items.Take(p.LastFrame.Count).Where(i => i.Sprite != null).ToList();
+        // a screen the middle picture covers shows nothing more: only the room kept for a shake has sky past it
+        var vis = e.Camera.Visible;
+        Assert.All(Items().Where(i => i.Sprite!.name is "bg0wide" || i.Sprite!.name.StartsWith("skystars", StringComparison.Ordinal)),
+            i => Assert.True(i.Y - Half(i, false) >= vis.y + vis.height - 1e-3f || i.Y + Half(i, false) <= vis.y + 1e-3f
+                || i.X - Half(i, true) >= vis.x + vis.width - 1e-3f || i.X + Half(i, true) <= vis.x + 1e-3f, $"{i.Sprite!.name} in view"));
+
+        p.Width = w;
+        p.Height = h;
         d.Step();
         Assert.Empty(Uncovered(p, e.Camera, IsSky));
-        // the copy to the right of the middle picture is its mirror image
-        var sky = p.LastFrame!.Items.Take(p.LastFrame.Count).Where(i => i.Sprite is { } s && IsSky(s)).ToList();
-        var middle = sky.Single(i => MathF.Abs(i.X - 0.13f) < 0.01f && MathF.Abs(i.Y) < 0.01f);
-        var right = sky.Where(i => i.X > middle.X + 1 && MathF.Abs(i.Y) < 0.01f).MinBy(i => i.X);
-        Assert.True(middle.ScaleX > 0 && right.ScaleX < 0);
-        Assert.Equal(middle.Sprite!.WorldWidth * middle.ScaleX, right.X - middle.X, 0.01f);
+        var items = Items();
+        var middle = Assert.Single(items, i => i.Sprite!.name == "bg0");
+        float mx0 = middle.X - Half(middle, true), mx1 = middle.X + Half(middle, true);
+        float my0 = middle.Y - Half(middle, false), my1 = middle.Y + Half(middle, false);
+        var around = items.Where(i => i.Sprite!.name == "bg0wide").ToList();
+        Assert.All(around, i => Assert.True(i.ScaleX > 0 && i.ScaleY > 0, "a part of the sky is mirrored"));
+        // the parts beside the middle meet its edges, and none lies over it
+        Assert.Contains(around, i => MathF.Abs(i.X + Half(i, true) - mx0) < 1e-3f);
+        Assert.Contains(around, i => MathF.Abs(i.X - Half(i, true) - mx1) < 1e-3f);
+        var stars = items.Where(i => i.Sprite!.name.StartsWith("skystars", StringComparison.Ordinal)).ToList();
+        Assert.NotEmpty(stars);
+        foreach (var i in around.Concat(stars))
+        {
+            bool apart = i.X + Half(i, true) <= mx0 + 1e-3f || i.X - Half(i, true) >= mx1 - 1e-3f
+                || i.Y + Half(i, false) <= my0 + 1e-3f || i.Y - Half(i, false) >= my1 - 1e-3f;
+            Assert.True(apart, $"{i.Sprite!.name} at ({i.X}, {i.Y}) lies over the middle picture");
+        }
     }
 
     // a glow that ran out across the sky of a wide window read as a flat bar laid over it
