@@ -55,8 +55,8 @@ namespace Starfall.Game.Art;
 //   bg0wide, bg1wide, bg2wide, bghomewide  the same skies going on past those pictures, about 34 x 16 at the 11
 //                      pixels a unit they compute their smooth part at, starless: a Backdrop shows the parts
 //                      around its middle picture
-//   skystars, skystarsmenus  stars on a clear ground, a quarter of a sky picture's height and half its width,
-//                      laid in a grid over the wide sky (the same tile on the round's page and the menus')
+//   skystars           stars on a clear ground, a quarter of a sky picture's height and half its width, laid
+//                      in a grid over the wide sky
 //   board              backing panel under the cells, 7.3 x 9.3 (the 7 x 9 grid plus a rim)
 //   panel              dialog panel with a gold rim, 6 x 6.8
 //   hud                the HUD's plate across the top of the play area, 7.3 x 2, solid, slim gold rim
@@ -144,7 +144,7 @@ public sealed class ArtBook
         for (int i = 0; i < jobs.Count; i++)
         {
             var f = jobs[i].Frame;
-            _placed[i] = atlas.Reserve(jobs[i].Name, f.W, f.H, f.Ppu, IsScreens(jobs[i].Name) ? 1 : 0);
+            _placed[i] = atlas.Reserve(jobs[i].Name, f.W, f.H, f.Ppu, GroupOf(jobs[i].Name));
             _sprites.Add(jobs[i].Name, _placed[i]);
             names.Add(jobs[i].Name);
         }
@@ -152,11 +152,21 @@ public sealed class ArtBook
         _names = names.AsReadOnly();
         var pages = Pages.ToList();
         for (int i = 0; i < jobs.Count; i++)
-            if (!IsScreens(jobs[i].Name)) RoundPages = Math.Max(RoundPages, pages.IndexOf(_placed[i].Page!) + 1);
+            if (GroupOf(jobs[i].Name) < MenusGroup) RoundPages = Math.Max(RoundPages, pages.IndexOf(_placed[i].Page!) + 1);
     }
 
-    /// <summary>How many pages, from the first, hold a round's pictures; the menus' come after them.</summary>
+    /// <summary>How many pages, from the first, hold a round's pictures (and the skies past the play area); the menus' come after them.</summary>
     public int RoundPages { get; }
+
+    const int MenusGroup = 2;
+
+    /// <summary>
+    /// A round's pictures first; then the skies past the play area on a small page of their own, which only a
+    /// window wider than the play area's sky ever uploads; then the menus'.
+    /// </summary>
+    static int GroupOf(string name) => PastThePlayArea.Contains(name) ? 1 : IsScreens(name) ? MenusGroup : 0;
+
+    static readonly HashSet<string> PastThePlayArea = new(StringComparer.Ordinal) { "bg0wide", "bg1wide", "bg2wide", "bghomewide", "skystars" };
 
     /// <summary>
     /// The pictures of the menus, the loading and home skies and the other worlds' backgrounds: they go on pages of
@@ -171,7 +181,7 @@ public sealed class ArtBook
 
     static readonly HashSet<string> ScreensOnly = new(StringComparer.Ordinal)
     {
-        "bg1", "bg2", "bghome", "bgloading", "bg1wide", "bg2wide", "bghomewide", "skystarsmenus", "logo",
+        "bg1", "bg2", "bghome", "bgloading", "logo",
         "emblem", "button", "buttonpressed", "noticeplate",
     };
 
@@ -278,7 +288,7 @@ public sealed class ArtBook
         Add("bgclassic", sky, f => Backdrops.Background(f, Backdrops.Classic));
         Add("bghome", sky, f => Backdrops.Background(f, Backdrops.Home, fallingStars: true, centreGlow: true));
         Add("bgloading", sky, f => Backdrops.Background(f, Backdrops.Loading, centreGlow: true));
-        // the skies past the play area: small, smooth and without stars, and a star tile laid over them (one on each page)
+        // the skies past the play area: small, smooth and without stars, and a star tile laid over them
         var wide = Backdrops.WideFrame(sky, 34f, 16f);
         Add("bg0wide", wide, f => Backdrops.Wide(f, Backdrops.Violet, sky));
         Add("bg1wide", wide, f => Backdrops.Wide(f, Backdrops.Ocean, sky));
@@ -286,7 +296,6 @@ public sealed class ArtBook
         Add("bghomewide", wide, f => Backdrops.Wide(f, Backdrops.Home, sky, centreGlow: true));
         var stars = new Frame(sky.W / 2, (int)MathF.Round(sky.H / 4f), sky.Ppu, 1f, 1f);
         Add("skystars", stars, f => Backdrops.StarTile(f, 71));
-        Add("skystarsmenus", stars, f => Backdrops.StarTile(f, 71));
         Add("board", Frame.Units(7.3f, 9.3f, 40), BoardArt.Backing);
         Add("panel", Frame.Units(6f, 6.8f, 84), UiArt.Panel);
         Add("hud", Frame.Units(7.3f, 2f, 80), UiArt.HudPanel);

@@ -150,17 +150,17 @@ public sealed class Backdrop : Component
     /// <summary>
     /// The wide sky in four parts around the middle picture, never under it (so a backdrop fading in or out
     /// shows no second sky through its middle), its sides stretched outward only on a screen wider than it;
-    /// then the stars. False when the screen is taller than the wide sky (a narrow window): the picture is
-    /// mirrored above and below instead, where a thin strip stretched that far would streak.
+    /// then the stars. False when the screen shows nothing beside the middle picture (the picture mirrored
+    /// into the room kept for a shake is enough, and the wide sky's page is never uploaded), or is taller
+    /// than the wide sky (a narrow window, where a thin strip stretched that far would streak).
     /// </summary>
     bool LayWide(Sprite middle, Sprite wide, float k, Rect screen, Color tint)
     {
         float hx = middle.WorldWidth * k / 2, hy = middle.WorldHeight * k / 2;
         float ax = wide.WorldWidth * k / 2, ay = wide.WorldHeight * k / 2;
         float reachX = MathF.Max(-screen.x, screen.x + screen.width), reachY = MathF.Max(-screen.y, screen.y + screen.height);
-        if (reachY > ay) return false;
-        bool beside = reachX > hx, over = reachY > hy;
-        if (!beside && !over) { HideWide(); return true; }
+        if (reachX - EdgeRoom <= hx || reachY > ay) return false;
+        bool over = reachY > hy;
 
         // the middle's place in the wide picture, in its pixels
         int mw = Math.Min(wide.W, (int)MathF.Round(middle.WorldWidth * wide.PixelsPerUnit));
@@ -169,8 +169,8 @@ public sealed class Backdrop : Component
         float side = (ax - hx) * MathF.Max(1, ax > hx ? (reachX - hx) / (ax - hx) : 1);
         float tall = 2 * ay, end = ay - hy;
         // left and right: the wide picture's columns beside the middle, its whole height
-        Part(0, wide, 0, 0, beside ? ox : 0, wide.H, -hx - side / 2, 0, side, tall, tint);
-        Part(1, wide, ox + mw, 0, beside ? wide.W - ox - mw : 0, wide.H, hx + side / 2, 0, side, tall, tint);
+        Part(0, wide, 0, 0, ox, wide.H, -hx - side / 2, 0, side, tall, tint);
+        Part(1, wide, ox + mw, 0, wide.W - ox - mw, wide.H, hx + side / 2, 0, side, tall, tint);
         // above and below: the middle's columns (page rows run downward)
         Part(2, wide, ox, 0, mw, over ? oy : 0, 0, hy + end / 2, 2 * hx, end, tint);
         Part(3, wide, ox, oy + mh, mw, over ? wide.H - oy - mh : 0, 0, -hy - end / 2, 2 * hx, end, tint);
@@ -201,7 +201,7 @@ public sealed class Backdrop : Component
     void LayStars(Sprite middle, float hx, float hy, Rect screen, Color tint)
     {
         int used = 0;
-        var stars = GameArt.Get(StarTileOn(middle.Page));
+        var stars = GameArt.Get("skystars");
         var sky = Art.Backdrops.Named(middle.name);
         if (stars != null && stars.WorldWidth > 0 && stars.WorldHeight > 0 && sky != null)
         {
@@ -227,10 +227,6 @@ public sealed class Backdrop : Component
         }
         for (int t = used; t < _stars.Count; t++) _stars[t].enabled = false;
     }
-
-    /// <summary>The star tile on the sky's own page, so a screen uploads no page for the stars alone.</summary>
-    static string StarTileOn(TexturePage? page) =>
-        GameArt.Get("skystars") is { } round && ReferenceEquals(round.Page, page) ? "skystars" : "skystarsmenus";
 
     void HideWide()
     {

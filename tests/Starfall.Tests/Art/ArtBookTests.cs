@@ -43,8 +43,9 @@ public class ArtBookTests : IClassFixture<ArtBookFixture>
             Assert.True(s.W > 0 && s.H > 0 && s.X >= 0 && s.Y >= 0 && s.X + s.W <= p.Width && s.Y + s.H <= p.Height, $"{n} leaves its page");
             Assert.True(s.PixelsPerUnit > 0, n);
         }
-        // One texture, or very few, keeps the window's batch whole.
-        Assert.InRange(_book.Pages.Count, 1, 2);
+        // One texture, or very few, keeps the window's batch whole: a round's, the menus', and the sky past the
+        // play area, which a wide window draws first and behind everything
+        Assert.InRange(_book.Pages.Count, 1, 3);
     }
 
     [Fact]

@@ -74,11 +74,8 @@ public class BackdropTests
     {
         var (e, d, p) = Open(GlobalConsts.SCENE_PLAY, 480, 854);
         List<DrawItem> Items() => p.LastFrame!.Items.Take(p.LastFrame.Count).Where(i => i.Sprite != null).ToList();
-        // a screen the middle picture covers shows nothing more: only the room kept for a shake has sky past it
-        var vis = e.Camera.Visible;
-        Assert.All(Items().Where(i => i.Sprite!.name is "bg0wide" || i.Sprite!.name.StartsWith("skystars", StringComparison.Ordinal)),
-            i => Assert.True(i.Y - Half(i, false) >= vis.y + vis.height - 1e-3f || i.Y + Half(i, false) <= vis.y + 1e-3f
-                || i.X - Half(i, true) >= vis.x + vis.width - 1e-3f || i.X + Half(i, true) <= vis.x + 1e-3f, $"{i.Sprite!.name} in view"));
+        // a screen the middle picture covers draws nothing of the wide sky, so its page is never uploaded
+        Assert.DoesNotContain(Items(), i => i.Sprite!.name is "bg0wide" or "skystars");
 
         p.Width = w;
         p.Height = h;
