@@ -48,10 +48,9 @@ public static class Backdrops
                 streaks.Add((rng.Range(-hw * 0.8f, hw * 0.9f), rng.Range(-hh * 0.1f, hh * 0.9f), rng.Range(0.8f, 1.8f), 0.035f + 0.02f * rng.Float()));
 
         var pic = new Picture(f.W, f.H);
-        const int band = 48;
-        for (int row = 0; row < f.H; row += band)
+        for (int row = 0; row < f.H; row += SkyBand)
         {
-            int rows = Math.Min(band, f.H - row);
+            int rows = Math.Min(SkyBand, f.H - row);
             var cv = new Canvas(f.W, rows, f.PpuX, f.PpuY, f.W * 0.5f, f.H * 0.5f - row, f.Pool);
             var area = cv.Area.Inflate(px * 12);
             cv.DrawStretched(small);
@@ -82,6 +81,8 @@ public static class Backdrops
     /// <summary>How bright a sky's stars are at a height (y over the picture's half height): fewer and fainter toward a bright horizon.</summary>
     public static float StarFade(Sky sky, float yOverHalf) => 1f - sky.Horizon * Ink.Smooth(0.2f, -1f, yOverHalf);
 
+    const int SkyBand = 48;
+
     /// <summary>The pixels a sky picture computes its smooth part at: a quarter of its own, stretched.</summary>
     static (int W, int H) SmoothSize(Frame f) => (Math.Max(2, f.W / 4), Math.Max(2, f.H / 4));
 
@@ -106,9 +107,15 @@ public static class Backdrops
     public static Picture Wide(Frame f, Sky sky, Frame middle, bool centreGlow = false)
     {
         float hw = middle.W * 0.5f / middle.PpuX, hh = middle.H * 0.5f / middle.PpuY;
-        var cv = f.Canvas();
-        cv.Shade(cv.Area, (x, y) => SkyColour(sky, x, y, hw, hh, centreGlow));
-        return cv.ToPicture();
+        var pic = new Picture(f.W, f.H);
+        // in bands of rows, as the skies are, so only a strip is ever held in floats
+        for (int row = 0; row < f.H; row += SkyBand)
+        {
+            var cv = new Canvas(f.W, Math.Min(SkyBand, f.H - row), f.PpuX, f.PpuY, f.W * 0.5f, f.H * 0.5f - row, f.Pool);
+            cv.Shade(cv.Area, (x, y) => SkyColour(sky, x, y, hw, hh, centreGlow));
+            cv.WriteRows(pic, row);
+        }
+        return pic;
     }
 
     /// <summary>
