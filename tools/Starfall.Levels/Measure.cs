@@ -29,9 +29,10 @@ public static class Measure
     public static string Num(double v, string format = "0.00") => v.ToString(format, CultureInfo.InvariantCulture);
 
     /// <summary>Adds each profile's figures to every row of the candidate table and returns it.</summary>
-    public static Table Run(Table candidates, int seeds, int jobs, string title)
+    /// <param name="profiles">the profiles to play (all of them when null): a quick look at one needs no other</param>
+    public static Table Run(Table candidates, int seeds, int jobs, string title, IReadOnlyList<BotProfile>? profiles = null)
     {
-        var profiles = BotProfiles.All;
+        profiles ??= BotProfiles.All;
         var work = new List<Job>();
         for (int i = 0; i < candidates.Rows.Count; i++)
             foreach (var p in profiles)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Starfall.Game;
 
 namespace Starfall.Levels;
 
@@ -27,6 +28,9 @@ static class Tool
           --work DIR     where the steps keep their tables (default: levels-work in the repository)
           --repo DIR     the repository (default: found from the current folder)
           --stage NAME   measure only one stage (1a, 1b, 2, 3), keeping the others' figures
+          --profiles L   measure only these profiles, comma-separated; select needs casual and skilled and
+                         measures the chosen levels with the others (the candidates' rounds take half the time
+                         without novice, whose rounds mostly run the whole clock)
         """;
 
     public static int Main(string[] args)
@@ -41,7 +45,7 @@ static class Tool
             if (!args[i].StartsWith("--", StringComparison.Ordinal) || i + 1 >= args.Length) { Console.Error.WriteLine($"levels: bad argument '{args[i]}' (try --help)"); return 2; }
             opts[args[i]] = args[++i];
         }
-        var known = new[] { "--jobs", "--seeds", "--per-level", "--seed", "--work", "--repo", "--map", "--profile", "--stage" };
+        var known = new[] { "--jobs", "--seeds", "--per-level", "--seed", "--work", "--repo", "--map", "--profile", "--stage", "--profiles" };
         if (opts.Keys.FirstOrDefault(k => !known.Contains(k)) is { } bad) { Console.Error.WriteLine($"levels: unknown option '{bad}' (try --help)"); return 2; }
 
         string repo = opts.TryGetValue("--repo", out var r) ? Path.GetFullPath(r) : FindRepo();
@@ -59,16 +63,16 @@ static class Tool
             switch (command)
             {
                 case "generate": Generate(work, perLevel, seed); return 0;
-                case "measure": DoMeasure(work, seeds, jobs, opts.GetValueOrDefault("--stage")); return 0;
-                case "select": DoSelect(work); return 0;
+                case "measure": DoMeasure(work, seeds, jobs, opts.GetValueOrDefault("--stage"), Profiles(opts.GetValueOrDefault("--profiles"))); return 0;
+                case "select": DoSelect(work, seeds, jobs); return 0;
                 case "write": DoWrite(work, content, jobs); return 0;
                 case "plot": DoPlot(levelsCsv, plot); return 0;
                 case "replay": return Replay.Run(levelsCsv, jobs, Console.Out);
                 case "trace": return Trace.Run(opts.GetValueOrDefault("--map", ""), opts.GetValueOrDefault("--profile", "casual"), seed, Console.Out);
                 case "all":
                     Generate(work, perLevel, seed);
-                    DoMeasure(work, seeds, jobs);
-                    DoSelect(work);
+                    DoMeasure(work, seeds, jobs, profiles: Profiles(opts.GetValueOrDefault("--profiles")));
+                    DoSelect(work, seeds, jobs);
                     DoWrite(work, content, jobs);
                     DoPlot(levelsCsv, plot);
                     return 0;
@@ -100,12 +104,18 @@ static class Tool
     }
 
     /// <param name="stage">measure only this stage's candidates and put them in place of its old figures</param>
-    static void DoMeasure(string work, int seeds, int jobs, string? stage = null)
+    static BotProfile[]? Profiles(string? list)
+    {
+        if (list == null) return null;
+        return list.Split(',').Select(n => BotProfiles.TryParse(n, out var p) ? p : throw new FormatException($"no profile '{n}'")).ToArray();
+    }
+
+    static void DoMeasure(string work, int seeds, int jobs, string? stage = null, BotProfile[]? profiles = null)
     {
         var candidates = Table.Read(Path.Combine(work, "candidates.tsv"), '\t');
         if (stage != null) candidates.Rows.RemoveAll(r => r["stage"] != stage);
         var clock = Stopwatch.StartNew();
-        var measured = Measure.Run(candidates, seeds, jobs, "measuring");
+        var measured = Measure.Run(candidates, seeds, jobs, "measuring", profiles);
         clock.Stop();
         string path = Path.Combine(work, "measured.tsv");
         if (stage != null && File.Exists(path))
@@ -115,15 +125,34 @@ static class Tool
             measured.Rows.InsertRange(0, kept);
         }
         measured.Write(path, '\t');
-        Console.WriteLine($"measured {candidates.Rows.Count} candidates x 3 profiles x {seeds} seeds on {jobs} workers in {clock.Elapsed.TotalSeconds:0} s " +
+        Console.WriteLine($"measured {candidates.Rows.Count} candidates x {profiles?.Length ?? 3} profiles x {seeds} seeds on {jobs} workers in {clock.Elapsed.TotalSeconds:0} s " +
                           $"({clock.Elapsed.TotalSeconds / Math.Max(1, candidates.Rows.Count):0.00} s a candidate)");
     }
 
-    static void DoSelect(string work)
+    static void DoSelect(string work, int seeds, int jobs)
     {
         var measured = Table.Read(Path.Combine(work, "measured.tsv"), '\t');
-        var chosen = Select.Run(measured);
-        var t = new Table(new[] { "level" }.Concat(measured.Columns));
+        var outcome = Select.Run(measured);
+        var chosen = outcome.Levels;
+        var columns = measured.Columns.ToList();
+        // the candidates may have been measured by the profiles the choice needs only: the chosen ones get the rest
+        var missing = BotProfiles.All.Where(p => !columns.Contains(BotProfiles.Name(p) + "_pass")).ToArray();
+        if (missing.Length > 0)
+        {
+            var picked = new Table(Measure.CandidateColumns);
+            foreach (var c in chosen)
+            {
+                var row = picked.Add();
+                foreach (var k in Measure.CandidateColumns) row[k] = c[k];
+            }
+            var more = Measure.Run(picked, seeds, jobs, "measuring the chosen levels", missing);
+            for (int i = 0; i < chosen.Count; i++)
+                foreach (var (k, v) in more.Rows[i])
+                    if (k == "problems") chosen[i][k] = Measure.Int(int.Parse(chosen[i][k], CultureInfo.InvariantCulture) + int.Parse(v, CultureInfo.InvariantCulture));
+                    else chosen[i][k] = v;
+            columns.AddRange(more.Columns.Where(k => !columns.Contains(k)));
+        }
+        var t = new Table(new[] { "level" }.Concat(columns));
         for (int i = 0; i < chosen.Count; i++)
         {
             var row = t.Add();
@@ -133,6 +162,8 @@ static class Tool
         t.Write(Path.Combine(work, "selected.tsv"), '\t');
         double err = chosen.Select((c, i) => Math.Abs(Select.Pass(c, "casual") - Curve.Target(i + 1))).Average();
         Console.WriteLine($"selected {chosen.Count} levels from {measured.Rows.Count} candidates; casual pass rate off the curve by {err:0.000} on average");
+        foreach (var line in Select.Report(chosen)) Console.WriteLine(line);
+        foreach (var note in outcome.Relaxed) Console.WriteLine("gave way: " + note);
     }
 
     static void DoWrite(string work, string content, int jobs)

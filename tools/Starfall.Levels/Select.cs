@@ -2,7 +2,10 @@ using System.Globalization;
 
 namespace Starfall.Levels;
 
-/// <summary>Picks the 297 levels from the measured candidates so their casual pass rates follow the curve.</summary>
+/// <summary>
+/// Picks the 297 levels from the measured candidates so their casual pass rates follow the curve, while every
+/// world stays a run of new pictures: variety is a rule here, not a preference.
+/// </summary>
 public static class Select
 {
     public static double Pass(Dictionary<string, string> row, string profile) =>
@@ -16,54 +19,182 @@ public static class Select
     /// <summary>A board that runs out of moves shows the no-move notice and is shuffled; more than this a round wears a player out.</summary>
     public const double MaxRebuilds = 12;
 
-    /// <summary>Cost, in pass rate, of each earlier use of the same outline within a stage.</summary>
-    public const double ShapeWear = 0.004;
+    /// <summary>Cost, in pass rate, of each no-move rebuild a casual round sees beyond the first two.</summary>
+    public const double RebuildCost = 0.015;
 
-    static string Outline(Dictionary<string, string> row) => row["shape"].Split('/')[0];
+    /// <summary>Uses of one outline family in one world.</summary>
+    public const int FamilyCap = 8;
+
+    /// <summary>Uses of one paint, and of one layer pattern, in a world: a share of the world's levels with some slack.</summary>
+    public static int Cap(int levels, int choices) => (int)Math.Ceiling(levels * 1.6 / choices);
 
     public static double Rebuilds(Dictionary<string, string> row) => double.Parse(row["casual_rebuilds"], CultureInfo.InvariantCulture);
 
+    public static string Family(Dictionary<string, string> row) => Shapes.FamilyOf(row["shape"]);
+
+    /// <summary>The pattern of a layered board ("mixed:corners" is "corners"), or null for a board without layers.</summary>
+    public static string? LayerPattern(Dictionary<string, string> row) => row["layers"] == "none" ? null : row["layers"].Split(':').Last();
+
+    static double Cost(Dictionary<string, string> row, int level) =>
+        Math.Abs(Pass(row, "casual") - Curve.Target(level)) + RebuildCost * Math.Max(0, Rebuilds(row) - 2);
+
+    /// <summary>What the selection gave way on, if anything, and how far the result keeps to the rules.</summary>
+    public sealed record Outcome(List<Dictionary<string, string>> Levels, List<string> Relaxed);
+
     /// <summary>
-    /// Rows of the measured table in level order (index 0 is level 1). Within a stage the hardest slots choose first:
-    /// candidates for the steep end of the curve are the scarcest, and easy ones are plenty.
+    /// The levels chosen so far and what they use per world. Slack says how strictly a slot is filled: 0 every rule;
+    /// 1 paints and layer patterns may repeat; 2 also one more use of a family. Neighbours never share a family.
     /// </summary>
-    public static List<Dictionary<string, string>> Run(Table measured)
+    sealed class State(Table measured)
     {
-        var chosen = new Dictionary<string, string>?[297];
-        var used = new HashSet<string>();
-        var usedMaps = new HashSet<string>();
+        public readonly Dictionary<string, string>?[] Chosen = new Dictionary<string, string>?[297];
+        readonly Dictionary<(int world, string key), int> _uses = new();
+        public readonly HashSet<string> Maps = new();
+        public readonly HashSet<string> Ids = new();
+        public readonly int PaintCap = Cap(99, Generator.Paints.Length);
+        public readonly Table Measured = measured;
+
+        public static int World(int level) => (level - 1) / 99 + 1;
+
+        int Uses(int world, string key) => _uses.GetValueOrDefault((world, key));
+
+        IEnumerable<string> Keys(Dictionary<string, string> row)
+        {
+            yield return "f:" + Family(row);
+            yield return "p:" + row["paint"];
+            if (LayerPattern(row) is { } l) yield return "l:" + l;
+        }
+
+        public void Put(int level, Dictionary<string, string>? row)
+        {
+            int w = World(level);
+            if (Chosen[level - 1] is { } old)
+            {
+                foreach (var k in Keys(old)) _uses[(w, k)]--;
+                Maps.Remove(old["map"]);
+                Ids.Remove(old["id"]);
+            }
+            Chosen[level - 1] = row;
+            if (row == null) return;
+            foreach (var k in Keys(row)) _uses[(w, k)] = Uses(w, k) + 1;
+            Maps.Add(row["map"]);
+            Ids.Add(row["id"]);
+        }
+
+        /// <summary>Whether the row may stand at the level, the level's present occupant taken away.</summary>
+        public bool Fits(Dictionary<string, string> row, int level, int slack)
+        {
+            var here = Chosen[level - 1];
+            if (here != row && (Maps.Contains(row["map"]) || Ids.Contains(row["id"]))) return false;
+            int w = World(level);
+            int Others(string key) => Uses(w, key) - (here != null && Keys(here).Contains(key) ? 1 : 0);
+            string family = Family(row);
+            if (Others("f:" + family) >= FamilyCap + (slack >= 2 ? 1 : 0)) return false;
+            // paints and layer patterns spread over the world; the first levels are all plain boards
+            bool spread = slack < 1;
+            if (spread && (row["paint"] != "flat" || w > 1) && Others("p:" + row["paint"]) >= PaintCap) return false;
+            string? layer = LayerPattern(row);
+            int layered = w == 1 ? 50 : 99;
+            if (spread && layer != null && Others("l:" + layer) >= Cap(layered, Generator.LayerPatterns.Length)) return false;
+            foreach (int n in new[] { level - 1, level + 1 })
+            {
+                if (n < 1 || n > 297 || Chosen[n - 1] is not { } next) continue;
+                if (Family(next) == family) return false;
+                if (!spread) continue;
+                if (next["paint"] == row["paint"] && (row["paint"] != "flat" || level > 10)) return false;
+                if (layer != null && LayerPattern(next) == layer) return false;
+            }
+            return true;
+        }
+    }
+
+    /// <summary>
+    /// Rows of the measured table in level order (index 0 is level 1). Within a stage the hardest slots choose first
+    /// (candidates for the steep end of the curve are the scarcest), then repeated passes swap in any candidate,
+    /// or trade two levels' candidates, when that brings the stage closer to the curve within the rules.
+    /// </summary>
+    public static Outcome Run(Table measured)
+    {
+        var state = new State(measured);
+        var relaxed = new List<int>();
         foreach (var stage in Generator.Stages)
         {
             var pool = measured.Rows.Where(r => r["stage"] == stage.Name && Shippable(r)).ToList();
-            var uses = new Dictionary<string, int>();
-            var slots = Enumerable.Range(stage.FirstLevel, stage.LastLevel - stage.FirstLevel + 1).OrderBy(Curve.Target).ThenBy(l => l);
-            foreach (int level in slots)
+            var levels = Enumerable.Range(stage.FirstLevel, stage.LastLevel - stage.FirstLevel + 1).ToList();
+            foreach (int level in levels.OrderBy(Curve.Target).ThenBy(l => l))
             {
-                double target = Curve.Target(level);
-                var near = Enumerable.Range(level - 2, 5).Where(n => n != level && n >= 1 && n <= 297 && chosen[n - 1] != null).Select(n => chosen[n - 1]!).ToList();
                 Dictionary<string, string>? best = null;
-                double bestCost = double.MaxValue;
-                foreach (var row in pool)
-                {
-                    if (used.Contains(row["id"]) || usedMaps.Contains(row["map"])) continue;
-                    // among levels as hard, the one that runs out of moves less often plays better
-                    double cost = Math.Abs(Pass(row, "casual") - target) + 0.004 * Rebuilds(row);
-                    // an outline the world has used often already wears thin; neighbours that look alike make a dull run
-                    cost += ShapeWear * uses.GetValueOrDefault(Outline(row));
-                    foreach (var r in near)
-                    {
-                        if (r["shape"] == row["shape"]) cost += 0.03;
-                        if (r["paint"] == row["paint"]) cost += 0.01;
-                    }
-                    if (cost < bestCost) { bestCost = cost; best = row; }
-                }
+                int slack = -1;
+                while (best == null && ++slack <= 2)
+                    best = pool.Where(r => state.Fits(r, level, slack)).MinBy(r => Cost(r, level));
                 if (best == null) throw new InvalidOperationException($"stage {stage.Name} has no shippable candidate left for level {level}: generate more");
-                uses[Outline(best)] = uses.GetValueOrDefault(Outline(best)) + 1;
-                used.Add(best["id"]);
-                usedMaps.Add(best["map"]);
-                chosen[level - 1] = best;
+                if (slack > 0) relaxed.Add(level);
+                state.Put(level, best);
             }
+            Improve(state, pool, levels);
         }
-        return chosen.Select(c => c!).ToList();
+        // rules given way on in the first pass may hold after the swaps
+        var notes = new List<string>();
+        foreach (int level in relaxed)
+        {
+            var row = state.Chosen[level - 1]!;
+            if (state.Fits(row, level, 0)) continue;
+            notes.Add(Starfall.Game.Levels.Name(level) + (state.Fits(row, level, 1) ? ": its paint or layer pattern repeats" : ": its family is used once more than the cap"));
+        }
+        return new Outcome(state.Chosen.Select(c => c!).ToList(), notes);
+    }
+
+    static void Improve(State state, List<Dictionary<string, string>> pool, List<int> levels)
+    {
+        for (int pass = 0; pass < 6; pass++)
+        {
+            bool better = false;
+            foreach (int level in levels)
+            {
+                var here = state.Chosen[level - 1]!;
+                double now = Cost(here, level);
+                int slack = state.Fits(here, level, 0) ? 0 : 2;
+                var alt = pool.Where(r => r != here && Cost(r, level) < now - 1e-9 && state.Fits(r, level, slack)).MinBy(r => Cost(r, level));
+                if (alt != null) { state.Put(level, alt); better = true; continue; }
+                // trade with another level of the stage
+                foreach (int other in levels)
+                {
+                    if (other == level) continue;
+                    var there = state.Chosen[other - 1]!;
+                    double gain = now + Cost(there, other) - Cost(there, level) - Cost(here, other);
+                    if (gain <= 1e-9) continue;
+                    state.Put(level, null);
+                    state.Put(other, null);
+                    if (state.Fits(there, level, slack) && state.Fits(here, other, 0))
+                    {
+                        state.Put(level, there);
+                        if (state.Fits(here, other, 0)) { state.Put(other, here); better = true; break; }
+                        state.Put(level, null);
+                    }
+                    state.Put(level, here);
+                    state.Put(other, there);
+                }
+            }
+            if (!better) break;
+        }
+    }
+
+    /// <summary>Per world: how close casual keeps to the plan, rebuilds, and how the families, paints and layer patterns spread.</summary>
+    public static IEnumerable<string> Report(List<Dictionary<string, string>> chosen)
+    {
+        for (int w = 1; w <= 3; w++)
+        {
+            var rows = chosen.Skip((w - 1) * 99).Take(99).ToList();
+            double off = rows.Select((r, i) => Math.Abs(Pass(r, "casual") - Curve.Target((w - 1) * 99 + i + 1))).Average();
+            string Top(IEnumerable<string> keys)
+            {
+                var g = keys.GroupBy(k => k).OrderByDescending(x => x.Count()).ToList();
+                return $"{g.Count} kinds, most {string.Join(", ", g.Take(3).Select(x => $"{x.Key} {x.Count()}"))}";
+            }
+            yield return $"world {w}: casual off the plan by {off:0.000}; rebuilds median {Measure.Median(rows.Select(Rebuilds)):0.0}, max {rows.Max(Rebuilds):0.0}";
+            yield return $"  families: {Top(rows.Select(Family))}";
+            yield return $"  paints: {Top(rows.Select(r => r["paint"]))}";
+            yield return $"  layer patterns: {Top(rows.Select(LayerPattern).OfType<string>())}";
+        }
     }
 }

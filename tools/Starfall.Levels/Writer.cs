@@ -8,7 +8,7 @@ public static class Writer
 {
     public static readonly string[] Columns =
     {
-        "level", "name", "world", "kind", "shape", "symmetric", "paint", "layers", "cells", "holes", "clears", "locks", "ice", "walk",
+        "level", "name", "world", "kind", "shape", "family", "symmetric", "paint", "layers", "cells", "holes", "clears", "locks", "ice", "walk",
         "target", "novice", "casual", "skilled", "novice_secs", "casual_secs", "skilled_secs", "casual_moves", "rebuilds",
         "run_profile", "run_seed", "candidate",
     };
@@ -41,6 +41,7 @@ public static class Writer
             r["name"] = Starfall.Game.Levels.Name(level);
             r["kind"] = Curve.Kind(level);
             foreach (var f in new[] { "world", "shape", "symmetric", "paint", "layers", "cells", "holes", "clears", "locks", "ice", "walk" }) r[f] = c[f];
+            r["family"] = Shapes.FamilyOf(c["shape"]);
             r["target"] = Measure.Num(Curve.Target(level), "0.000");
             foreach (var p in BotProfiles.All)
             {

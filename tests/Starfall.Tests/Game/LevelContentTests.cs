@@ -84,4 +84,20 @@ public class LevelContentTests
             Assert.True(gap < 0.1, $"world {world.Key}: casual is {gap:0.000} off the plan on average");
         }
     }
+
+    [Fact]
+    public void Each_world_is_a_run_of_new_pictures_no_outline_family_used_often_and_no_two_neighbours_alike()
+    {
+        var lines = Content.Assets().Load("levels.csv")!.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var head = lines[0].Split(',').ToList();
+        var rows = lines.Skip(1).Select(l => l.Split(',')).ToList();
+        string Family(int i) => rows[i][head.IndexOf("family")];
+        foreach (var world in rows.Select((f, i) => (f, i)).GroupBy(x => x.f[head.IndexOf("world")]))
+        {
+            var most = world.GroupBy(x => Family(x.i)).MaxBy(g => g.Count())!;
+            Assert.True(most.Count() <= 8, $"world {world.Key} uses the outline family {most.Key} {most.Count()} times");
+        }
+        for (int i = 1; i < rows.Count; i++)
+            Assert.True(Family(i) != Family(i - 1), $"{Levels.Name(i)} and {Levels.Name(i + 1)} share the outline family {Family(i)}");
+    }
 }
