@@ -153,7 +153,8 @@ public static class Select
             {
                 var here = state.Chosen[level - 1]!;
                 double now = Cost(here, level);
-                int slack = state.Fits(here, level, 0) ? 0 : 2;
+                // a level filled with slack may be refilled with as much, no more
+                int slack = state.Fits(here, level, 0) ? 0 : state.Fits(here, level, 1) ? 1 : 2;
                 var alt = pool.Where(r => r != here && Cost(r, level) < now - 1e-9 && state.Fits(r, level, slack)).MinBy(r => Cost(r, level));
                 if (alt != null) { state.Put(level, alt); better = true; continue; }
                 // trade with another level of the stage
