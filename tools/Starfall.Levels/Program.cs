@@ -162,6 +162,7 @@ static class Tool
         t.Write(Path.Combine(work, "selected.tsv"), '\t');
         double err = chosen.Select((c, i) => Math.Abs(Select.Pass(c, "casual") - Curve.Target(i + 1))).Average();
         Console.WriteLine($"selected {chosen.Count} levels from {measured.Rows.Count} candidates; casual pass rate off the curve by {err:0.000} on average");
+        Console.WriteLine($"rebuild cost per world: {string.Join(" / ", outcome.RebuildCost.Select(c => Measure.Num(c, "0.000")))} (the dearest that keeps each world within {Select.FitLimit:0.00} of the plan)");
         foreach (var line in Select.Report(chosen)) Console.WriteLine(line);
         foreach (var note in outcome.Relaxed) Console.WriteLine("gave way: " + note);
     }

@@ -19,8 +19,14 @@ public static class Select
     /// <summary>A board that runs out of moves shows the no-move notice and is shuffled; more than this a round wears a player out.</summary>
     public const double MaxRebuilds = 12;
 
-    /// <summary>Cost, in pass rate, of each no-move rebuild a casual round sees beyond the first two.</summary>
-    public const double RebuildCost = 0.015;
+    /// <summary>
+    /// Costs, in pass rate, of each no-move rebuild a casual round sees beyond the first two: each world takes the
+    /// dearest one that still keeps its casual pass rates within FitLimit of the plan on average. Hard boards run
+    /// out of moves more, so a world trades some closeness to the plan for rounds that flow.
+    /// </summary>
+    public static readonly double[] RebuildCosts = { 0.005, 0.0075, 0.01, 0.0125, 0.015, 0.0175, 0.02, 0.0225, 0.025, 0.0275, 0.03, 0.035, 0.04, 0.05, 0.06 };
+
+    public const double FitLimit = 0.05;
 
     /// <summary>Uses of one outline family in one world.</summary>
     public const int FamilyCap = 8;
@@ -35,11 +41,14 @@ public static class Select
     /// <summary>The pattern of a layered board ("mixed:corners" is "corners"), or null for a board without layers.</summary>
     public static string? LayerPattern(Dictionary<string, string> row) => row["layers"] == "none" ? null : row["layers"].Split(':').Last();
 
-    static double Cost(Dictionary<string, string> row, int level) =>
-        Math.Abs(Pass(row, "casual") - Curve.Target(level)) + RebuildCost * Math.Max(0, Rebuilds(row) - 2);
+    static double Cost(Dictionary<string, string> row, int level, double[] rebuildCost) =>
+        Math.Abs(Pass(row, "casual") - Curve.Target(level)) + rebuildCost[State.World(level) - 1] * Math.Max(0, Rebuilds(row) - 2);
 
-    /// <summary>What the selection gave way on, if anything, and how far the result keeps to the rules.</summary>
-    public sealed record Outcome(List<Dictionary<string, string>> Levels, List<string> Relaxed);
+    static double Fit(List<Dictionary<string, string>> levels, int world) =>
+        Enumerable.Range((world - 1) * 99 + 1, 99).Average(l => Math.Abs(Pass(levels[l - 1], "casual") - Curve.Target(l)));
+
+    /// <summary>The levels, the rebuild cost each world took, and what the selection gave way on, if anything.</summary>
+    public sealed record Outcome(List<Dictionary<string, string>> Levels, double[] RebuildCost, List<string> Relaxed);
 
     /// <summary>
     /// The levels chosen so far and what they use per world. Slack says how strictly a slot is filled: 0 every rule;
@@ -115,6 +124,26 @@ public static class Select
     /// </summary>
     public static Outcome Run(Table measured)
     {
+        var costs = new double[3];
+        Array.Fill(costs, RebuildCosts[0]);
+        Outcome? best = null;
+        for (int w = 1; w <= 3; w++)
+        {
+            Outcome? keep = null;
+            foreach (double c in RebuildCosts)
+            {
+                costs[w - 1] = c;
+                var o = Run(measured, (double[])costs.Clone());
+                if (keep == null || Fit(o.Levels, w) <= FitLimit) keep = o;
+            }
+            costs[w - 1] = keep!.RebuildCost[w - 1];
+            best = keep;
+        }
+        return best!;
+    }
+
+    static Outcome Run(Table measured, double[] costs)
+    {
         var state = new State(measured);
         var relaxed = new List<int>();
         foreach (var stage in Generator.Stages)
@@ -126,12 +155,12 @@ public static class Select
                 Dictionary<string, string>? best = null;
                 int slack = -1;
                 while (best == null && ++slack <= 2)
-                    best = pool.Where(r => state.Fits(r, level, slack)).MinBy(r => Cost(r, level));
+                    best = pool.Where(r => state.Fits(r, level, slack)).MinBy(r => Cost(r, level, costs));
                 if (best == null) throw new InvalidOperationException($"stage {stage.Name} has no shippable candidate left for level {level}: generate more");
                 if (slack > 0) relaxed.Add(level);
                 state.Put(level, best);
             }
-            Improve(state, pool, levels);
+            Improve(state, pool, levels, costs);
         }
         // rules given way on in the first pass may hold after the swaps
         var notes = new List<string>();
@@ -141,11 +170,12 @@ public static class Select
             if (state.Fits(row, level, 0)) continue;
             notes.Add(Starfall.Game.Levels.Name(level) + (state.Fits(row, level, 1) ? ": its paint or layer pattern repeats" : ": its family is used once more than the cap"));
         }
-        return new Outcome(state.Chosen.Select(c => c!).ToList(), notes);
+        return new Outcome(state.Chosen.Select(c => c!).ToList(), costs, notes);
     }
 
-    static void Improve(State state, List<Dictionary<string, string>> pool, List<int> levels)
+    static void Improve(State state, List<Dictionary<string, string>> pool, List<int> levels, double[] costs)
     {
+        double Cost(Dictionary<string, string> row, int level) => Select.Cost(row, level, costs);
         for (int pass = 0; pass < 6; pass++)
         {
             bool better = false;
