@@ -31,6 +31,9 @@ public static class Select
     /// <summary>Uses of one outline family in one world.</summary>
     public const int FamilyCap = 8;
 
+    /// <summary>Levels between two uses of a family: a page of levels shows each family about twice at most.</summary>
+    public const int FamilyGap = 6;
+
     /// <summary>Uses of one paint, and of one layer pattern, in a world: a share of the world's levels with some slack.</summary>
     public static int Cap(int levels, int choices) => (int)Math.Ceiling(levels * 1.6 / choices);
 
@@ -52,7 +55,8 @@ public static class Select
 
     /// <summary>
     /// The levels chosen so far and what they use per world. Slack says how strictly a slot is filled: 0 every rule;
-    /// 1 paints and layer patterns may repeat; 2 also one more use of a family. Neighbours never share a family.
+    /// 1 paints and layer patterns may repeat; 2 a family may come back sooner; 3 also one more use of a family.
+    /// Neighbours never share a family.
     /// </summary>
     sealed class State(Table measured)
     {
@@ -98,18 +102,20 @@ public static class Select
             int w = World(level);
             int Others(string key) => Uses(w, key) - (here != null && Keys(here).Contains(key) ? 1 : 0);
             string family = Family(row);
-            if (Others("f:" + family) >= FamilyCap + (slack >= 2 ? 1 : 0)) return false;
+            if (Others("f:" + family) >= FamilyCap + (slack >= 3 ? 1 : 0)) return false;
+            int gap = slack >= 2 ? 2 : FamilyGap;
+            for (int n = Math.Max(1, level - gap + 1); n <= Math.Min(297, level + gap - 1); n++)
+                if (n != level && Chosen[n - 1] is { } near && Family(near) == family) return false;
             // paints and layer patterns spread over the world; the first levels are all plain boards
             bool spread = slack < 1;
             if (spread && (row["paint"] != "flat" || w > 1) && Others("p:" + row["paint"]) >= PaintCap) return false;
             string? layer = LayerPattern(row);
             int layered = w == 1 ? 50 : 99;
             if (spread && layer != null && Others("l:" + layer) >= Cap(layered, Generator.LayerPatterns.Length)) return false;
+            if (!spread) return true;
             foreach (int n in new[] { level - 1, level + 1 })
             {
                 if (n < 1 || n > 297 || Chosen[n - 1] is not { } next) continue;
-                if (Family(next) == family) return false;
-                if (!spread) continue;
                 if (next["paint"] == row["paint"] && (row["paint"] != "flat" || level > 10)) return false;
                 if (layer != null && LayerPattern(next) == layer) return false;
             }
@@ -154,7 +160,7 @@ public static class Select
             {
                 Dictionary<string, string>? best = null;
                 int slack = -1;
-                while (best == null && ++slack <= 2)
+                while (best == null && ++slack <= 3)
                     best = pool.Where(r => state.Fits(r, level, slack)).MinBy(r => Cost(r, level, costs));
                 if (best == null) throw new InvalidOperationException($"stage {stage.Name} has no shippable candidate left for level {level}: generate more");
                 if (slack > 0) relaxed.Add(level);
@@ -168,7 +174,8 @@ public static class Select
         {
             var row = state.Chosen[level - 1]!;
             if (state.Fits(row, level, 0)) continue;
-            notes.Add(Starfall.Game.Levels.Name(level) + (state.Fits(row, level, 1) ? ": its paint or layer pattern repeats" : ": its family is used once more than the cap"));
+            notes.Add(Starfall.Game.Levels.Name(level) + (state.Fits(row, level, 1) ? ": its paint or layer pattern repeats"
+                : state.Fits(row, level, 2) ? $": its family comes back within {FamilyGap} levels" : ": its family is used once more than the cap"));
         }
         return new Outcome(state.Chosen.Select(c => c!).ToList(), costs, notes);
     }
@@ -184,7 +191,7 @@ public static class Select
                 var here = state.Chosen[level - 1]!;
                 double now = Cost(here, level);
                 // a level filled with slack may be refilled with as much, no more
-                int slack = state.Fits(here, level, 0) ? 0 : state.Fits(here, level, 1) ? 1 : 2;
+                int slack = Enumerable.Range(0, 4).First(k => k == 3 || state.Fits(here, level, k));
                 var alt = pool.Where(r => r != here && Cost(r, level) < now - 1e-9 && state.Fits(r, level, slack)).MinBy(r => Cost(r, level));
                 if (alt != null) { state.Put(level, alt); better = true; continue; }
                 // trade with another level of the stage

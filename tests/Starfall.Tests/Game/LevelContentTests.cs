@@ -86,7 +86,7 @@ public class LevelContentTests
     }
 
     [Fact]
-    public void Each_world_is_a_run_of_new_pictures_no_outline_family_used_often_and_no_two_neighbours_alike()
+    public void Each_world_is_a_run_of_new_pictures_no_outline_family_used_often_nor_again_within_five_levels()
     {
         var lines = Content.Assets().Load("levels.csv")!.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         var head = lines[0].Split(',').ToList();
@@ -97,7 +97,8 @@ public class LevelContentTests
             var most = world.GroupBy(x => Family(x.i)).MaxBy(g => g.Count())!;
             Assert.True(most.Count() <= 8, $"world {world.Key} uses the outline family {most.Key} {most.Count()} times");
         }
-        for (int i = 1; i < rows.Count; i++)
-            Assert.True(Family(i) != Family(i - 1), $"{Levels.Name(i)} and {Levels.Name(i + 1)} share the outline family {Family(i)}");
+        for (int i = 0; i < rows.Count; i++)
+            for (int j = i + 1; j < Math.Min(rows.Count, i + 6); j++)
+                Assert.True(Family(i) != Family(j), $"{Levels.Name(i + 1)} and {Levels.Name(j + 1)} share the outline family {Family(i)}");
     }
 }
