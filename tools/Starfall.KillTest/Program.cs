@@ -126,8 +126,14 @@ static class Child
         for (long round = 1; ; round++)
         {
             engine.Frame();
+            if (engine.Find("top")?.GetComponent<Menu>() is not { } menu)
+            {
+                // the last level was won and the game went home: nothing is left to save, so wait for the kill
+                Thread.Sleep(Timeout.Infinite);
+                return 0;
+            }
             MapLoader.score = 40000 + round * 10;
-            engine.Find("top")!.GetComponent<Menu>()!.Win();
+            menu.Win();
             engine.Frame();                 // the win dialog opens
             platform.PressEnter();
             engine.Frame();                 // "next": both saves are on disk when this returns
