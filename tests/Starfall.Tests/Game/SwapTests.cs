@@ -198,6 +198,25 @@ public class SwapTests
     }
 
     [Fact]
+    public void A_selection_held_while_the_pause_button_flashes_does_not_swap()
+    {
+        // the pause button pauses at once and shows its dialog 0.15 s later: nothing covers the board meanwhile
+        var play = Play.QuietBoard("classic", 0, (0, 4, 6), (1, 4, 6), (2, 3, 6));
+        var a = play.At(2, 3)!;
+        var b = play.At(2, 4)!;
+        play.Driver.Tap(HeadlessDriverCentre(a)); // a is picked
+        play.Driver.ClickOn(play.Engine.Find("pause")!);
+        Assert.True(Touch.isPause);
+        Assert.False(TouchOf(play).PauseUI.activeSelf);
+        play.Driver.MovePointerTo(HeadlessDriverCentre(b));
+        play.Driver.Step(3);
+        play.Driver.StepSeconds(0.3f);
+        Assert.True(TouchOf(play).PauseUI.activeSelf);
+        Assert.Same(a, play.At(2, 3));
+        Assert.Same(b, play.At(2, 4));
+    }
+
+    [Fact]
     public void Pause_button_and_back_key_pause_only_a_running_round()
     {
         var play = Play.QuietBoard();
