@@ -27,7 +27,7 @@ static class Contrast
         for (int world = 1; world <= 3; world++)
         {
             var engine = new Starfall.Engine.Engine(platform, 5, assets: new EmbeddedTextAssets(log), log: log);
-            GameBoot.Install(engine, new GameOptions { Level = "1-02" });   // a board with no holes
+            GameBoot.Install(engine, new GameOptions { Classic = true });   // the one board with no holes
             engine.LoadSceneNow(GlobalConsts.SCENE_PLAY);
             for (int i = 0; i < 9 * 60; i++) engine.Frame();
             var loader = engine.Find("Screen")!.GetComponent<MapLoader>()!;

@@ -47,7 +47,17 @@ return 0;
 
 static void Stage(string name, Starfall.Engine.Engine e, Action<float> step)
 {
-    Jewel J(int x, int y) => JewelSpawn.JewelList[x, y]!;
+    // the jewel there, or the nearest one where the level's outline leaves a hole: the levels change shape
+    Jewel J(int x, int y)
+    {
+        if (JewelSpawn.JewelList[x, y] is { } here) return here;
+        Jewel? best = null;
+        int bestD = int.MaxValue;
+        for (int i = 0; i < 7; i++)
+            for (int k = 0; k < 9; k++)
+                if (JewelSpawn.JewelList[i, k] is { } j && Math.Abs(i - x) + Math.Abs(k - y) < bestD) { best = j; bestD = Math.Abs(i - x) + Math.Abs(k - y); }
+        return best ?? throw new InvalidOperationException("no jewel on the board to stage " + name);
+    }
     switch (name)
     {
         case "blast":
@@ -101,9 +111,10 @@ static void Stage(string name, Starfall.Engine.Engine e, Action<float> step)
         case "star":
             // every cell cleared: the star is placed at the next drop and the flying star sets off
             MapLoader.CellNotEmpty = 1;
-            var last = CellScript.Cells[3, 3]!.GetComponent<Cell>()!;
+            var onLast = J(3, 3);
+            var last = CellScript.Cells[(int)onLast.PosMap.x, (int)onLast.PosMap.y]!.GetComponent<Cell>()!;
             last.Type = 1;
-            J(3, 3).Destroying();
+            onLast.Destroying();
             step(1.3f);
             break;
         case "win1" or "win2" or "win3":
