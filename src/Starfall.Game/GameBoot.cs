@@ -46,11 +46,7 @@ public static class GameBoot
         PlayerBot.Seed(engine.Seed);
         if (options.Ready != null) ReadySignal.Install(engine, options.Ready);
         if (options.Classic)
-        {
-            MapLoader.Mode = 0;
-            MapLoader.score = 0;
-            MapLoader.MapPlayer = new Player { Level = 1, Name = "classic", UnLocked = true };
-        }
+            MapLoader.NewClassicGame(engine);   // as the home screen's Classic: the stored best shows from the start
         else if (options.Level != null)
         {
             MapLoader.Mode = 1;

@@ -91,6 +91,15 @@ public class HomeTests
         Assert.Equal(stored == "lots" ? 1 : 0, m.Engine.Log.Problems.Count(p => p.text.Contains("best classic score")));
     }
 
+    [Fact]
+    public void A_direct_classic_start_shows_the_stored_best_as_the_home_screens_classic_does()
+    {
+        var m = Menus.Open(GlobalConsts.SCENE_PLAY, StoreWith("ClassicHightScore", "120450"), options: new GameOptions { Classic = true });
+        m.Seconds(0.5f);
+        Assert.Equal(120450L, MapLoader.MapPlayer!.HightScore);
+        Assert.Equal("120450", m.Obj("Best").GetComponent<TextLabel>()!.text);
+    }
+
     // the address is a setting: the store may name another one; only web addresses are ever opened
     [Theory]
     [InlineData(null, Menumove.DefaultRateAddress)]
