@@ -69,7 +69,7 @@ public sealed partial class Engine
         {
             c._startQueued = false;
             if (c._started || c._removed || c.gameObject._destroyed) continue;
-            if (!c.enabled || !c.gameObject.activeInHierarchy) { c._startQueued = false; continue; }
+            if (!c.enabled || !c.gameObject.activeInHierarchy) continue;
             c._started = true;
             BeginCreation();   // a start hook finishes making its object
             try { c.Start(); }

@@ -13,7 +13,7 @@ public sealed class Input
     public bool GetMouseButton(int button) => button == 0 && _held;
     public bool GetMouseButtonDown(int button) => button == 0 && _held && !_wasHeld;
     public bool GetMouseButtonUp(int button) => button == 0 && !_held && _wasHeld;
-    /// <summary>The device back key (Escape) went down this frame.</summary>
+    /// <summary>The back key (in the window: Escape or Backspace) went down this frame.</summary>
     public bool backKeyDown => _back;
 
     /// <summary>Takes this frame's back key, so components after the one that handled it do not see it too.</summary>

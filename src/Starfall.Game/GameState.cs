@@ -65,8 +65,6 @@ public static class GameState
         SelectMapTouch.GroupIndex = 0;
         SelectMapTouch.world = 0;
         LedgerSerializer.SavesHeld = false;
-        WorldData.world = 0;
-        WorldData.Maps = null;
 
         admanager.instance = null;
         Jewel.Removed = 0;

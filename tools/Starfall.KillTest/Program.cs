@@ -52,7 +52,7 @@ static class Parent
         return broken == 0 && lost == 0 && backups == 0 ? 0 : 1;
     }
 
-    /// <summary>Starts a copy, kills it after its first finished save and a delay (or, with ackDelay -1, at a time from its start).</summary>
+    /// <summary>Starts a copy, kills it after its first finished save and a delay (or, with ackDelayMs -1, at a time from its start).</summary>
     static (int ack, int lines) KillOne(string dir, int ackDelayMs, int startDelayMs)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };

@@ -21,8 +21,8 @@ public interface IHouseAdLook
 /// A network inside the game that serves the game's own cards, so every advert path can be seen. Loads
 /// succeed after a short scripted delay of real time; the banner is a strip along the bottom of the screen,
 /// where the camera leaves room below the play area; a card covers the screen until a click on it, Escape
-/// or five seconds. It raises
-/// the events a real network would. It never leaves the application and never contacts anything.
+/// or five seconds. It raises the events a real network would. It never leaves the application and never
+/// contacts anything.
 /// </summary>
 public sealed class HouseAdNetwork : AdNetwork
 {

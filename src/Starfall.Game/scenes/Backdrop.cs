@@ -35,10 +35,11 @@ public sealed class Backdrop : Component
     /// <summary>Tint of the mirrored copies over the middle picture's own, to keep the eye on the play area.</summary>
     public Color outer = Color.white;
 
+    // past any real screen shape; a broken view cannot make thousands
     const int MaxTilesPerSide = 8;
     const int MaxStarTilesPerSide = 24;
     /// <summary>World units covered past each edge of the screen: more than the largest shake.</summary>
-    public const float EdgeRoom = 0.3f;   // past any real screen shape; a broken view cannot make thousands
+    public const float EdgeRoom = 0.3f;
 
     SpriteRenderer? _centre;
     readonly List<SpriteRenderer> _tiles = new();
