@@ -27,8 +27,8 @@ public static partial class DurableFile
     /// The same durable write, logging nothing: false with the reason when anything fails, the live
     /// file then untouched, so the caller can say what that means, once. Never throws for I/O problems.
     /// A symbolic link is written through: the file it leads to gets the new copy (its .bak beside it)
-    /// and the link stays. A pipe or a device (a report sent to /dev/stdout) is written straight into,
-    /// never renamed over. Without <paramref name="keepBackup"/> the old copy is simply replaced.
+    /// and the link stays. A pipe or a device is written straight into, never renamed over, and one of this
+    /// process's own descriptors (a report sent to /dev/stdout) is written through that descriptor. Without <paramref name="keepBackup"/> the old copy is simply replaced.
     /// </summary>
     public static bool TryWriteAllBytes(string path, byte[] data, out string error, bool keepBackup = true)
     {
@@ -36,6 +36,7 @@ public static partial class DurableFile
         try
         {
             full = Path.GetFullPath(path);
+            if (OwnDescriptor(full) is int fd) return TryWriteThrough(fd, data, out error);
             if (IsSpecial(full)) return TryWriteInto(full, data, out error);
             full = ThroughLinks(full);
             tmp = full + ".tmp";
@@ -82,6 +83,7 @@ public static partial class DurableFile
         {
             string full = Path.GetFullPath(path);
             if (Directory.Exists(full)) return $"{full} is a folder";
+            if (OwnDescriptor(full) != null) return null;
             if (IsSpecial(full)) return Blocked(full, W_OK) is string no ? $"{full} {no}" : null;
             full = ThroughLinks(full);
             string folder = Path.GetDirectoryName(full) ?? ".";
@@ -164,6 +166,56 @@ public static partial class DurableFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
+            error = e.Message;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The descriptor of this process a path names (/dev/stdout, /dev/fd/N, /proc/self/fd/N), or null. Reopening
+    /// such a name starts a new file at its beginning when the descriptor is a redirected file, so it would
+    /// overwrite or rename away what the shell had already written there.
+    /// </summary>
+    internal static int? OwnDescriptor(string full)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        var m = OwnDescriptorName().Match(full);
+        if (!m.Success) return null;
+        if (m.Groups["std"].Success) return Array.IndexOf(StandardNames, m.Groups["std"].Value);
+        if (m.Groups["pid"].Success && m.Groups["pid"].Value != Environment.ProcessId.ToString(CultureInfo.InvariantCulture)) return null;
+        return int.TryParse(m.Groups["fd"].Value, NumberStyles.None, CultureInfo.InvariantCulture, out int fd) ? fd : null;
+    }
+
+    static readonly string[] StandardNames = ["stdin", "stdout", "stderr"];
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"^/(?:dev/(?<std>stdin|stdout|stderr)|(?:dev|proc/self|proc/thread-self|proc/(?<pid>[0-9]+))/fd/(?<fd>[0-9]+))$")]
+    private static partial System.Text.RegularExpressions.Regex OwnDescriptorName();
+
+    // Written where the descriptor stands, moving it on (or at its end, if it was opened to append), and left
+    // open; write(2) itself, since a stream over the descriptor would write at a place of its own.
+    static unsafe bool TryWriteThrough(int fd, byte[] data, out string error)
+    {
+        error = "";
+        if (_noLibc) { error = "the system library cannot be reached"; return false; }
+        try
+        {
+            fixed (byte* start = data)
+            {
+                for (nint done = 0; done < data.Length;)
+                {
+                    nint n = Write(fd, start + done, data.Length - done);
+                    if (n > 0) { done += n; continue; }
+                    int errno = Marshal.GetLastPInvokeError();
+                    if (n < 0 && errno == EINTR) continue;
+                    error = n < 0 ? $"descriptor {fd} cannot be written ({Marshal.GetPInvokeErrorMessage(errno)})" : $"descriptor {fd} took nothing";
+                    return false;
+                }
+            }
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or MarshalDirectiveException)
+        {
+            _noLibc = true;
             error = e.Message;
             return false;
         }
@@ -302,7 +354,7 @@ public static partial class DurableFile
 
     const int O_RDONLY = 0;
     const int W_OK = 2, X_OK = 1;
-    const int EPERM = 1, ENOENT = 2, EACCES = 13, ENOTDIR = 20, EROFS = 30;
+    const int EPERM = 1, ENOENT = 2, EINTR = 4, EACCES = 13, ENOTDIR = 20, EROFS = 30;
     const int AT_FDCWD = -100, STATX_TYPE = 1, StatxSize = 256, StatxModeOffset = 28;
     const int S_IFMT = 0xF000, S_IFREG = 0x8000, S_IFDIR = 0x4000;
 
@@ -322,6 +374,9 @@ public static partial class DurableFile
 
     [LibraryImport("libc", EntryPoint = "access", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int Access(string path, int mode);
+
+    [LibraryImport("libc", EntryPoint = "write", SetLastError = true)]
+    private static unsafe partial nint Write(int fd, byte* buffer, nint count);
 
     [LibraryImport("libc", EntryPoint = "fsync")]
     private static partial int Fsync(int fd);

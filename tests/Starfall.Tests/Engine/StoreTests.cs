@@ -357,6 +357,32 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(expected, _dir.Names());
     }
 
+    // Opening /dev/stdout anew, when the shell sent it to a file, starts that file again from its beginning: the
+    // lines written there before the report were lost, and the file was renamed over with a .bak beside it.
+    [Fact]
+    public void A_report_sent_to_a_redirected_standard_output_goes_between_what_was_written_before_and_after()
+    {
+        string game = typeof(Starfall.Program).Assembly.Location, output = _dir.File("out.txt");
+        var run = new System.Diagnostics.ProcessStartInfo("sh")
+        {
+            ArgumentList =
+            {
+                "-c", "{ echo before; dotnet \"$0\" --headless --frames 1 --data-dir \"$1\" --report /dev/stdout; echo after; } > \"$2\"",
+                game, _dir.File("data"), output,
+            },
+        };
+        using var p = System.Diagnostics.Process.Start(run)!;
+        Assert.True(p.WaitForExit(60_000), "the game did not end");
+        Assert.Equal(0, p.ExitCode);
+
+        string text = File.ReadAllText(output);
+        Assert.StartsWith("before\n", text);
+        Assert.EndsWith("after\n", text);
+        using var report = System.Text.Json.JsonDocument.Parse(text["before\n".Length..^"after\n".Length]);
+        Assert.Equal(1, report.RootElement.GetProperty("frames").GetInt32());
+        Assert.Equal(["data", "out.txt"], _dir.Names());
+    }
+
     // what a start checks of a report's or screenshot's path, writing nothing
     [Theory]
     [InlineData("new file", null)]
