@@ -95,7 +95,7 @@ public sealed partial class RaylibPlatform
             var r = _windowed;
             if (!_fullscreen && !RL.IsWindowMinimized()) r = CurrentWindowRect();
             if (r.Width < _minW || r.Height < _minH) return;
-            new RaylibWindowState(r.X, r.Y, r.Width, r.Height, _fullscreen).Save(_options.WindowSettingsPath, _log);
+            new WindowSettings(r.X, r.Y, r.Width, r.Height, _fullscreen).Save(_options.WindowSettingsPath, _log);
         }
         catch (Exception e)
         {

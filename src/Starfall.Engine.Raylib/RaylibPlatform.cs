@@ -39,7 +39,7 @@ public sealed partial class RaylibPlatform : IPlatform
         _fontBaking = RaylibFont.StartBaking(options.FontPath, _log);
         _iconToMake = options.Icon;
 
-        var saved = options.WindowSettingsPath != null ? RaylibWindowState.Load(options.WindowSettingsPath, _log) : null;
+        var saved = options.WindowSettingsPath != null ? WindowSettings.Load(options.WindowSettingsPath, _log) : null;
 
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow;
         if (options.HighDpi) flags |= ConfigFlags.HighDpiWindow;

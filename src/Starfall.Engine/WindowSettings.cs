@@ -31,8 +31,25 @@ public sealed record WindowSettings(int X, int Y, int Width, int Height, bool Fu
         return null;
     }
 
-    /// <summary>Writes the settings durably; a failure is logged, never thrown.</summary>
-    public void Save(string path, DebugLog log) => DurableFile.WriteAllBytes(path, StrictUtf8.GetBytes(ToText()), log);
+    /// <summary>
+    /// Writes the settings durably, making their folder if need be; a failure is one warning, never thrown, since
+    /// a window that opens at its default place loses the player nothing. No backup: there is nothing to recover.
+    /// </summary>
+    public bool Save(string path, DebugLog log)
+    {
+        string error;
+        try
+        {
+            if (Path.GetDirectoryName(Path.GetFullPath(path)) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
+            if (DurableFile.TryWriteAllBytes(path, StrictUtf8.GetBytes(ToText()), out error, keepBackup: false)) return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = e.Message;
+        }
+        log.LogWarning($"window settings could not be saved to {path}: {error}");
+        return false;
+    }
 
     string ToText()
     {

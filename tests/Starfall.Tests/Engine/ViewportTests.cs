@@ -243,26 +243,17 @@ public class WindowStateFileTests : IDisposable
     public void Saved_state_reads_back_the_same_and_leaves_no_temporary_file()
     {
         string path = Path.Combine(_dir, "sub", "window.txt");   // the folder does not exist yet
-        var state = new RaylibWindowState(-1200, 35, 520, 900, true);
+        var state = new WindowSettings(-1200, 35, 520, 900, true);
         Assert.True(state.Save(path, _log));
-        Assert.Equal(state, RaylibWindowState.Load(path, _log));
+        Assert.Equal(state, WindowSettings.Load(path, _log));
         Assert.False(File.Exists(path + ".tmp"));
         Assert.Empty(_log.Problems);
     }
 
     [Fact]
-    public void The_file_can_be_read_by_the_engine_window_settings_too()
-    {
-        string path = Path.Combine(_dir, "window.txt");
-        Directory.CreateDirectory(_dir);
-        new RaylibWindowState(10, 20, 480, 854, false).Save(path, _log);
-        Assert.Equal(new WindowSettings(10, 20, 480, 854, false), WindowSettings.Load(path, _log));
-    }
-
-    [Fact]
     public void A_missing_file_is_no_saved_window_and_no_complaint()
     {
-        Assert.Null(RaylibWindowState.Load(Path.Combine(_dir, "none.txt"), _log));
+        Assert.Null(WindowSettings.Load(Path.Combine(_dir, "none.txt"), _log));
         Assert.Empty(_log.Problems);
     }
 
@@ -285,7 +276,7 @@ public class WindowStateFileTests : IDisposable
         Directory.CreateDirectory(_dir);
         string path = Path.Combine(_dir, "window.txt");
         File.WriteAllBytes(path, content);
-        Assert.Null(RaylibWindowState.Load(path, _log));
+        Assert.Null(WindowSettings.Load(path, _log));
         Assert.Single(_log.Problems);
     }
 
@@ -295,7 +286,7 @@ public class WindowStateFileTests : IDisposable
         Directory.CreateDirectory(_dir);
         string blocker = Path.Combine(_dir, "file");
         File.WriteAllText(blocker, "");
-        Assert.False(new RaylibWindowState(0, 0, 480, 854, false).Save(Path.Combine(blocker, "window.txt"), _log));
+        Assert.False(new WindowSettings(0, 0, 480, 854, false).Save(Path.Combine(blocker, "window.txt"), _log));
         Assert.Single(_log.Problems);
     }
 }
