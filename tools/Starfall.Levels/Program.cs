@@ -18,6 +18,8 @@ static class Tool
           plot       docs/levels.png from Content/levels.csv
           replay     replay every level's recorded winning run; exit code 1 if one no longer wins
           all        generate, measure, select, write and plot
+          refill     choose one level again (--level NAME) from its stage's measured candidates, the others kept
+                     as they ship, and write its map and its row of levels.csv
           trace      play one round (--map NAME or a map in one line, --profile, --seed), the board every 10 s
 
         Options:
@@ -31,6 +33,9 @@ static class Tool
           --profiles L   measure only these profiles, comma-separated; select needs casual and skilled and
                          measures the chosen levels with the others (the candidates' rounds take half the time
                          without novice, whose rounds mostly run the whole clock)
+          --level NAME   the level refill chooses again
+          --autoplay K   refill takes only a candidate the game's own autoplay (--autoplay) wins on at least K of
+                         the seeds 1 to 10: the first levels should play themselves most of the time
         """;
 
     public static int Main(string[] args)
@@ -45,7 +50,7 @@ static class Tool
             if (!args[i].StartsWith("--", StringComparison.Ordinal) || i + 1 >= args.Length) { Console.Error.WriteLine($"levels: bad argument '{args[i]}' (try --help)"); return 2; }
             opts[args[i]] = args[++i];
         }
-        var known = new[] { "--jobs", "--seeds", "--per-level", "--seed", "--work", "--repo", "--map", "--profile", "--stage", "--profiles" };
+        var known = new[] { "--jobs", "--seeds", "--per-level", "--seed", "--work", "--repo", "--map", "--profile", "--stage", "--profiles", "--level", "--autoplay" };
         if (opts.Keys.FirstOrDefault(k => !known.Contains(k)) is { } bad) { Console.Error.WriteLine($"levels: unknown option '{bad}' (try --help)"); return 2; }
 
         string repo = opts.TryGetValue("--repo", out var r) ? Path.GetFullPath(r) : FindRepo();
@@ -67,6 +72,9 @@ static class Tool
                 case "select": DoSelect(work, seeds, jobs); return 0;
                 case "write": DoWrite(work, content, jobs); return 0;
                 case "plot": DoPlot(levelsCsv, plot); return 0;
+                case "refill":
+                    int autoplay = opts.TryGetValue("--autoplay", out var a) ? int.Parse(a, CultureInfo.InvariantCulture) : 0;
+                    return DoRefill(work, content, opts.GetValueOrDefault("--level"), autoplay, seeds, jobs);
                 case "replay": return Replay.Run(levelsCsv, jobs, Console.Out);
                 case "trace": return Trace.Run(opts.GetValueOrDefault("--map", ""), opts.GetValueOrDefault("--profile", "casual"), seed, Console.Out);
                 case "all":
@@ -134,24 +142,7 @@ static class Tool
         var measured = Table.Read(Path.Combine(work, "measured.tsv"), '\t');
         var outcome = Select.Run(measured);
         var chosen = outcome.Levels;
-        var columns = measured.Columns.ToList();
-        // the candidates may have been measured by the profiles the choice needs only: the chosen ones get the rest
-        var missing = BotProfiles.All.Where(p => !columns.Contains(BotProfiles.Name(p) + "_pass")).ToArray();
-        if (missing.Length > 0)
-        {
-            var picked = new Table(Measure.CandidateColumns);
-            foreach (var c in chosen)
-            {
-                var row = picked.Add();
-                foreach (var k in Measure.CandidateColumns) row[k] = c[k];
-            }
-            var more = Measure.Run(picked, seeds, jobs, "measuring the chosen levels", missing);
-            for (int i = 0; i < chosen.Count; i++)
-                foreach (var (k, v) in more.Rows[i])
-                    if (k == "problems") chosen[i][k] = Measure.Int(int.Parse(chosen[i][k], CultureInfo.InvariantCulture) + int.Parse(v, CultureInfo.InvariantCulture));
-                    else chosen[i][k] = v;
-            columns.AddRange(more.Columns.Where(k => !columns.Contains(k)));
-        }
+        var columns = MeasureTheRest(chosen, measured.Columns, seeds, jobs);
         var t = new Table(new[] { "level" }.Concat(columns));
         for (int i = 0; i < chosen.Count; i++)
         {
@@ -165,6 +156,75 @@ static class Tool
         Console.WriteLine($"rebuild cost per world: {string.Join(" / ", outcome.RebuildCost.Select(c => Measure.Num(c, "0.000")))} (the dearest that keeps each world within {Select.FitLimit:0.00} of the plan)");
         foreach (var line in Select.Report(chosen)) Console.WriteLine(line);
         foreach (var note in outcome.Relaxed) Console.WriteLine("gave way: " + note);
+    }
+
+    /// <summary>
+    /// The candidates may have been measured by the profiles the choice needs only: the chosen ones get the rest.
+    /// Returns the columns the chosen rows have now.
+    /// </summary>
+    static List<string> MeasureTheRest(List<Dictionary<string, string>> chosen, IEnumerable<string> measuredColumns, int seeds, int jobs)
+    {
+        var columns = measuredColumns.ToList();
+        var missing = BotProfiles.All.Where(p => !columns.Contains(BotProfiles.Name(p) + "_pass")).ToArray();
+        if (missing.Length == 0) return columns;
+        var picked = new Table(Measure.CandidateColumns);
+        foreach (var c in chosen)
+        {
+            var row = picked.Add();
+            foreach (var k in Measure.CandidateColumns) row[k] = c[k];
+        }
+        var more = Measure.Run(picked, seeds, jobs, "measuring the chosen levels", missing);
+        for (int i = 0; i < chosen.Count; i++)
+            foreach (var (k, v) in more.Rows[i])
+                if (k == "problems") chosen[i][k] = Measure.Int(int.Parse(chosen[i][k], CultureInfo.InvariantCulture) + int.Parse(v, CultureInfo.InvariantCulture));
+                else chosen[i][k] = v;
+        columns.AddRange(more.Columns.Where(k => !columns.Contains(k)));
+        return columns;
+    }
+
+    /// <summary>Seeds 1 to this many are the ones refill's --autoplay counts wins on.</summary>
+    const int AutoplaySeeds = 10;
+
+    static int DoRefill(string work, string content, string? name, int autoplay, int seeds, int jobs)
+    {
+        int level = Enumerable.Range(1, Starfall.Game.Levels.Count).FirstOrDefault(l => Starfall.Game.Levels.Name(l) == name);
+        if (level < 1) { Console.Error.WriteLine($"levels: refill needs --level with a level's name, like 1-03{(name == null ? "" : $", not '{name}'")}"); return 2; }
+        if (autoplay is < 0 or > AutoplaySeeds) { Console.Error.WriteLine($"levels: --autoplay counts wins on {AutoplaySeeds} seeds, so 0 to {AutoplaySeeds}"); return 2; }
+        var measured = Table.Read(Path.Combine(work, "measured.tsv"), '\t');
+        var shipped = Table.Read(Path.Combine(content, "levels.csv"), ',').Rows.Select(r => new Dictionary<string, string>(StringComparer.Ordinal)
+        {
+            ["id"] = r["candidate"], ["shape"] = r["shape"], ["paint"] = r["paint"], ["layers"] = r["layers"],
+            ["map"] = MapFormat.ToCompactFromText(File.ReadAllText(Path.Combine(content, "Maps", r["name"] + ".txt"))),
+        }).ToList();
+        var order = Select.Refill(measured, shipped, level);
+        Console.WriteLine($"{order.Count} candidates of stage {Generator.StageOf(level).Name} keep the rules at {name} (planned casual {Curve.Target(level):0.000})");
+
+        Dictionary<string, string>? chosen = null;
+        if (autoplay == 0) chosen = order.FirstOrDefault();
+        // autoplay a batch of the closest at a time, until one of them wins often enough
+        for (int from = 0; chosen == null && from < order.Count; from += Math.Max(jobs, 8))
+        {
+            var batch = order.Skip(from).Take(Math.Max(jobs, 8)).ToList();
+            var rounds = new List<Job>();
+            for (int i = 0; i < batch.Count; i++)
+                for (int s = 1; s <= AutoplaySeeds; s++)
+                    rounds.Add(new Job(i, name!, null, (ulong)s, batch[i]["map"]));
+            var wins = new int[batch.Count];
+            Measure.Play(rounds, jobs, "autoplaying the closest candidates", (j, r) => { if (r.Won && r.Problem == null) wins[j.Key]++; });
+            for (int i = 0; i < batch.Count; i++)
+                Console.WriteLine($"  {batch[i]["id"]} {batch[i]["shape"]} {batch[i]["paint"]}: casual {batch[i]["casual_pass"]}, autoplay wins {wins[i]} of {AutoplaySeeds}");
+            chosen = batch.Where((_, i) => wins[i] >= autoplay).FirstOrDefault();
+        }
+        if (chosen == null) throw new InvalidOperationException($"no measured candidate of stage {Generator.StageOf(level).Name} keeps the rules at {name}{(autoplay > 0 ? $" and is won by autoplay {autoplay} times in {AutoplaySeeds}" : "")}: generate and measure more");
+
+        var one = new List<Dictionary<string, string>> { new(chosen, StringComparer.Ordinal) };
+        MeasureTheRest(one, measured.Columns, seeds, jobs);
+        var row = Writer.Levels(one, jobs, level).Rows[0];
+        Writer.WriteOne(content, level, one[0], row);
+        Console.WriteLine($"{name} is now {chosen["id"]} ({chosen["shape"]}, {chosen["paint"]}): " +
+                          string.Join(", ", BotProfiles.All.Select(p => $"{BotProfiles.Name(p)} {row[BotProfiles.Name(p)]}")) +
+                          $"; its run {row["run_profile"]} seed {row["run_seed"]}");
+        return 0;
     }
 
     static void DoWrite(string work, string content, int jobs)

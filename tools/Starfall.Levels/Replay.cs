@@ -30,7 +30,7 @@ public static class Replay
             frames += results[i].Frames;
             if (results[i].Won && results[i].Problem == null) continue;
             failed++;
-            output.WriteLine($"level {work[i].Name}: the recorded run ({BotProfiles.Name(work[i].Profile)}, seed {work[i].Seed}) no longer wins: " +
+            output.WriteLine($"level {work[i].Name}: the recorded run ({Players.Name(work[i].Profile)}, seed {work[i].Seed}) no longer wins: " +
                              (results[i].Problem ?? $"{results[i].Outcome} after {results[i].Moves} moves"));
         }
         output.WriteLine($"replayed {work.Count} levels ({frames} frames) on {jobs} workers in {clock.Elapsed.TotalSeconds:0.0} s: " +

@@ -180,6 +180,23 @@ public static class Select
         return new Outcome(state.Chosen.Select(c => c!).ToList(), costs, notes);
     }
 
+    /// <summary>
+    /// The candidates that may stand at one level while the other levels stay as they ship, under every variety rule,
+    /// the closest to the plan first and, among those, the ones that run out of moves least. What ships at the level
+    /// now is left out of the rules, so it may come back as a candidate.
+    /// </summary>
+    /// <param name="shipped">the shipped levels in level order, each with its id, map, shape, paint and layers</param>
+    public static List<Dictionary<string, string>> Refill(Table measured, IReadOnlyList<Dictionary<string, string>> shipped, int level)
+    {
+        var state = new State(measured);
+        for (int l = 1; l <= shipped.Count; l++)
+            if (l != level) state.Put(l, shipped[l - 1]);
+        string stage = Generator.StageOf(level).Name;
+        return measured.Rows.Where(r => r["stage"] == stage && Shippable(r) && state.Fits(r, level, 0))
+            .OrderBy(r => Math.Round(Math.Abs(Pass(r, "casual") - Curve.Target(level)), 6)).ThenBy(Rebuilds)
+            .ThenBy(r => r["id"], StringComparer.Ordinal).ToList();
+    }
+
     static void Improve(State state, List<Dictionary<string, string>> pool, List<int> levels, double[] costs)
     {
         double Cost(Dictionary<string, string> row, int level) => Select.Cost(row, level, costs);

@@ -6,8 +6,19 @@ using Starfall.Game;
 
 namespace Starfall.Levels;
 
-/// <summary>One bot round to play: a map (inline, or the shipped one when Map is null), a profile and a seed.</summary>
-public sealed record Job(int Key, string Name, BotProfile Profile, ulong Seed, string? Map);
+/// <summary>One bot round to play: a map (inline, or the shipped one when Map is null), a profile (none: the game's autoplay) and a seed.</summary>
+public sealed record Job(int Key, string Name, BotProfile? Profile, ulong Seed, string? Map);
+
+/// <summary>The bot profiles by name, and "autoplay" for the game's own hint moves.</summary>
+public static class Players
+{
+    public const string Autoplay = "autoplay";
+
+    public static string Name(BotProfile? p) => p is { } bot ? BotProfiles.Name(bot) : Autoplay;
+
+    public static BotProfile? Parse(string name) =>
+        name == Autoplay ? null : BotProfiles.TryParse(name, out var p) ? p : throw new FormatException($"no player '{name}'");
+}
 
 /// <summary>
 /// Plays rounds on every core. The game keeps its round in class-wide fields, so one process plays one round at a
@@ -77,7 +88,7 @@ public sealed class Workers : IDisposable
     }
 
     static string Encode(Job j) =>
-        string.Join('\t', j.Key.ToString(CultureInfo.InvariantCulture), j.Name, BotProfiles.Name(j.Profile),
+        string.Join('\t', j.Key.ToString(CultureInfo.InvariantCulture), j.Name, Players.Name(j.Profile),
             j.Seed.ToString(CultureInfo.InvariantCulture), j.Map ?? "-");
 
     static BotResult DecodeResult(string line)
@@ -96,7 +107,7 @@ public sealed class Workers : IDisposable
         while (input.ReadLine() is { } line)
         {
             var f = line.Split('\t');
-            BotProfiles.TryParse(f[2], out var profile);
+            var profile = Players.Parse(f[2]);
             ulong seed = ulong.Parse(f[3], inv);
             ITextAssets assets = f[4] == "-" ? shipped : new OneMap("Maps/" + f[1], MapFormat.Text(MapFormat.FromCompact(f[4])), shipped);
             var r = BotRun.Play(assets, f[1], profile, seed);

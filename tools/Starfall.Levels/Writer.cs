@@ -17,22 +17,23 @@ public static class Writer
     /// Finds each level's winning run under its shipped name: the first recorded win (casual first, then skilled,
     /// then novice) that wins again when replayed. Returns the levels table; throws if a level has none.
     /// </summary>
-    public static Table Levels(List<Dictionary<string, string>> chosen, int jobs)
+    /// <param name="first">the level the first of the chosen stands at</param>
+    public static Table Levels(List<Dictionary<string, string>> chosen, int jobs, int first = 1)
     {
         var order = new[] { BotProfile.Casual, BotProfile.Skilled, BotProfile.Novice };
         var tries = new List<(int level, BotProfile p, ulong seed)>();
         for (int i = 0; i < chosen.Count; i++)
             foreach (var p in order)
                 foreach (var s in chosen[i][BotProfiles.Name(p) + "_seeds"].Split(';', StringSplitOptions.RemoveEmptyEntries).Take(2))
-                    tries.Add((i + 1, p, ulong.Parse(s, CultureInfo.InvariantCulture)));
-        var work = tries.Select((t, k) => new Job(k, Starfall.Game.Levels.Name(t.level), t.p, t.seed, chosen[t.level - 1]["map"])).ToList();
+                    tries.Add((i + first, p, ulong.Parse(s, CultureInfo.InvariantCulture)));
+        var work = tries.Select((t, k) => new Job(k, Starfall.Game.Levels.Name(t.level), t.p, t.seed, chosen[t.level - first]["map"])).ToList();
         var won = new bool[work.Count];
         Measure.Play(work, jobs, "checking the winning runs", (j, r) => won[j.Key] = r.Won && r.Problem == null);
 
         var table = new Table(Columns);
         for (int i = 0; i < chosen.Count; i++)
         {
-            int level = i + 1;
+            int level = i + first;
             var c = chosen[i];
             int k = Enumerable.Range(0, work.Count).FirstOrDefault(x => tries[x].level == level && won[x], -1);
             if (k < 0) throw new InvalidOperationException($"level {Starfall.Game.Levels.Name(level)} ({c["id"]}): no recorded win replays as a win");
@@ -70,6 +71,18 @@ public static class Writer
         // the game's own writer, so the default progress document is the one the game would write
         File.WriteAllText(Path.Combine(content, "WorldData.xml"), ProgressDocument.Write(Starfall.Game.Levels.Defaults(), "DATA"));
         levels.Write(Path.Combine(content, "levels.csv"), ',');
+    }
+
+    /// <summary>Puts one level in place of the one that ships at its number: its map and its row of levels.csv, nothing else.</summary>
+    public static void WriteOne(string content, int level, Dictionary<string, string> chosen, Dictionary<string, string> row)
+    {
+        string csv = Path.Combine(content, "levels.csv");
+        var levels = Table.Read(csv, ',');
+        if (!levels.Columns.SequenceEqual(Columns) || levels.Rows.Count < level)
+            throw new InvalidDataException($"{csv} is not the table this tool writes: run write for every level instead");
+        levels.Rows[level - 1] = row;
+        File.WriteAllText(Path.Combine(content, "Maps", Starfall.Game.Levels.Name(level) + ".txt"), MapFormat.Text(MapFormat.FromCompact(chosen["map"])));
+        levels.Write(csv, ',');
     }
 
     /// <summary>Pass rates per world and profile: min, median, max; and how close casual came to the plan.</summary>

@@ -9,6 +9,7 @@ public readonly record struct BotResult(bool Won, float SecondsLeft, int Moves, 
 /// <summary>
 /// One round of an arcade level played headless by a player bot under the real rules: a fresh engine, the
 /// level's map, a profile and a seed. The same three always give the same round (the level tool and CI rely on it).
+/// With no profile the game's own autoplay plays, as --autoplay does.
 /// </summary>
 public static class BotRun
 {
@@ -16,11 +17,11 @@ public static class BotRun
     public const int FrameLimit = 36_000;
 
     /// <param name="roundSeconds">the clock; shorter than the game's 200 seconds only for trials that tell the bots apart</param>
-    public static BotResult Play(ITextAssets assets, string mapName, BotProfile profile, ulong seed, int frameLimit = FrameLimit, float roundSeconds = 200)
+    public static BotResult Play(ITextAssets assets, string mapName, BotProfile? profile, ulong seed, int frameLimit = FrameLimit, float roundSeconds = 200)
     {
         var log = new DebugLog { Echo = false };
         var engine = new GameEngine(new Starfall.Engine.Headless.HeadlessPlatform(), seed, assets: assets, log: log);
-        GameBoot.Install(engine, new GameOptions { Bot = profile });
+        GameBoot.Install(engine, new GameOptions { Bot = profile, Autoplay = profile == null });
         // a record of its own rather than the stored one: a candidate map has no place among the 297 yet
         MapLoader.Mode = 1;
         MapLoader.TIMEPLAYER = roundSeconds;
@@ -37,6 +38,6 @@ public static class BotRun
         string? problem = GameBoot.Fatal
             ?? (log.Problems.Count > 0 ? log.Problems[0].text : null)
             ?? (frames >= frameLimit ? $"the round was still running after {frameLimit} frames" : null);
-        return new BotResult(Menu.IsWin, Menu.IsWin ? MathF.Max(0, MapLoader.time) : 0, bot?.MovesPlayed ?? 0, touch?.NoMoveShown ?? 0, frames, problem);
+        return new BotResult(Menu.IsWin, Menu.IsWin ? MathF.Max(0, MapLoader.time) : 0, profile == null ? Touch.MovesMade : bot?.MovesPlayed ?? 0, touch?.NoMoveShown ?? 0, frames, problem);
     }
 }

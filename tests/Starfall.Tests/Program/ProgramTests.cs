@@ -172,6 +172,24 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1UL)]
+    [InlineData(2UL)]
+    public void The_bot_runner_with_no_profile_plays_the_very_round_the_command_lines_autoplay_plays(ulong seed)
+    {
+        // the level tool counts autoplay's wins this way, so its figures are the command line's
+        string report = Path.Combine(_dir, "run.json");
+        Assert.Equal(0, Run("--headless", "--level", "1-03", "--autoplay", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--frames", BotRun.FrameLimit.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", _dir, "--report", report));
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(report));
+        var r = doc.RootElement;
+        var run = BotRun.Play(new EmbeddedTextAssets(new DebugLog { Echo = false }), "1-03", null, seed);
+        Assert.Null(run.Problem);
+        Assert.Equal(r.GetProperty("outcome").GetString(), run.Outcome);
+        Assert.Equal(r.GetProperty("movesMade").GetInt32(), run.Moves);
+        Assert.Equal(r.GetProperty("secondsLeft").GetDouble(), Math.Round(run.SecondsLeft, 2), 3);
+    }
+
+    [Theory]
     [InlineData(null, null, "offline", 3, 0)]
     [InlineData("house", null, "house", 0, 0)]
     [InlineData(null, "house", "house", 0, 0)]           // the player's stored choice
