@@ -57,6 +57,15 @@ public class LevelContentTests
     }
 
     [Fact]
+    public void Level_1_03_is_won_by_the_games_own_autoplay_on_most_of_the_seeds_1_to_10()
+    {
+        // a hint every few seconds is weaker than any bot: a level the bots find easy can still beat it
+        var assets = Content.Assets();
+        var lost = Enumerable.Range(1, 10).Where(s => !BotRun.Play(assets, "1-03", null, (ulong)s).Won).ToList();
+        Assert.True(lost.Count <= 4, $"autoplay lost 1-03 on the seeds {string.Join(", ", lost)}");
+    }
+
+    [Fact]
     public void Layers_come_in_as_the_worlds_go_on_locks_in_world_1s_second_half_ice_in_world_2_both_together_in_world_3()
     {
         var assets = Content.Assets();
