@@ -31,7 +31,7 @@ public static class Select
     /// <summary>Uses of one outline family in one world.</summary>
     public const int FamilyCap = 8;
 
-    /// <summary>Levels between two uses of a family: a page of levels shows each family about twice at most.</summary>
+    /// <summary>Levels between two uses of a family: a page of 20 levels can show a family at most four times.</summary>
     public const int FamilyGap = 6;
 
     /// <summary>Uses of one paint, and of one layer pattern, in a world: a share of the world's levels with some slack.</summary>
