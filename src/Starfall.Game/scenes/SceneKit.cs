@@ -51,7 +51,9 @@ public static class SceneKit
         o.AddComponent<SpriteRenderer>().sprite = GameArt.Get("cursortile");
         var anim = o.AddComponent<Animator>();
         anim.states[1] = new AnimClip("land") { scale = new[] { V(0, 1.12f, 1.12f), V(0.12f, 0.97f, 0.97f), V(0.2f, 1, 1) } };
-        anim.states[2] = new AnimClip("refuse") { position = new[] { V(0, 0, 0, 0), V(0.05f, -0.12f, 0, 0), V(0.1f, 0.12f, 0, 0), V(0.15f, -0.08f, 0, 0), V(0.22f, 0, 0, 0) } };
+        anim.states[KeyCursor.RefuseShake] = new AnimClip("refuse") { position = new[] { V(0, 0, 0, 0), V(0.05f, -0.12f, 0, 0), V(0.1f, 0.12f, 0, 0), V(0.15f, -0.08f, 0, 0), V(0.22f, 0, 0, 0) } };
+        // for reduced motion: the frame stays put and blushes a warm red instead
+        anim.states[KeyCursor.RefuseStill] = new AnimClip("refusestill") { color = new[] { C(0, 1), C(0.06f, 1, 1f, 0.42f, 0.36f), C(0.2f, 1, 1f, 0.42f, 0.36f), C(0.36f, 1) } };
         o.AddComponent<Render>();
         var k = o.AddComponent<KeyCursor>();
         k.wide = GameArt.Get("cursorwide");

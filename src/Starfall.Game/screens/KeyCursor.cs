@@ -39,11 +39,14 @@ public sealed class KeyCursor : Component
         if (_sr != null) _sr.enabled = false;
     }
 
-    /// <summary>A short shake: that way is closed, or that thing is locked.</summary>
+    /// <summary>The animation states of a refusal: a short shake, or with reduced motion a tint that moves nothing.</summary>
+    public const int RefuseShake = 2, RefuseStill = 3;
+
+    /// <summary>That way is closed, or that thing is locked: a short shake, or a still red tint for reduced motion.</summary>
     public void Refuse()
     {
         _render?.defautanimationstate(0);
-        _render?.defautanimationstate(2);
+        _render?.defautanimationstate(Looks.ReducedMotion ? RefuseStill : RefuseShake);
     }
 
     protected override void Update() => Follow();

@@ -388,6 +388,33 @@ public class SelectionTests
         Assert.Equal(25, MapLoader.MapPlayer!.Level);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_refused_key_shakes_the_frame_and_with_reduced_motion_only_tints_it(bool reduced)
+    {
+        var store = Menus.WithProgress(30);
+        if (reduced) store.SetInt(Looks.ReducedMotionKey, 1);
+        var m = Menus.LevelPage(0, store);
+        var frame = m.Obj("KeyCursor");
+        var look = frame.GetComponent<SpriteRenderer>()!;
+        m.Driver.PressKey(Keys.Down);               // shows the frame on the first tile of the first page
+        m.Seconds(0.3f);
+        var rest = frame.transform.position;
+        m.Driver.PressKey(Keys.Left);               // nothing lies before it
+        float moved = 0, red = 0;
+        for (int i = 0; i < 24; i++)
+        {
+            m.Driver.Step();
+            moved = MathF.Max(moved, Vector3.Distance(frame.transform.position, rest));
+            red = MathF.Max(red, look.color.r - look.color.g);
+        }
+        if (reduced) Assert.Equal((0f, true), (moved, red > 0.4f));
+        else Assert.Equal((true, 0f), (moved > 0.05f, red));
+        Assert.Equal(rest, frame.transform.position);
+        Assert.Equal(Color.white, look.color);
+    }
+
     [Fact]
     public void A_level_page_reached_without_the_world_screen_reads_the_stored_progress()
     {
