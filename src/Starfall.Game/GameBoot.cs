@@ -56,8 +56,8 @@ public static class GameBoot
 
     /// <summary>
     /// For a run in a window, while the window opens: the pictures and sounds are made for real, on worker threads
-    /// the first scene's are made (the game's when a run starts in a level or in classic; the loading screen's own
-    /// come with its rehearsal, and it makes the rest itself), and the first scene is rehearsed. A run without a
+    /// the first scene's are made (the game's when a run starts in a level or in classic; the loading screen makes
+    /// its own and then the rest itself, once its window is up), and the first scene is rehearsed. A run without a
     /// window never calls this and makes none. Wait for the returned task before <see cref="Install"/>.
     /// </summary>
     public static System.Threading.Tasks.Task Warm(GameOptions options)
@@ -66,7 +66,7 @@ public static class GameBoot
         GameArt.Want();
         if (options.Level != null || options.Classic) GameArt.StartPreparing();
         var rehearsal = options.Untold();
-        return System.Threading.Tasks.Task.Run(() => Rehearse(rehearsal)); // the loading screen's rehearsal makes its pictures
+        return System.Threading.Tasks.Task.Run(() => Rehearse(rehearsal)); // the loading screen's rehearsal lays out its pictures
     }
 
     /// <summary>

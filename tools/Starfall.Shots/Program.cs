@@ -248,7 +248,7 @@ static class ThreadCpu
 /// <summary>The way into a level, staged: each moment a fresh game on one window, its store holding some progress.</summary>
 static class MenuShots
 {
-    static readonly string[] All = { "loading", "fade", "home", "worlds-fresh", "world1", "world2", "world3", "levels", "levels-keys", "levels-last", "levels-notice", "levels-w2", "levels-w3", "home-still" };
+    static readonly string[] All = { "loading", "loading-0.3", "loading-1.5", "loading-3.0", "loading-home", "loading-home-2", "fade", "home", "worlds-fresh", "world1", "world2", "world3", "levels", "levels-keys", "levels-last", "levels-notice", "levels-w2", "levels-w3", "home-still" };
 
     public static int Run(string outDir, string[] rest)
     {
@@ -266,7 +266,11 @@ static class MenuShots
         using var window = new RaylibPlatform(new RaylibOptions { Log = log, Audio = false, WindowSettingsPath = settings, Fullscreen = size == "fullscreen" });
         var platform = new FixedStep(window);
         string tag = size ?? "default";
-        foreach (var name in All.Where(n => wanted.Count == 0 || wanted.Contains(n)))
+        // "loading-S": the loading screen S seconds in, for any S
+        var moments = All.Where(n => wanted.Count == 0 || wanted.Contains(n))
+            .Concat(wanted.Where(n => !All.Contains(n) && n.StartsWith("loading-", StringComparison.Ordinal)
+                && float.TryParse(n["loading-".Length..], System.Globalization.CultureInfo.InvariantCulture, out _)));
+        foreach (var name in moments)
         {
             GameArt.Prepare();
             var store = new MemoryStore();
@@ -279,6 +283,17 @@ static class MenuShots
             switch (name)
             {
                 case "loading": engine.LoadSceneNow(GlobalConsts.SCENE_LOADING); Step(2.6f); break;
+                case not null when name.StartsWith("loading-", StringComparison.Ordinal)
+                    && float.TryParse(name["loading-".Length..], System.Globalization.CultureInfo.InvariantCulture, out float seconds):
+                    engine.LoadSceneNow(GlobalConsts.SCENE_LOADING);
+                    Step(seconds);
+                    break;
+                case "loading-home" or "loading-home-2":
+                    // the loading screen played out, then the home screen it hands over to, 0.3 s or 2 s in
+                    engine.LoadSceneNow(GlobalConsts.SCENE_LOADING);
+                    for (int i = 0; i < 600 && engine.ActiveScene != GlobalConsts.SCENE_HOME; i++) engine.Frame();
+                    Step(name == "loading-home" ? 0.3f : 2f);
+                    break;
                 case "fade": engine.LoadSceneNow(GlobalConsts.SCENE_HOME); Step(1f); break;
                 case "home": engine.LoadSceneNow(GlobalConsts.SCENE_HOME); Step(2.5f); break;
                 case "home-still":

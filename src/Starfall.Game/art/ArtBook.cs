@@ -50,8 +50,8 @@ namespace Starfall.Game.Art;
 // Screens
 //   bg0, bg1, bg2      world backgrounds: violet nebula, teal ocean night, amber dusk; 10.4 x 13.4, the play
 //                      area and a margin; a Backdrop mirrors them out to the edges of any wider or taller screen
-//   bgclassic, bghome, bgloading  the same size: blue-magenta sky, home sky with shooting stars,
-//                      dim sky with a glow in the middle
+//   bgclassic, bghome  the same size: blue-magenta sky, home sky with shooting stars (the loading screen's
+//                      dim sky with a glow in the middle is the same size, on a page of its own: LoadingArt)
 //   bg0wide, bg1wide, bg2wide, bghomewide  the same skies going on past those pictures, about 34 x 16 at the 11
 //                      pixels a unit they compute their smooth part at, starless: a Backdrop shows the parts
 //                      around its middle picture
@@ -181,7 +181,7 @@ public sealed class ArtBook
 
     static readonly HashSet<string> ScreensOnly = new(StringComparer.Ordinal)
     {
-        "bg1", "bg2", "bghome", "bgloading", "logo",
+        "bg1", "bg2", "bghome", "logo",
         "emblem", "button", "buttonpressed", "noticeplate",
     };
 
@@ -266,30 +266,44 @@ public sealed class ArtBook
 
     public bool TryGet(string name, [MaybeNullWhen(false)] out Sprite sprite) => _sprites.TryGetValue(name, out sprite);
 
-    sealed record Job(string Name, Frame Frame, Func<Picture> Draw);
+    sealed record Job(string Name, Frame Frame, Func<Frame, Picture> Paint, CanvasPool Pool)
+    {
+        public Picture Draw() => Paint(Frame with { Pool = Pool });
+    }
 
     /// <summary>Every picture's name, pixels-per-unit and drawing, unpacked: for benchmarks and tools.</summary>
     internal static IReadOnlyList<(string Name, float Ppu, Func<Picture> Draw)> Recipes() =>
-        Catalogue(new CanvasPool()).Select(j => (j.Name, j.Frame.Ppu, j.Draw)).ToList();
+        Catalogue(new CanvasPool()).Select(j => (j.Name, j.Frame.Ppu, (Func<Picture>)j.Draw)).ToList();
+
+    /// <summary>
+    /// How the named pictures are drawn and at what size, for a page of their own that must not wait for this
+    /// book (the loading screen's): the very same drawing, which a frame of another pixels-per-unit draws sharper
+    /// or smaller.
+    /// </summary>
+    internal static Dictionary<string, (Frame Frame, Func<Frame, Picture> Paint)> Recipes(params string[] names)
+    {
+        var jobs = Catalogue(new CanvasPool());
+        return names.ToDictionary(n => n, n => jobs.Find(j => j.Name == n) is { } j ? (j.Frame, j.Paint)
+            : throw new KeyNotFoundException($"the art book has no picture named '{n}'"));
+    }
 
     static List<Job> Catalogue(CanvasPool pool)
     {
         var jobs = new List<Job>();
-        void Add(string name, Frame f, Func<Frame, Picture> draw) => jobs.Add(new Job(name, f, () => draw(f with { Pool = pool })));
+        void Add(string name, Frame f, Func<Frame, Picture> draw) => jobs.Add(new Job(name, f, draw, pool));
 
         // Board pieces are drawn for the scale their objects are shown at; see the catalogue above.
         const float CellX = 1.98f, CellY = 1.945f;
 
         // Backgrounds first: they are the largest, so the parallel run starts on them.
-        var sky = Frame.Units(10.4f, 13.4f, 44);
+        var sky = Backdrops.Size;
         Add("bg0", sky, f => Backdrops.Background(f, Backdrops.Violet));
         Add("bg1", sky, f => Backdrops.Background(f, Backdrops.Ocean));
         Add("bg2", sky, f => Backdrops.Background(f, Backdrops.Dusk));
         Add("bgclassic", sky, f => Backdrops.Background(f, Backdrops.Classic));
         Add("bghome", sky, f => Backdrops.Background(f, Backdrops.Home, fallingStars: true, centreGlow: true));
-        Add("bgloading", sky, f => Backdrops.Background(f, Backdrops.Loading, centreGlow: true));
         // the skies past the play area: small, smooth and without stars, and a star tile laid over them
-        var wide = Backdrops.WideFrame(sky, 34f, 16f);
+        var wide = Backdrops.WideSize;
         Add("bg0wide", wide, f => Backdrops.Wide(f, Backdrops.Violet, sky));
         Add("bg1wide", wide, f => Backdrops.Wide(f, Backdrops.Ocean, sky));
         Add("bg2wide", wide, f => Backdrops.Wide(f, Backdrops.Dusk, sky));

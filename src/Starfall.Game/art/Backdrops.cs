@@ -16,6 +16,12 @@ public static class Backdrops
     public static readonly Sky Home = new(Ink.Hex(0x080420), Ink.Hex(0x1E0E4A), Ink.Hex(0x4A1A6A), Ink.Hex(0xD040B0), Ink.Hex(0x3A5AF0), Ink.Hex(0xFFF0E0), 1.1f, 53, 0.4f);
     public static readonly Sky Loading = new(Ink.Hex(0x05031A), Ink.Hex(0x140A36), Ink.Hex(0x1E0E44), Ink.Hex(0x8A3AC8), Ink.Hex(0x3040C0), Ink.Hex(0xE8E0FF), 0.55f, 67);
 
+    /// <summary>Every sky's picture: the play area and a margin, 10.4 x 13.4 units.</summary>
+    public static readonly Frame Size = Frame.Units(10.4f, 13.4f, 44);
+
+    /// <summary>Every sky going on past its picture, about 34 x 16 units: see <see cref="Wide"/>.</summary>
+    public static readonly Frame WideSize = WideFrame(Size, 34f, 16f);
+
     /// <summary>
     /// A full-screen sky. Smooth parts are computed small and stretched; stars are drawn sharp on top. The picture
     /// is painted in bands of rows so only a strip of it is ever held in floats.

@@ -19,6 +19,10 @@ public readonly record struct Frame(int W, int H, float Ppu, float ScaleX, float
     public static Frame Units(float worldW, float worldH, float ppu) =>
         new(Math.Max(1, (int)MathF.Round(worldW * ppu)), Math.Max(1, (int)MathF.Round(worldH * ppu)), ppu, 1f, 1f);
 
+    /// <summary>The same picture at another pixels-per-unit: as large on screen, more or fewer pixels.</summary>
+    public Frame At(float ppu) =>
+        this with { W = Math.Max(1, (int)MathF.Round(W * ppu / Ppu)), H = Math.Max(1, (int)MathF.Round(H * ppu / Ppu)), Ppu = ppu };
+
     /// <summary>Where canvases get their buffers during one making of the art; none: fresh ones.</summary>
     public CanvasPool? Pool { get; init; }
 

@@ -332,12 +332,15 @@ public static class UiArt
     }
 
     /// <summary>The fill of a bar: a glossy strip, even along its length because the game stretches it.</summary>
-    public static Picture BarFill(Frame f, bool classic)
+    public static Picture BarFill(Frame f, bool classic) => BarFill(f, classic
+        ? (Ink.Hex(0xB4F4FF), Ink.Hex(0x30B8F4), Ink.Hex(0x1462C0))
+        : (Ink.Hex(0xD8FF8A), Ink.Hex(0x4CD85A), Ink.Hex(0x178A3A)));
+
+    /// <summary>A bar's fill in colours of its own, light at the top to deep at the bottom.</summary>
+    public static Picture BarFill(Frame f, (Color top, Color mid, Color bottom) colours)
     {
         var cv = f.Canvas();
-        var (top, mid, bottom) = classic
-            ? (Ink.Hex(0xB4F4FF), Ink.Hex(0x30B8F4), Ink.Hex(0x1462C0))
-            : (Ink.Hex(0xD8FF8A), Ink.Hex(0x4CD85A), Ink.Hex(0x178A3A));
+        var (top, mid, bottom) = colours;
         float hy = cv.HalfHeight;
         cv.Shade(cv.Area, [MethodImpl(Hot.Path)] (x, y) =>
         {

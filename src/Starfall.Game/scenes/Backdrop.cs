@@ -34,6 +34,11 @@ public sealed class Backdrop : Component
     public float coverWidth = Camera.PlayWidth, coverHeight = Camera.PlayHeight;
     /// <summary>Tint of the mirrored copies over the middle picture's own, to keep the eye on the play area.</summary>
     public Color outer = Color.white;
+    /// <summary>
+    /// The sky past the middle picture and the stars laid over it, for a picture from a page of its own (the
+    /// loading screen's, which must not wait for the game's atlas); null: the atlas's.
+    /// </summary>
+    public Sprite? wideSky, starTile;
 
     // past any real screen shape; a broken view cannot make thousands
     const int MaxTilesPerSide = 8;
@@ -143,7 +148,8 @@ public sealed class Backdrop : Component
     {
         if (ReferenceEquals(sprite, _wideFor)) return _wide;
         _wideFor = sprite;
-        _wide = Art.Backdrops.Named(sprite.name) != null && GameArt.Get(sprite.name + "wide") is { Page: not null, PixelsPerUnit: > 0 } w ? w : null;
+        _wide = wideSky ?? (Art.Backdrops.Named(sprite.name) != null ? GameArt.Get(sprite.name + "wide") : null);
+        if (_wide is not { Page: not null, PixelsPerUnit: > 0 }) _wide = null;
         Array.Clear(_partSprites);
         return _wide;
     }
@@ -202,7 +208,7 @@ public sealed class Backdrop : Component
     void LayStars(Sprite middle, float hx, float hy, Rect screen, Color tint)
     {
         int used = 0;
-        var stars = GameArt.Get("skystars");
+        var stars = starTile ?? GameArt.Get("skystars");
         var sky = Art.Backdrops.Named(middle.name);
         if (stars != null && stars.WorldWidth > 0 && stars.WorldHeight > 0 && sky != null)
         {

@@ -10,7 +10,7 @@ namespace Starfall.Game;
 /// </summary>
 public static class HomeScene
 {
-    public const float ArcadeY = 0.55f, ClassicY = -1.45f, ToolsY = -4.25f;
+    public const float LogoY = 3.75f, ArcadeY = 0.55f, ClassicY = -1.45f, ToolsY = -4.25f;
     /// <summary>
     /// The tool row's hinge; its buttons fan out 1.2 apart to the right, its band to 5.3, in the row's own units.
     /// The row is drawn ToolsScale larger, so four buttons and their captions have room and it stays centred.
@@ -26,14 +26,7 @@ public static class HomeScene
         Lasting(e);
 
         Backdrop(e, "Background", "bghome", 50);
-        TitleGlow(e, 3.75f, 7.3f, 2.8f, new Color(0.72f, 0.5f, 1f, 0.5f));
-
-        var logo = Obj(e, "Logo", null, new Vector3(0.13f, 3.75f, 0));
-        Pic(logo, "logo", 6.6f, 2.2f);
-        logo.AddComponent<Animator>().playOnEnable = new AnimClip("float", loop: true)
-        {
-            position = new[] { V(0, 0, 0, 0), V(1.6f, 0, 0.07f, 0), V(3.2f, 0, 0, 0) },
-        };
+        Title(e, GameArt.Get("logo"), GameArt.Get("titleglow"));
         Label(e, "Tagline", null, new Vector3(0.13f, 2.35f, 0), "Match jewels, bring the star down", SmallText, Soft.WithAlpha(0.9f));
 
         var menu = e.CreateObject("Menu").AddComponent<Menumove>();
@@ -82,6 +75,23 @@ public static class HomeScene
         e.CreateObject("Home").AddComponent<Home>();
         e.CreateObject("Hover").AddComponent<PointerHover>();
         FadeIn(e);
+    }
+
+    /// <summary>
+    /// The gold logo in its glow, floating a little, where the home screen shows it. The loading screen shows
+    /// the very same, from pictures of its own, so the one screen hands over to the other without a jump.
+    /// </summary>
+    public static void Title(GameEngine e, Sprite? logo, Sprite? glow)
+    {
+        TitleGlow(e, glow, LogoY, 7.3f, 2.8f, new Color(0.72f, 0.5f, 1f, 0.5f));
+        var o = Obj(e, "Logo", null, new Vector3(0.13f, LogoY, 0));
+        var sr = o.AddComponent<SpriteRenderer>();
+        sr.sprite = logo;
+        Fit(sr, logo, 6.6f, 2.2f);
+        o.AddComponent<Animator>().playOnEnable = new AnimClip("float", loop: true)
+        {
+            position = new[] { V(0, 0, 0, 0), V(1.6f, 0, 0.07f, 0), V(3.2f, 0, 0, 0) },
+        };
     }
 
     static GameObject ModeButton(GameEngine e, string name, float y, string art, string title, string line, string icon, float delay)

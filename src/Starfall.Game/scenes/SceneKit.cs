@@ -13,8 +13,15 @@ public static class SceneKit
     /// The soft glow behind a screen's title, kept to the title's width and fading out inside the play area,
     /// so a wide window shows no bar across its sky.
     /// </summary>
-    public static void TitleGlow(GameEngine e, float y, float w, float h, Color tint) =>
-        Pic(Obj(e, "Haze", null, new Vector3(0.13f, y, 20)), "titleglow", w, h).color = tint;
+    public static void TitleGlow(GameEngine e, float y, float w, float h, Color tint) => TitleGlow(e, GameArt.Get("titleglow"), y, w, h, tint);
+
+    public static void TitleGlow(GameEngine e, Sprite? glow, float y, float w, float h, Color tint)
+    {
+        var sr = Obj(e, "Haze", null, new Vector3(0.13f, y, 20)).AddComponent<SpriteRenderer>();
+        sr.sprite = glow;
+        Fit(sr, glow, w, h);
+        sr.color = tint;
+    }
 
     /// <summary>
     /// The objects that live through scene changes: the ad manager, and the music and sound players where a
@@ -77,10 +84,15 @@ public static class SceneKit
     }
 
     /// <summary>White text over a soft dark copy of itself, so it reads on any button or sky.</summary>
-    public static TextLabel ShadowLabel(GameEngine e, string name, Transform? parent, Vector3 pos, string text, float size, Color color)
+    public static TextLabel ShadowLabel(GameEngine e, string name, Transform? parent, Vector3 pos, string text, float size, Color color) =>
+        ShadowLabel(e, name, parent, pos, text, size, color, out _);
+
+    /// <summary>The same, handing back the shadow too, for a label whose text changes.</summary>
+    public static TextLabel ShadowLabel(GameEngine e, string name, Transform? parent, Vector3 pos, string text, float size, Color color,
+        out TextLabel shadow, TextAlign align = TextAlign.Center)
     {
-        Label(e, name + "Shadow", parent, pos + new Vector3(size * 0.05f, -size * 0.07f, 0.005f), text, size, new Color(0.05f, 0.02f, 0.12f, 0.55f * color.a));
-        return Label(e, name, parent, pos, text, size, color);
+        shadow = Label(e, name + "Shadow", parent, pos + new Vector3(size * 0.05f, -size * 0.07f, 0.005f), text, size, new Color(0.05f, 0.02f, 0.12f, 0.55f * color.a), align);
+        return Label(e, name, parent, pos, text, size, color, align);
     }
 
     public static GameObject Obj(GameEngine e, string name, Transform? parent, Vector3 pos)
@@ -123,7 +135,7 @@ public static class SceneKit
         BackdropFill fill = BackdropFill.Mirror) => Backdrop(e, name, GameArt.Get(art), z, parent, fill);
 
     public static SpriteRenderer Backdrop(GameEngine e, string name, Sprite? picture, float z, Transform? parent = null,
-        BackdropFill fill = BackdropFill.Mirror)
+        BackdropFill fill = BackdropFill.Mirror, Sprite? wideSky = null, Sprite? starTile = null)
     {
         var o = e.CreateObject(name, parent);
         o.transform.position = new Vector3(e.Camera.PlayCenterX, e.Camera.PlayCenterY, z);
@@ -131,6 +143,8 @@ public static class SceneKit
         sr.sprite = picture;
         var b = o.AddComponent<Backdrop>();
         b.fill = fill;
+        b.wideSky = wideSky;
+        b.starTile = starTile;
         if (o.activeInHierarchy) b.Layout();   // right from the first frame drawn
         return sr;
     }

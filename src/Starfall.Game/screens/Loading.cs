@@ -3,11 +3,11 @@ using System.Collections;
 namespace Starfall.Game;
 
 /// <summary>
-/// Waits on the loading screen, then covers it and loads the home screen. In a window the game's pictures
-/// and sounds are made off the main thread meanwhile, and it moves on at 3.6 seconds or when they are ready,
-/// whichever is later. A run without a window moves on at 3.6 seconds of game time exactly: it makes its
-/// pictures when a scene first needs them, before that scene's first frame, so a seed gives the same scene
-/// at every frame count on any machine.
+/// Waits on the loading screen, then covers it and loads the home screen. In a window the screen's own
+/// pictures and then the game's pictures and sounds are made off the main thread meanwhile, and it moves on
+/// at 3.6 seconds or when they are ready, whichever is later. A run without a window moves on at 3.6 seconds
+/// of game time exactly: it makes its pictures when a scene first needs them, before that scene's first frame,
+/// so a seed gives the same scene at every frame count on any machine.
 /// </summary>
 public sealed class Loading : Component
 {
@@ -20,9 +20,13 @@ public sealed class Loading : Component
         double start = Time.time;
         if (engine.Platform.HasWindow)
         {
-            // this screen's own first frames go up before the work starts
+            // this screen's own first frames go up before the work starts (and a rehearsal of them starts none):
+            // its own pictures, then the game's
             yield return null;
             yield return null;
+            var own = LoadingArt.Shared.Paint();
+            do yield return null; while (!own.IsCompleted);
+            if (own.Exception is { } failed) engine.Log.LogError("the loading screen's pictures could not be made: " + failed.InnerException);
             if (!GameArt.Ready) System.Threading.Tasks.Task.Run(GameArt.PrepareInBackground);
         }
         float left = Wait - (float)(Time.time - start);

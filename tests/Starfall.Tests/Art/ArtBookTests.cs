@@ -20,7 +20,7 @@ public class ArtBookTests : IClassFixture<ArtBookFixture>
         .Concat(new[] { "burst", "beamrow", "beamcol", "bolt", "spark", "mark1", "mark2", "mark3", "mark4", "mark9", "markstar" })
         .Concat(Enumerable.Range(0, 13).Select(i => "score" + i))
         .Concat(new[] { "flystar", "startrail", "selected", "hint" })
-        .Concat(new[] { "bg0", "bg1", "bg2", "bgclassic", "bghome", "bgloading", "board", "panel" })
+        .Concat(new[] { "bg0", "bg1", "bg2", "bgclassic", "bghome", "board", "panel" })
         .Concat(new[] { "button", "buttonpressed", "buttonround", "buttonroundpressed" })
         .Concat(new[] { "icplay", "icpause", "icmusic", "icmusicoff", "icsound", "icsoundoff", "ichome", "icrestart", "icnext", "icback", "icrate", "icclassic", "iclock" })
         .Concat(new[] { "stargold", "stargray", "tile0", "tile1", "tile2", "tilelocked", "dot", "dotactive", "timebar", "timebarfill", "classicbar", "classicbarfill" })

@@ -66,26 +66,29 @@ public class BackdropTests
     static float Half(DrawItem i, bool x) => x ? i.Sprite!.WorldWidth * MathF.Abs(i.ScaleX) / 2 : i.Sprite!.WorldHeight * MathF.Abs(i.ScaleY) / 2;
 
     // the picture mirrored out to the edges of a wide window showed its clouds twice, face to face
+    // the loading screen's sky is on a page of its own, its wide part and stars too
     [Theory]
-    [InlineData(1280, 1024)]
-    [InlineData(2560, 1080)]
-    [InlineData(3000, 600)]     // wider than the wide sky: its parts stretch out to the edges
-    public void Past_the_middle_picture_the_same_sky_goes_on_unmirrored_with_stars_of_its_own(int w, int h)
+    [InlineData(GlobalConsts.SCENE_PLAY, "bg0", 1280, 1024)]
+    [InlineData(GlobalConsts.SCENE_PLAY, "bg0", 2560, 1080)]
+    [InlineData(GlobalConsts.SCENE_PLAY, "bg0", 3000, 600)]     // wider than the wide sky: its parts stretch out to the edges
+    [InlineData(GlobalConsts.SCENE_LOADING, "bgloading", 1920, 1080)]
+    [InlineData(GlobalConsts.SCENE_LOADING, "bgloading", 3000, 600)]
+    public void Past_the_middle_picture_the_same_sky_goes_on_unmirrored_with_stars_of_its_own(string scene, string sky, int w, int h)
     {
-        var (e, d, p) = Open(GlobalConsts.SCENE_PLAY, 480, 854);
+        var (e, d, p) = Open(scene, 480, 854);
         List<DrawItem> Items() => p.LastFrame!.Items.Take(p.LastFrame.Count).Where(i => i.Sprite != null).ToList();
         // a screen the middle picture covers draws nothing of the wide sky, so its page is never uploaded
-        Assert.DoesNotContain(Items(), i => i.Sprite!.name is "bg0wide" or "skystars");
+        Assert.DoesNotContain(Items(), i => i.Sprite!.name == sky + "wide" || i.Sprite.name == "skystars");
 
         p.Width = w;
         p.Height = h;
         d.Step();
         Assert.Empty(Uncovered(p, e.Camera, IsSky));
         var items = Items();
-        var middle = Assert.Single(items, i => i.Sprite!.name == "bg0");
+        var middle = Assert.Single(items, i => i.Sprite!.name == sky);
         float mx0 = middle.X - Half(middle, true), mx1 = middle.X + Half(middle, true);
         float my0 = middle.Y - Half(middle, false), my1 = middle.Y + Half(middle, false);
-        var around = items.Where(i => i.Sprite!.name == "bg0wide").ToList();
+        var around = items.Where(i => i.Sprite!.name == sky + "wide").ToList();
         Assert.All(around, i => Assert.True(i.ScaleX > 0 && i.ScaleY > 0, "a part of the sky is mirrored"));
         // the parts beside the middle meet its edges, and none lies over it
         Assert.Contains(around, i => MathF.Abs(i.X + Half(i, true) - mx0) < 1e-3f);
@@ -103,6 +106,7 @@ public class BackdropTests
     // a glow that ran out across the sky of a wide window read as a flat bar laid over it
     [Theory]
     [InlineData(GlobalConsts.SCENE_HOME, 1920, 1080)]
+    [InlineData(GlobalConsts.SCENE_LOADING, 1920, 1080)]
     [InlineData(GlobalConsts.SCENE_WORD_SELECT, 1920, 1080)]
     [InlineData(GlobalConsts.SCENE_MAP_SELECT, 1920, 1080)]
     [InlineData(GlobalConsts.SCENE_MAP_SELECT, 1280, 1024)]

@@ -37,7 +37,7 @@ public class LoadingTests
     static float Cover(HeadlessPlatform p) => p.LastFrame!.OverlayCount == 0 ? 0f : p.LastFrame.Overlay[0].Color.a;
 
     [Fact]
-    public void Opens_covered_and_clears_in_two_seconds_over_its_pictures_and_title()
+    public void Opens_covered_and_clears_in_two_seconds_over_its_pictures_and_logo()
     {
         var (e, d, p) = Launch();
         Assert.Equal(GlobalConsts.SCENE_LOADING, e.ActiveScene);
@@ -46,7 +46,8 @@ public class LoadingTests
         Assert.Equal(1f - 0.5f / 60f, Cover(p), 3);
         Assert.Equal(new Rect(0, 0, p.Width, p.Height).ToString(), frame.Overlay[0].Screen.ToString());
         Assert.True(frame.Count > 20, $"only {frame.Count} things drawn");
-        Assert.Contains(frame.Items.Take(frame.Count), i => i.Kind == DrawKind.Text && i.Text == "Starfall");
+        Assert.Contains(frame.Items.Take(frame.Count), i => i.Kind == DrawKind.Sprite && i.Sprite == LoadingArt.Shared.Logo);
+        Assert.Contains(frame.Items.Take(frame.Count), i => i.Kind == DrawKind.Text && i.Text == "Loading");
 
         d.StepSeconds(1f);
         Assert.Equal(0.5f, Cover(p), 1);
@@ -69,7 +70,7 @@ public class LoadingTests
         {
             var now = stars[i].transform.position;
             Assert.True(Vector3.Distance(before[i], now) > 0.1f, $"star {i} did not move");
-            Assert.InRange(Vector3.Distance((Vector3)(Vector2)now, (Vector3)(Vector2)centre), 2.3f, 2.9f);
+            Assert.InRange(Vector3.Distance((Vector3)(Vector2)now, (Vector3)(Vector2)centre), 2.25f, 2.6f);
         }
     }
 
@@ -86,6 +87,50 @@ public class LoadingTests
         Assert.Equal(GlobalConsts.SCENE_HOME, e.ActiveScene);
         Assert.DoesNotContain(e.Objects, o => o.GetComponent<Loading>() != null);
     }
+
+    /// <summary>Where the logo is drawn on the first frame of a scene, and how large.</summary>
+    static (float x, float y, float w, float h) LogoOn(HeadlessPlatform p)
+    {
+        var logo = p.LastFrame!.Items.Take(p.LastFrame.Count).Single(i => i.Kind == DrawKind.Sprite && i.Sprite?.name == "logo");
+        return (logo.X, logo.Y, logo.Sprite!.WorldWidth * logo.ScaleX, logo.Sprite.WorldHeight * logo.ScaleY);
+    }
+
+    [Fact]
+    public async Task It_needs_nothing_of_the_games_atlas_and_shows_the_home_screens_logo_where_home_shows_it()
+    {
+        GameArt.Forget();
+        GameArt.Want();   // as a window's run: the atlas is not made yet when the first frame is drawn
+        var p = new HeadlessPlatform { CollectDrawing = true };
+        var e = new Starfall.Engine.Engine(p, seed: 3, log: new DebugLog { Echo = false });
+        GameBoot.Install(e, new GameOptions());
+        e.LoadSceneNow(GlobalConsts.SCENE_LOADING);
+        new HeadlessDriver(e).Step();
+        var pages = LoadingArt.Shared.Pages;
+        var drawn = p.LastFrame!.Items.Take(p.LastFrame.Count).Where(i => i.Kind == DrawKind.Sprite).ToList();
+        Assert.All(drawn, i => Assert.True(pages.Contains(i.Sprite!.Page!), $"{i.Sprite!.name} is not on the screen's own page"));
+        Assert.Equal(0f, GameArt.Progress);   // nor did it start making the atlas to look something up
+        var loading = LogoOn(p);
+
+        // its pictures are made without the atlas: the very picture of the home screen's logo, drawn the same
+        // size in the same place
+        await LoadingArt.Shared.Paint();
+        Assert.All(pages, page => Assert.True(page.HasPixels));
+        Assert.Equal(0f, GameArt.Progress);
+        GameArt.Prepare();
+        var logo = GameArt.Get("logo")!;
+        var own = LoadingArt.Shared.Logo;
+        Assert.Equal((logo.W, logo.H, logo.PixelsPerUnit), (own.W, own.H, own.PixelsPerUnit));
+        for (int y = 0; y < logo.H; y += 7)
+            Assert.True(Row(logo, y).SequenceEqual(Row(own, y)), $"row {y} of the logo differs");
+        var home = Menus.Open(GlobalConsts.SCENE_HOME, draw: true);
+        home.Driver.Step();
+        var shown = LogoOn(home.Platform);
+        Assert.Equal((loading.x, loading.w, loading.h), (shown.x, shown.w, shown.h));
+        Assert.Equal(shown.y, loading.y, 0.01f);   // each floats a little from its own start
+        GameArt.Forget();
+    }
+
+    static byte[] Row(Sprite s, int y) => s.Page!.Picture!.Pixels.AsSpan(((s.Y + y) * s.Page.Width + s.X) * 4, s.W * 4).ToArray();
 
     [Fact]
     public void The_sky_takes_no_number_from_the_games_random_source()
