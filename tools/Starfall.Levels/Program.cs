@@ -36,6 +36,8 @@ static class Tool
           --level NAME   the level refill chooses again
           --autoplay K   refill takes only a candidate the game's own autoplay (--autoplay) wins on at least K of
                          the seeds 1 to 10: the first levels should play themselves most of the time
+          --new-family S refill takes only an outline family no other level of the world (S = world) or of the
+                         game (S = game) uses: a finale should not be a level the player has already played
         """;
 
     public static int Main(string[] args)
@@ -50,7 +52,7 @@ static class Tool
             if (!args[i].StartsWith("--", StringComparison.Ordinal) || i + 1 >= args.Length) { Console.Error.WriteLine($"levels: bad argument '{args[i]}' (try --help)"); return 2; }
             opts[args[i]] = args[++i];
         }
-        var known = new[] { "--jobs", "--seeds", "--per-level", "--seed", "--work", "--repo", "--map", "--profile", "--stage", "--profiles", "--level", "--autoplay" };
+        var known = new[] { "--jobs", "--seeds", "--per-level", "--seed", "--work", "--repo", "--map", "--profile", "--stage", "--profiles", "--level", "--autoplay", "--new-family" };
         if (opts.Keys.FirstOrDefault(k => !known.Contains(k)) is { } bad) { Console.Error.WriteLine($"levels: unknown option '{bad}' (try --help)"); return 2; }
 
         string repo = opts.TryGetValue("--repo", out var r) ? Path.GetFullPath(r) : FindRepo();
@@ -74,7 +76,7 @@ static class Tool
                 case "plot": DoPlot(levelsCsv, plot); return 0;
                 case "refill":
                     int autoplay = opts.TryGetValue("--autoplay", out var a) ? int.Parse(a, CultureInfo.InvariantCulture) : 0;
-                    return DoRefill(work, content, opts.GetValueOrDefault("--level"), autoplay, seeds, jobs);
+                    return DoRefill(work, content, opts.GetValueOrDefault("--level"), autoplay, opts.GetValueOrDefault("--new-family"), seeds, jobs);
                 case "replay": return Replay.Run(levelsCsv, jobs, Console.Out);
                 case "trace": return Trace.Run(opts.GetValueOrDefault("--map", ""), opts.GetValueOrDefault("--profile", "casual"), seed, Console.Out);
                 case "all":
@@ -185,19 +187,21 @@ static class Tool
     /// <summary>Seeds 1 to this many are the ones refill's --autoplay counts wins on.</summary>
     const int AutoplaySeeds = 10;
 
-    static int DoRefill(string work, string content, string? name, int autoplay, int seeds, int jobs)
+    static int DoRefill(string work, string content, string? name, int autoplay, string? newFamily, int seeds, int jobs)
     {
         int level = Enumerable.Range(1, Starfall.Game.Levels.Count).FirstOrDefault(l => Starfall.Game.Levels.Name(l) == name);
         if (level < 1) { Console.Error.WriteLine($"levels: refill needs --level with a level's name, like 1-03{(name == null ? "" : $", not '{name}'")}"); return 2; }
         if (autoplay is < 0 or > AutoplaySeeds) { Console.Error.WriteLine($"levels: --autoplay counts wins on {AutoplaySeeds} seeds, so 0 to {AutoplaySeeds}"); return 2; }
+        if (newFamily is not (null or "world" or "game")) { Console.Error.WriteLine($"levels: --new-family is world or game, not '{newFamily}'"); return 2; }
         var measured = Table.Read(Path.Combine(work, "measured.tsv"), '\t');
         var shipped = Table.Read(Path.Combine(content, "levels.csv"), ',').Rows.Select(r => new Dictionary<string, string>(StringComparer.Ordinal)
         {
             ["id"] = r["candidate"], ["shape"] = r["shape"], ["paint"] = r["paint"], ["layers"] = r["layers"],
             ["map"] = MapFormat.ToCompactFromText(File.ReadAllText(Path.Combine(content, "Maps", r["name"] + ".txt"))),
         }).ToList();
-        var order = Select.Refill(measured, shipped, level);
-        Console.WriteLine($"{order.Count} candidates of stage {Generator.StageOf(level).Name} keep the rules at {name} (planned casual {Curve.Target(level):0.000})");
+        var order = Select.Refill(measured, shipped, level, newFamily);
+        string fresh = newFamily == null ? "" : $" in an outline family new to the {newFamily}";
+        Console.WriteLine($"{order.Count} candidates of stage {Generator.StageOf(level).Name} keep the rules at {name}{fresh} (planned casual {Curve.Target(level):0.000})");
 
         Dictionary<string, string>? chosen = null;
         if (autoplay == 0) chosen = order.FirstOrDefault();
@@ -215,7 +219,7 @@ static class Tool
                 Console.WriteLine($"  {batch[i]["id"]} {batch[i]["shape"]} {batch[i]["paint"]}: casual {batch[i]["casual_pass"]}, autoplay wins {wins[i]} of {AutoplaySeeds}");
             chosen = batch.Where((_, i) => wins[i] >= autoplay).FirstOrDefault();
         }
-        if (chosen == null) throw new InvalidOperationException($"no measured candidate of stage {Generator.StageOf(level).Name} keeps the rules at {name}{(autoplay > 0 ? $" and is won by autoplay {autoplay} times in {AutoplaySeeds}" : "")}: generate and measure more");
+        if (chosen == null) throw new InvalidOperationException($"no measured candidate of stage {Generator.StageOf(level).Name} keeps the rules at {name}{fresh}{(autoplay > 0 ? $" and is won by autoplay {autoplay} times in {AutoplaySeeds}" : "")}: generate and measure more");
 
         var one = new List<Dictionary<string, string>> { new(chosen, StringComparer.Ordinal) };
         MeasureTheRest(one, measured.Columns, seeds, jobs);

@@ -181,21 +181,34 @@ public static class Select
     }
 
     /// <summary>
-    /// The candidates that may stand at one level while the other levels stay as they ship, under every variety rule,
-    /// the closest to the plan first and, among those, the ones that run out of moves least. What ships at the level
-    /// now is left out of the rules, so it may come back as a candidate.
+    /// The candidates that may stand at one level while the other levels stay as they ship, under every variety rule and
+    /// none of them another level of its world repainted, the closest to the plan first and, among those, the ones that
+    /// run out of moves least. What ships at the level now is left out of the rules, so it may come back as a candidate.
     /// </summary>
     /// <param name="shipped">the shipped levels in level order, each with its id, map, shape, paint and layers</param>
-    public static List<Dictionary<string, string>> Refill(Table measured, IReadOnlyList<Dictionary<string, string>> shipped, int level)
+    /// <param name="newFamily">"world" or "game": only outline families that no other level of the world, or of the
+    /// game, uses; a world's finale should not look like a level the player has already played</param>
+    public static List<Dictionary<string, string>> Refill(Table measured, IReadOnlyList<Dictionary<string, string>> shipped, int level, string? newFamily = null)
     {
         var state = new State(measured);
         for (int l = 1; l <= shipped.Count; l++)
             if (l != level) state.Put(l, shipped[l - 1]);
+        var others = Enumerable.Range(1, shipped.Count).Where(l => l != level).ToList();
+        var taken = others.Where(l => newFamily == "game" || newFamily == "world" && State.World(l) == State.World(level))
+            .Select(l => Family(shipped[l - 1])).ToHashSet();
+        // a board with another level's holes and layers in the same cells is that level repainted, not a new one
+        var looks = others.Where(l => State.World(l) == State.World(level)).Select(l => Look(shipped[l - 1]["map"])).ToHashSet();
         string stage = Generator.StageOf(level).Name;
-        return measured.Rows.Where(r => r["stage"] == stage && Shippable(r) && state.Fits(r, level, 0))
+        return measured.Rows.Where(r => r["stage"] == stage && Shippable(r) && state.Fits(r, level, 0) && !taken.Contains(Family(r)) && !looks.Contains(Look(r["map"])))
             .OrderBy(r => Math.Round(Math.Abs(Pass(r, "casual") - Curve.Target(level)), 6)).ThenBy(Rebuilds)
             .ThenBy(r => r["id"], StringComparer.Ordinal).ToList();
     }
+
+    /// <summary>A compact map with its clear counts left out: where the holes, locks and ice are.</summary>
+    public static string Look(string map) => string.Join(",", map.Split(',', '/').Select(v => int.Parse(v, CultureInfo.InvariantCulture) switch
+    {
+        <= 0 => ".", > 10 and var c => (c % 10).ToString(CultureInfo.InvariantCulture), _ => "#",
+    }));
 
     static void Improve(State state, List<Dictionary<string, string>> pool, List<int> levels, double[] costs)
     {
