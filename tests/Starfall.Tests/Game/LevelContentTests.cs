@@ -110,4 +110,19 @@ public class LevelContentTests
             for (int j = i + 1; j < Math.Min(rows.Count, i + 6); j++)
                 Assert.True(Family(i) != Family(j), $"{Levels.Name(i + 1)} and {Levels.Name(j + 1)} share the outline family {Family(i)}");
     }
+
+    [Fact]
+    public void Each_worlds_finale_is_an_outline_the_rest_of_its_world_never_shows()
+    {
+        // the last level of a world is the one a player remembers: it should not be an earlier board repainted
+        var lines = Content.Assets().Load("levels.csv")!.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var head = lines[0].Split(',').ToList();
+        var rows = lines.Skip(1).Select(l => l.Split(',')).ToList();
+        string Family(int level) => rows[level - 1][head.IndexOf("family")];
+        var seen = new[] { 99, 198, 297 }
+            .Select(finale => (finale, again: Enumerable.Range(finale - 98, 98).Where(l => Family(l) == Family(finale)).Select(Levels.Name).ToList()))
+            .Where(x => x.again.Count > 0)
+            .Select(x => $"{Levels.Name(x.finale)} ({Family(x.finale)}) is also {string.Join(", ", x.again)}").ToList();
+        Assert.True(seen.Count == 0, "finales whose outline the world already showed: " + string.Join("; ", seen));
+    }
 }
