@@ -88,6 +88,8 @@ namespace Starfall.Game.Art;
 // Menus
 //   btnarcade, btnarcadepressed, btnclassic, btnclassicpressed  mode buttons 4.8 x 1.5, warm gold and cool
 //                      teal; the label is drawn as text on them
+//   modestar, modeclassic  their icons: jewel99 and icclassic again, the same drawings at the same size, on the
+//                      menus' page so that the home screen needs nothing of a round's page
 //   btnsoundon btnsoundoff btnmusicon btnmusicoff btnrate btnback btnbackpressed  round buttons 1.1 x 1.15
 //                      with their icon drawn in; a switch that is off is grey
 //   btnmotionon btnmotionoff, and each ...pressed  the motion switch (a jewel between shake lines; off: slashed
@@ -182,7 +184,7 @@ public sealed class ArtBook
     static readonly HashSet<string> ScreensOnly = new(StringComparer.Ordinal)
     {
         "bg1", "bg2", "bghome", "logo",
-        "emblem", "button", "buttonpressed", "noticeplate",
+        "emblem", "button", "buttonpressed", "noticeplate", "modestar", "modeclassic",
     };
 
     /// <summary>Every picture laid out on its page, none drawn: what a run without a window needs.</summary>
@@ -416,6 +418,9 @@ public sealed class ArtBook
         Add("btnclassic", mode, f => UiArt.Button(f, round: false, pressed: false, MenuArt.ClassicColours));
         Add("btnclassicpressed", mode, f => UiArt.Button(f, round: false, pressed: true, MenuArt.ClassicColours));
         Add("sheenwide", Frame.Units(4.8f, 1.5f, 50), f => MenuArt.ButtonSheen(f, round: false));
+        // the round's own drawings at the round's size, copied here so the home screen never uploads a round's page
+        Add("modestar", gem, f => Jewels.Star(f));
+        Add("modeclassic", Frame.Units(0.72f, 0.72f, 128), f => UiArt.Icon(f, "icclassic"));
         var round = Frame.Units(1.1f, 1.15f, 110);
         Add("btnsoundon", round, f => MenuArt.IconButton(f, "icsound", pressed: false));
         Add("btnsoundoff", round, f => MenuArt.IconButton(f, "icsoundoff", pressed: false, off: true));

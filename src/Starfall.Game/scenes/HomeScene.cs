@@ -39,10 +39,10 @@ public static class HomeScene
             GameArt.Get("emblem"),
         };
 
-        var arcade = ModeButton(e, "Arcade", ArcadeY, "btnarcade", "ARCADE", "297 levels", "jewel99", 0.35f);
+        var arcade = ModeButton(e, "Arcade", ArcadeY, "btnarcade", "ARCADE", "297 levels", "modestar", 0.35f);
         long best = ClassicBest.Read(e.Store, e.Log);
         string classicLine = best > 0 ? "Best " + best.ToString("N0", CultureInfo.InvariantCulture) : "Endless play";
-        var classic = ModeButton(e, "classic", ClassicY, "btnclassic", "CLASSIC", classicLine, "icclassic", 0.45f);
+        var classic = ModeButton(e, "classic", ClassicY, "btnclassic", "CLASSIC", classicLine, "modeclassic", 0.45f);
 
         // the tool row: a band that stretches from the hinge, its end cap and the four buttons
         var tools = Obj(e, "Tools", null, new Vector3(ToolsX, ToolsY, 0));

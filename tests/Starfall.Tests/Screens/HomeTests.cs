@@ -21,6 +21,32 @@ public class HomeTests
     }
 
     [Fact]
+    public void Home_draws_nothing_of_a_rounds_pages_and_its_icons_are_the_rounds_own_pictures()
+    {
+        // a round's page is the biggest texture: a window showing home would upload it for one icon
+        var m = Home(draw: true);
+        var book = GameArt.Book;
+        var round = book.Pages.Take(book.RoundPages).ToHashSet();
+        for (int f = 0; f < 90; f++)
+        {
+            m.Driver.Step();
+            var list = m.Platform.LastFrame!;
+            foreach (var it in list.Items.Take(list.Count))
+                if (it.Sprite?.Page is { } page)
+                    Assert.False(round.Contains(page), $"home draws {it.Sprite.name} from a round's page");
+        }
+        foreach (var (copy, own) in new[] { ("modestar", "jewel99"), ("modeclassic", "icclassic") })
+        {
+            Sprite a = book.Get(copy), b = book.Get(own);
+            Assert.Equal((b.W, b.H, b.PixelsPerUnit), (a.W, a.H, a.PixelsPerUnit));
+            for (int y = 0; y < a.H; y++)
+                Assert.True(Row(a, y).SequenceEqual(Row(b, y)), $"row {y} of {copy} differs from {own}");
+        }
+    }
+
+    static byte[] Row(Sprite s, int y) => s.Page!.Picture!.Pixels.AsSpan(((s.Y + y) * s.Page.Width + s.X) * 4, s.W * 4).ToArray();
+
+    [Fact]
     public void A_press_that_slides_off_its_button_does_nothing_and_every_look_comes_back()
     {
         var m = Home();
