@@ -85,9 +85,7 @@ public static class HomeScene
     {
         TitleGlow(e, glow, LogoY, 7.3f, 2.8f, new Color(0.72f, 0.5f, 1f, 0.5f));
         var o = Obj(e, "Logo", null, new Vector3(0.13f, LogoY, 0));
-        var sr = o.AddComponent<SpriteRenderer>();
-        sr.sprite = logo;
-        Fit(sr, logo, 6.6f, 2.2f);
+        Pic(o, logo, 6.6f, 2.2f);
         o.AddComponent<Animator>().playOnEnable = new AnimClip("float", loop: true)
         {
             position = new[] { V(0, 0, 0, 0), V(1.6f, 0, 0.07f, 0), V(3.2f, 0, 0, 0) },

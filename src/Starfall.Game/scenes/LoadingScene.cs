@@ -44,17 +44,17 @@ public static class LoadingScene
 
         var ring = SceneKit.Obj(e, "Ring", null, new Vector3(0.13f, RingY, 0f));
         for (int i = 0; i < art.Jewels.Length; i++)
-            Fit(SceneKit.Obj(e, "jewel" + i, ring.transform, Vector3.zero), art.Jewels[i], 1.02f);
+            SceneKit.Pic(SceneKit.Obj(e, "jewel" + i, ring.transform, Vector3.zero), art.Jewels[i], 1.02f, 1.02f);
         ring.AddComponent<JewelRing>().radius = 1.6f;
 
         var stars = SceneKit.Obj(e, "Stars", null, new Vector3(0.13f, RingY, -1f));
-        for (int i = 0; i < StarCount; i++) Fit(SceneKit.Obj(e, "stargold", stars.transform, Vector3.zero), art.Star, 0.72f);
+        for (int i = 0; i < StarCount; i++) SceneKit.Pic(SceneKit.Obj(e, "stargold", stars.transform, Vector3.zero), art.Star, 0.72f, 0.72f);
         stars.AddComponent<StarOrbit>().radius = 2.55f;
 
         // the HUD's bar in the home screen's gold: it grows from the left end
         var bar = SceneKit.Obj(e, "Bar", null, new Vector3(0.13f, BarY, -1f));
-        Fit(bar, art.BarBack, BarWidth, 0.44f);
-        var fill = Fit(SceneKit.Obj(e, "Fill", bar.transform, new Vector3(0, 0, -0.1f)), art.BarFill, FillWidth, 0.3f);
+        SceneKit.Pic(bar, art.BarBack, BarWidth, 0.44f);
+        var fill = SceneKit.Pic(SceneKit.Obj(e, "Fill", bar.transform, new Vector3(0, 0, -0.1f)), art.BarFill, FillWidth, 0.3f);
         var filler = bar.AddComponent<LoadingBar>();
         filler.fill = fill;
         filler.fullWidth = FillWidth;
@@ -71,14 +71,6 @@ public static class LoadingScene
     const float LabelSize = 0.46f;
     /// <summary>About how wide "Loading..." is in the game's bold font, so the word sits centred with its dots.</summary>
     const float LabelWidth = LabelSize * 4.7f;
-
-    static SpriteRenderer Fit(GameObject o, Sprite picture, float w, float h = 0)
-    {
-        var r = o.AddComponent<SpriteRenderer>();
-        r.sprite = picture;
-        SceneKit.Fit(r, picture, w, h > 0 ? h : w);
-        return r;
-    }
 }
 
 /// <summary>Gold stars circling the jewels, moved frame by frame by a routine.</summary>

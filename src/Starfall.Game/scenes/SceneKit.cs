@@ -15,13 +15,8 @@ public static class SceneKit
     /// </summary>
     public static void TitleGlow(GameEngine e, float y, float w, float h, Color tint) => TitleGlow(e, GameArt.Get("titleglow"), y, w, h, tint);
 
-    public static void TitleGlow(GameEngine e, Sprite? glow, float y, float w, float h, Color tint)
-    {
-        var sr = Obj(e, "Haze", null, new Vector3(0.13f, y, 20)).AddComponent<SpriteRenderer>();
-        sr.sprite = glow;
-        Fit(sr, glow, w, h);
-        sr.color = tint;
-    }
+    public static void TitleGlow(GameEngine e, Sprite? glow, float y, float w, float h, Color tint) =>
+        Pic(Obj(e, "Haze", null, new Vector3(0.13f, y, 20)), glow, w, h).color = tint;
 
     /// <summary>
     /// The objects that live through scene changes: the ad manager, and the music and sound players where a
@@ -103,11 +98,15 @@ public static class SceneKit
     }
 
     /// <summary>A picture drawn w x h world units when the object and its parents are at the given scale.</summary>
-    public static SpriteRenderer Pic(GameObject o, string art, float w, float h, float scaleX = 1, float scaleY = 1)
+    public static SpriteRenderer Pic(GameObject o, string art, float w, float h, float scaleX = 1, float scaleY = 1) =>
+        Pic(o, GameArt.Get(art), w, h, scaleX, scaleY);
+
+    /// <summary>The same for a picture in hand, such as one from a page of its own.</summary>
+    public static SpriteRenderer Pic(GameObject o, Sprite? picture, float w, float h, float scaleX = 1, float scaleY = 1)
     {
         var sr = o.GetComponent<SpriteRenderer>() ?? o.AddComponent<SpriteRenderer>();
-        sr.sprite = GameArt.Get(art);
-        Fit(sr, sr.sprite, w, h, scaleX, scaleY);
+        sr.sprite = picture;
+        Fit(sr, picture, w, h, scaleX, scaleY);
         return sr;
     }
 
