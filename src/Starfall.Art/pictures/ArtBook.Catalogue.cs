@@ -77,7 +77,8 @@ namespace Starfall.Art;
 //   timebar, classicbar  bar frames 6 x 0.5
 //   timebarfill, classicbarfill  bar fills 0.2 x 0.31, even along x: at the full x scale of 28.2 they are
 //                      5.64 long and fill the frame's inside. They are drawn centred, so keep the left end
-//                      fixed by moving the fill as it is scaled
+//                      fixed by moving the fill as it is scaled. timebarfillamber, timebarfillred: the same
+//                      in amber (under 30 s left) and red (under 10 s)
 //   digit0 .. digit9   banner numerals in thick gold, 0.8 x 1.2 each
 //   nomove             no-move notice panel 5.4 x 1.5, the words drawn as text on it
 //   logo               the title STARFALL with a falling star, 6.6 x 2.2
@@ -240,6 +241,8 @@ public sealed partial class ArtBook
         Add("dotactive", Frame.Units(0.3f, 0.3f, 128), f => UiArt.Dot(f, active: true));
         Add("timebar", Frame.Units(6f, 0.5f, 96), f => UiArt.BarFrame(f, classic: false));
         Add("timebarfill", new Frame(32, 50, 160, 1, 1), f => UiArt.BarFill(f, classic: false));
+        Add("timebarfillamber", new Frame(32, 50, 160, 1, 1), f => UiArt.BarFill(f, UiArt.AmberFill));
+        Add("timebarfillred", new Frame(32, 50, 160, 1, 1), f => UiArt.BarFill(f, UiArt.RedFill));
         Add("classicbar", Frame.Units(6f, 0.5f, 96), f => UiArt.BarFrame(f, classic: true));
         Add("classicbarfill", new Frame(32, 50, 160, 1, 1), f => UiArt.BarFill(f, classic: true));
         for (int d = 0; d <= 9; d++)

@@ -15,6 +15,22 @@ public sealed class Hud : Component
     /// <summary>The round's score and best labels, and the win dialog whose figures they take once the level is won.</summary>
     public TextLabel? score, best;
     public WinUI? win;
+    /// <summary>The time bar's fill, and its pictures by urgency: plenty of time, under 30 s, under 10 s.</summary>
+    public SpriteRenderer? barFill;
+    public Sprite?[] fills = new Sprite?[3];
+    /// <summary>The HUD's own voice: the tick of the last ten seconds.</summary>
+    public AudioSource? voice;
+    public AudioClip? tick;
+
+    public const float AmberBelow = 30f, RedBelow = 10f;
+    /// <summary>The seconds' digits as time runs short: the bar's amber and red, light enough to read on the plate.</summary>
+    public static readonly Color AmberDigits = Color.FromRgb(0xFFC94A), RedDigits = Color.FromRgb(0xFF6A5C);
+    const float PulseSize = 0.28f, PulseTime = 0.4f;   // how much larger the digits start each second, and for how long
+
+    /// <summary>Ticks played in this scene (tests).</summary>
+    public int Ticks;
+    int _urgency, _lastWhole = int.MaxValue;
+    float _pulse = 1f;
 
     public const string StarGoal = "Bring the star down!";
     public const string Won = "The star is down!";
@@ -39,9 +55,60 @@ public sealed class Hud : Component
     /// <summary>The banner's line of the goal.</summary>
     public static string GoalLine(byte mode) => mode != 1 ? ClassicGoal : "Clear every cell, drop the star";
 
-    protected override void Start() => Refresh();
+    protected override void Start()
+    {
+        _lastWhole = Menu.WholeSeconds(MapLoader.time);
+        Refresh();
+    }
 
-    protected override void Update() => Refresh();
+    protected override void Update()
+    {
+        Refresh();
+        Urgency();
+    }
+
+    /// <summary>
+    /// Under 30 s the bar and the seconds turn amber, under 10 s red, and the seconds pulse once a second (not
+    /// with reduced motion) while a soft tick marks each of the last ten. Nothing of it runs once the round is over.
+    /// </summary>
+    void Urgency()
+    {
+        if (MapLoader.Mode != 1) return;
+        bool over = Menu.IsWin || Menu.IsLose;
+        float left = MapLoader.time;
+        if (!over)
+        {
+            int level = left < RedBelow ? 2 : left < AmberBelow ? 1 : 0;
+            if (level != _urgency)
+            {
+                _urgency = level;
+                if (barFill != null && fills[level] != null) barFill.sprite = fills[level];
+                if (timeLeft != null) timeLeft.color = level == 2 ? RedDigits : level == 1 ? AmberDigits : Color.white;
+            }
+        }
+
+        // a tick as each of the last ten seconds begins: at 10, 9 ... 1 s left
+        int whole = Menu.WholeSeconds(left);
+        if (whole == _lastWhole - 1 && whole < RedBelow && Menu.isRun && !over && left > 0)
+        {
+            Ticks++;
+            if (Sound.isSound) voice?.PlayOneShot(tick);
+        }
+        _lastWhole = whole;
+
+        float size = 1f;
+        if (_urgency == 2 && !over && !Looks.ReducedMotion && left > 0)
+        {
+            float since = 1f - (left - MathF.Floor(left));   // seconds since the last whole second went
+            float k = 1f - Math.Clamp(since / PulseTime, 0f, 1f);
+            size = 1f + PulseSize * k * k;
+        }
+        if (size != _pulse && timeLeft != null)
+        {
+            _pulse = size;
+            timeLeft.transform.localScale = new Vector3(size, size, 1);
+        }
+    }
 
     void Refresh()
     {

@@ -98,10 +98,14 @@ public static class PlayScene
         barPivot.transform.localScale = new Vector3(Menu.FullBar, 1, 0.2f);
         float unit = barWidth / Menu.FullBar;
         var fill = Obj(e, "Fill", barPivot.transform, new Vector3(unit / 2, 0, 0));
-        Pic(fill, classic ? "classicbarfill" : "timebarfill", unit, 0.27f);
+        var fillPicture = Pic(fill, classic ? "classicbarfill" : "timebarfill", unit, 0.27f);
         menu.TimeBar = new[] { barFrame, barPivot };
         var info = hud.AddComponent<Hud>();
         info.timeLeft = Label(e, "TimeLeft", hud.transform, new Vector3(3.13f, barY, 0), "", 0.46f, Color.white);
+        info.barFill = fillPicture;
+        info.fills = new[] { GameArt.Get("timebarfill"), GameArt.Get("timebarfillamber"), GameArt.Get("timebarfillred") };
+        info.voice = hud.AddComponent<AudioSource>();
+        info.tick = GameArt.Tick;
 
         var strip = Obj(e, "GoalStrip", hud.transform, new Vector3(0.13f, -5.2f, 0.1f));
         Pic(strip, "plate", 6.6f, 0.8f);

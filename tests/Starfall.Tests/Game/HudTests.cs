@@ -62,6 +62,72 @@ public class HudTests
         Assert.Equal(Hud.Won, play.Engine.Find("PlayingUI")!.transform.Find("Goal")!.gameObject.GetComponent<TextLabel>()!.text);
     }
 
+    static Hud HudOf(Play p) => p.Engine.Find("PlayingUI")!.GetComponent<Hud>()!;
+    static string FillOf(Play p) => p.Engine.Find("TimeBar")!.transform.Find("Fill")!.gameObject.GetComponent<SpriteRenderer>()!.sprite!.name;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Time_running_short_turns_the_bar_amber_then_red_and_the_last_ten_seconds_tick_once_each(bool reduced)
+    {
+        var play = Play.Start("1-01", 1);
+        Looks.ReducedMotion = reduced;
+        Sound.isSound = true;
+        var hud = HudOf(play);
+        var digits = play.Engine.Find("TimeLeft")!.GetComponent<TextLabel>()!;
+        Menu.isRun = true;
+        MapLoader.time = 31f;
+        play.Driver.StepSeconds(0.5f);
+        Assert.Equal(("timebarfill", Color.white), (FillOf(play), digits.color));
+        play.Driver.StepSeconds(1f);
+        Assert.Equal(("timebarfillamber", Hud.AmberDigits), (FillOf(play), digits.color));
+        Assert.Equal(0, hud.Ticks);
+
+        // from 12.5 s left to the end of the round: when each tick came, and how large the digits grew
+        MapLoader.time = 12.5f;
+        var ticks = new List<float>();
+        float largest = 1f;
+        while (!Menu.IsLose)
+        {
+            int before = hud.Ticks;
+            play.Driver.Step();
+            if (hud.Ticks > before) ticks.Add(MapLoader.time);
+            largest = MathF.Max(largest, digits.transform.localScale.x);
+            Assert.True(ticks.Count > 0 || MapLoader.time > 9.9f, "no tick yet at " + MapLoader.time);
+        }
+        Assert.Equal(("timebarfillred", Hud.RedDigits), (FillOf(play), digits.color));
+        Assert.Equal(10, ticks.Count);
+        for (int k = 0; k < 10; k++) Assert.InRange(ticks[k], 10 - k - 0.02f, 10 - k);
+        Assert.Equal(10, hud.GetComponent<AudioSource>()!.PlayCount);
+        // the pulse is movement: reduced motion keeps the colours and drops it
+        if (reduced) Assert.Equal(1f, largest);
+        else Assert.InRange(largest, 1.2f, 1.3f);
+
+        // the round is over: nothing more, whatever the clock does
+        play.Driver.StepSeconds(2f);
+        MapLoader.time = 5;
+        play.Driver.StepSeconds(2f);
+        Assert.Equal(10, hud.Ticks);
+    }
+
+    [Fact]
+    public void A_won_round_ticks_no_more_and_a_silent_one_counts_its_seconds_without_a_sound()
+    {
+        var play = Play.Start("1-01", 1);
+        Sound.isSound = false;
+        var hud = HudOf(play);
+        Menu.isRun = true;
+        MapLoader.time = 7.5f;
+        play.Driver.StepSeconds(2f);
+        Assert.Equal(2, hud.Ticks);
+        Assert.Equal(0, hud.GetComponent<AudioSource>()!.PlayCount);
+        play.Engine.Find("top")!.GetComponent<Menu>()!.Win();
+        Menu.isRun = true;   // even a clock left running under the win dialog
+        play.Driver.StepSeconds(3f);
+        Assert.True(MapLoader.time < 3f);
+        Assert.Equal(2, hud.Ticks);
+    }
+
     [Fact]
     public void Classic_shows_how_full_its_bar_is()
     {
