@@ -17,6 +17,10 @@ namespace Starfall.Art;
 //                      4 clock (small clock face in the middle)
 //   cell3, cell2, cell1  rose, blue, mint rounded tiles, nearly solid; cell0 (cleared) a dark empty slot. Shown
 //                      at the cell scale 1.98 x 1.945 they cover one unit, the tile 0.94 of it
+//   backingrim, backingbody  the board's backing, laid once a cell: rim squares 1.26 across, body squares 1.18
+//                      over them; their union follows the level's outline (scale 1)
+//   pips1 .. pips3     the clears a cell still needs, dots across its top left corner, 0.34 x 0.34 centred at
+//                      the cell's (-0.3, 0.3) (scale 1, in front of the jewels)
 //   lockshade          dark bars and a small padlock over a cell that a lock above keeps empty; at the cell scale
 //   lock               chains crossed over the cell and a gold padlock; one unit at the cell scale
 //                      (its layer object at local scale 1 under the cell)
@@ -182,6 +186,13 @@ public sealed partial class ArtBook
             Add("cell" + t, cell, f => BoardArt.Cell(f, type));
         }
         Add("lockshade", cell, BoardArt.LockShade);
+        Add("backingrim", Frame.Units(1.26f, 1.26f, 48), BoardArt.BackingRim);
+        Add("backingbody", Frame.Units(1.18f, 1.18f, 48), BoardArt.BackingBody);
+        for (int n = 1; n <= 3; n++)
+        {
+            int count = n;
+            Add("pips" + n, Frame.Units(0.34f, 0.34f, 160), f => BoardArt.Pips(f, count));
+        }
         Add("lock", Frame.Fit(128, 1, 1, CellX, CellY), BoardArt.Lock);
         Add("ice", Frame.Fit(128, 1, 1, CellX * 0.4f, CellY * 0.41f), BoardArt.Ice);
         Add("lockshard", Frame.Units(0.32f, 0.32f, 128), BoardArt.LockShard);

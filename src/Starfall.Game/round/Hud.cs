@@ -4,7 +4,7 @@ namespace Starfall.Game;
 
 /// <summary>
 /// The HUD's own words, beside the round's labels: the seconds left by the time bar (classic: how full the
-/// bar is), whole seconds as the time bonus counts them, and the goal under the board: cells still to clear,
+/// bar is), whole seconds as the time bonus counts them, and the goal under the board: the clears still needed,
 /// then that the star must come down. Once the level is won, what shows under the win dialog agrees with it:
 /// its seconds, its final score and best, and the goal met. A text changes only when what it says changes,
 /// and every text it can show in play is made once, so a quiet frame allocates nothing.
@@ -39,7 +39,12 @@ public sealed class Hud : Component
 
     static readonly string[] Seconds = Enumerable.Range(0, 256).Select(n => n.ToString(CultureInfo.InvariantCulture)).ToArray();
     static readonly string[] Percent = Enumerable.Range(0, 101).Select(n => n.ToString(CultureInfo.InvariantCulture) + "%").ToArray();
-    static readonly string[] CellsLeft = Enumerable.Range(0, 64).Select(n => (n == 1 ? "1 cell" : n + " cells") + " to clear").ToArray();
+    /// <summary>Every count of clears a board can need (63 cells of 3), made once.</summary>
+    static readonly string[] ClearsLeft = Enumerable.Range(0, 190).Select(ClearsLine).ToArray();
+
+    public static string ClearsLine(int n) => (n == 1 ? "1 clear" : n.ToString(CultureInfo.InvariantCulture) + " clears") + " left for the star";
+
+    Cell?[] _cells = [];
 
     int _shownTime = int.MinValue, _shownGoal = int.MinValue;
     bool _shownWin;
@@ -58,6 +63,8 @@ public sealed class Hud : Component
     protected override void Start()
     {
         _lastWhole = Menu.WholeSeconds(MapLoader.time);
+        if (CellScript.Cells is { } cells)
+            _cells = cells.Cast<GameObject?>().Select(c => c.IsAlive() ? c!.GetComponent<Cell>() : null).Where(c => c != null).ToArray();
         Refresh();
     }
 
@@ -110,6 +117,15 @@ public sealed class Hud : Component
         }
     }
 
+    /// <summary>The clears the board still needs: each cell's count, a covered cell's by its base.</summary>
+    int Clears()
+    {
+        int n = 0;
+        foreach (var c in _cells)
+            if (c != null && c.Type > 0) n += c.Type > 10 ? c.Type / 10 : c.Type;
+        return n;
+    }
+
     void Refresh()
     {
         bool arcade = MapLoader.Mode == 1;
@@ -133,7 +149,7 @@ public sealed class Hud : Component
         }
 
         // -1: the star is called for; -2: classic; -3: the star is down
-        int left = !arcade ? -2 : won ? -3 : MapLoader.Starwin || MapLoader.CellNotEmpty <= 0 ? -1 : MapLoader.CellNotEmpty;
+        int left = !arcade ? -2 : won ? -3 : MapLoader.Starwin || MapLoader.CellNotEmpty <= 0 ? -1 : Math.Max(1, Clears());
         if (left == _shownGoal || goal == null) return;
         _shownGoal = left;
         goal.text = left switch
@@ -141,8 +157,8 @@ public sealed class Hud : Component
             -3 => Won,
             -2 => ClassicGoal,
             -1 => StarGoal,
-            < 64 => CellsLeft[left],
-            _ => left.ToString(CultureInfo.InvariantCulture) + " cells to clear",
+            < 190 => ClearsLeft[left],
+            _ => ClearsLine(left),
         };
         goal.color = left is -1 or -3 ? Gold : Soft;
     }

@@ -44,6 +44,10 @@ public static class PlayScene
         shades.board = board.transform;
         shades.shade = Template(e, templates.transform, "LockShade");
         Pic(shades.shade, "lockshade", Tile, Tile, CellScaleX, CellScaleY);
+        var looks = grid.AddComponent<BoardLooks>();
+        looks.board = board.transform;
+        (looks.rim, looks.body) = (GameArt.Get("backingrim"), GameArt.Get("backingbody"));
+        looks.pips = new[] { GameArt.Get("pips1"), GameArt.Get("pips2"), GameArt.Get("pips3") };
 
         var jewels = Obj(e, "Jewels", null, new Vector3(CellScript.BoardX, BoardY, 0));
         // jewels fall in from above the board and show only once they reach its top edge

@@ -10,18 +10,39 @@ public class HudTests
 {
     static string Text(Play p, string name) => p.Engine.Find(name)!.GetComponent<TextLabel>()!.text;
 
+    /// <summary>The pips shown on the cell at (x, y), or null.</summary>
+    static string? PipsOn(Play p, int x, int y) => p.Engine.Objects
+        .Where(o => o.name == "Pips" && o.GetComponent<SpriteRenderer>()!.enabled
+            && MathF.Abs(o.transform.localPosition.x - x - BoardLooks.PipsAt.x) < 0.01f && MathF.Abs(o.transform.localPosition.y - y - BoardLooks.PipsAt.y) < 0.01f)
+        .Select(o => o.GetComponent<SpriteRenderer>()!.sprite!.name).SingleOrDefault();
+
     [Fact]
     public void Arcade_shows_the_seconds_and_the_cells_left_then_asks_for_the_star()
     {
-        var play = Play.Start("2-01", 1, settle: false);
+        var play = Play.Start("3-01", 1, settle: false);
         play.Driver.Step();
         // the banner names the world and says the goal; the level label keeps its own text
-        Assert.Equal("World 2", play.Engine.Find("LevelBanner(Clone)")!.transform.Find("World")!.gameObject.GetComponent<TextLabel>()!.text);
+        Assert.Equal("World 3", play.Engine.Find("LevelBanner(Clone)")!.transform.Find("World")!.gameObject.GetComponent<TextLabel>()!.text);
         Assert.Equal("1", Text(play, "Level"));
         Assert.Equal("200", Text(play, "TimeLeft"));
-        Assert.Equal($"{MapLoader.CellNotEmpty} cells to clear", Text(play, "Goal"));
+        // the goal counts clears, not cells: a rose cell needs three, a blue two, a mint one
+        var cells = CellScript.Cells.Cast<GameObject?>().Where(c => c.IsAlive()).Select(c => c!.GetComponent<Cell>()!).ToList();
+        // a covered cell counts by its base: 35 is a rose cell under ice
+        int Clears() => cells.Sum(c => c.Type > 10 ? c.Type / 10 : c.Type);
+        int clears = Clears();
+        Assert.True(clears > cells.Count, "the board has cells needing more than one clear");
+        Assert.Equal(Hud.ClearsLine(clears), Text(play, "Goal"));
+        Assert.Equal($"{clears} clears left for the star", Text(play, "Goal"));
 
         play.Settle();
+        // a jewel cleared on a rose cell takes one clear off the count, and one pip off the cell
+        var rose = cells.First(c => c.Type == 3 && play.At(c.X, c.Y) is { isMove: false });
+        Assert.Equal("pips3", PipsOn(play, rose.X, rose.Y));
+        play.At(rose.X, rose.Y)!.Destroying();
+        play.Driver.StepSeconds(0.5f);
+        Assert.Equal(2, rose.Type);
+        Assert.Equal(Hud.ClearsLine(Clears()), Text(play, "Goal"));
+        Assert.Equal("pips2", PipsOn(play, rose.X, rose.Y));
         play.Driver.StepSeconds(3.5f);
         Assert.Equal(((int)MapLoader.time).ToString(), Text(play, "TimeLeft"));
         Assert.NotEqual("200", Text(play, "TimeLeft"));
