@@ -13,7 +13,7 @@ namespace Starfall.Art;
 //   jewel9             colour bomb: dark orb with a rainbow swirl (same size as a stone)
 //   jewel99            the star: gold five-pointed star
 //   pu1 .. pu4         power-up overlays drawn over a stone at scale 1 (1 x 1): 1 area blast (hot ring
-//                      with spikes), 2 row strike (horizontal double arrow), 3 column strike (vertical),
+//                      with spikes), 2 row strike (a streak of light along the row), 3 column strike (upright),
 //                      4 clock (small clock face in the middle)
 //   cell3, cell2, cell1  rose, blue, mint rounded tiles, nearly solid; cell0 (cleared) a dark empty slot. Shown
 //                      at the cell scale 1.98 x 1.945 they cover one unit, the tile 0.94 of it
@@ -35,6 +35,8 @@ namespace Starfall.Art;
 //   beamrow, beamcol   lightning across the board: 7.6 x 0.9 and 0.9 x 9.6
 //   bolt               strike on one stone: a bolt from above crackling out at the centre, 1.6 x 1.6
 //   spark              small four-pointed particle, 0.36
+//   flash              a soft white glow that fades to nothing at its edge, 2 x 2, stretched over what a blast
+//                      or strike clears
 //   mark1              area-blast marker: fiery halo, 1.1 across at its marker scale 2 x 2
 //   mark2, mark3       row and column strike markers: a band of light with outward chevrons, 1.1 long
 //                      (drawn upright; the single strike marker template turned by 110 or 20 degrees
@@ -206,6 +208,7 @@ public sealed partial class ArtBook
         Add("beamcol", Frame.Units(0.9f, 9.6f, 64), f => EffectArt.Beam(f, vertical: true, 202));
         Add("bolt", Frame.Units(1.6f, 1.6f, 96), EffectArt.Bolt);
         Add("spark", Frame.Units(0.36f, 0.36f, 96), EffectArt.Spark);
+        Add("flash", Frame.Units(2f, 2f, 32), EffectArt.Flash);
         Add("mark1", Frame.Fit(128, 1.1f, 1.1f, 2, 2), EffectArt.AreaMarker);
         Add("mark2", Frame.Units(1.1f, 0.45f, 128), f => EffectArt.StrikeMarker(f, vertical: false));
         Add("mark3", Frame.Units(0.45f, 1.1f, 128), f => EffectArt.StrikeMarker(f, vertical: true));

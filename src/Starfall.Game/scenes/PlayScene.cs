@@ -74,7 +74,8 @@ public static class PlayScene
         process.stareff = FlyingStar(e, templates.transform);
 
         e.CreateObject("EffectTimer").AddComponent<EffectTimer>();
-        e.CreateObject("Looks").AddComponent<Looks>().spark = GameArt.Get("spark");
+        var looksFx = e.CreateObject("Looks").AddComponent<Looks>();
+        (looksFx.spark, looksFx.flash) = (GameArt.Get("spark"), GameArt.Get("flash"));
 
         // heads-up display: a solid plate across the top of the play area, the goal on a strip under the board
         var hud = Obj(e, "PlayingUI", null, new Vector3(0, 0, -5));
