@@ -81,6 +81,26 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains(Lines(_err), l => l.EndsWith(error));
     }
 
+    // a save the disk refused used to pass for a finished one: nothing said, exit code 0
+    [Theory]
+    [InlineData("write", Disk.ENOSPC)]
+    [InlineData("fsync", Disk.EIO)]
+    [InlineData("close", Disk.EIO)]
+    [InlineData("rename", Disk.EROFS)]
+    [InlineData("fsync folder", Disk.EIO)]
+    public void A_run_whose_disk_refuses_every_save_says_so_once_and_exits_1(string call, int errno)
+    {
+        var disk = new Engine.FailingDisk(call, errno);
+        int code = StarfallProgram.Run(["--headless", "--level", "1-01", "--frames", "10", "--data-dir", _dir], _out, _err, new StartHooks { Disk = disk });
+        Assert.Equal(1, code);
+        string[] lines = Lines(_err);
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("starfall: warning: store: cannot save ", lines[0]);
+        Assert.StartsWith("starfall: error: store: the changes of this run are not saved in ", lines[1]);
+        Assert.True(disk.Failures >= 2, "tried again at the end");
+        Assert.False(File.Exists(Path.Combine(_dir, "store.txt")));
+    }
+
     [Theory]
     [InlineData(new[] { "--bogus" }, "starfall: unknown option '--bogus' (try --help)")]
     [InlineData(new[] { "--frames", "ten" }, "starfall: --frames wants a whole number")]
