@@ -35,7 +35,7 @@ static class Parent
             {
                 // most kills fall among the saves, at any point of one; some during start-up, while the first run seeds
                 bool early = random.Next(5) == 0;
-                var results = KillOne(dir, early ? -1 : random.Next(0, 40), early ? random.Next(0, 250) : 0, random.Next(0, 2000));
+                var results = KillOne(dir, early ? -1 : random.Next(0, 40), early ? random.Next(0, 700) : 0, random.Next(0, 2000));
                 foreach (var r in results)
                     if (!finished.TryGetValue(r.Level, out var had) || r.Score > had.Score) finished[r.Level] = r;
                 saves.Add(results.Count);

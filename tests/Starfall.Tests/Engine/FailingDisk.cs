@@ -11,6 +11,8 @@ public sealed class FailingDisk(string call, int errno) : Disk
 {
     public bool Failing = true;
     public int Failures;
+    /// <summary>How many writes were begun: one a commit.</summary>
+    public int Writes;
 
 
     void Maybe(string name, string path)
@@ -20,7 +22,7 @@ public sealed class FailingDisk(string call, int errno) : Disk
         throw new DiskException(name == "fsync folder" ? "fsync" : name, path, errno);
     }
 
-    public override OpenFile Create(string path) { Maybe("open", path); return base.Create(path); }
+    public override OpenFile Create(string path) { Writes++; Maybe("open", path); return base.Create(path); }
     public override void Write(OpenFile f, ReadOnlySpan<byte> data) { Maybe("write", f.Path); base.Write(f, data); }
     public override void SyncFile(OpenFile f) { Maybe("fsync", f.Path); base.SyncFile(f); }
     public override void Close(OpenFile f)

@@ -101,6 +101,24 @@ public sealed class ProgramTests : IDisposable
         Assert.False(File.Exists(Path.Combine(_dir, "store.txt")));
     }
 
+    // a store the game may not read was taken for a damaged one: set aside, and the older backup played from
+    [Fact]
+    public void A_store_the_game_may_not_read_is_left_as_it_is_and_the_run_goes_on_unsaved_to_exit_1()
+    {
+        Assert.Equal(0, Run("--headless", "--level", "1-01", "--frames", "1", "--data-dir", _dir));
+        string[] before = Directory.GetFileSystemEntries(_dir).Order(StringComparer.Ordinal).ToArray();
+        byte[] store = File.ReadAllBytes(Path.Combine(_dir, "store.txt"));
+        var disk = new Engine.FailingDisk("read store.txt", Disk.EACCES);
+
+        Assert.Equal(1, StarfallProgram.Run(["--headless", "--level", "1-02", "--frames", "30", "--data-dir", _dir], _out, _err, new StartHooks { Disk = disk }));
+        string[] lines = Lines(_err);
+        Assert.Equal(2, lines.Length);
+        Assert.Contains("may not read " + Path.Combine(_dir, "store.txt"), lines[0]);
+        Assert.StartsWith("starfall: error: store: nothing of this run is saved in ", lines[1]);
+        Assert.Equal(store, File.ReadAllBytes(Path.Combine(_dir, "store.txt")));
+        Assert.Equal(before, Directory.GetFileSystemEntries(_dir).Order(StringComparer.Ordinal).ToArray());
+    }
+
     [Theory]
     [InlineData(new[] { "--bogus" }, "starfall: unknown option '--bogus' (try --help)")]
     [InlineData(new[] { "--frames", "ten" }, "starfall: --frames wants a whole number")]
