@@ -66,10 +66,18 @@ public partial class Disk
             {
                 if (!FlushFileBuffers(f.Stream.SafeFileHandle)) throw new DiskException("FlushFileBuffers", f.Path, Marshal.GetLastPInvokeError());
             }
-            else if (Retry(() => Fsync((int)f.Stream.SafeFileHandle.DangerousGetHandle())) != 0) throw Failed("fsync", f.Path);
+            else Sync((int)f.Stream.SafeFileHandle.DangerousGetHandle(), f.Path);
             return;
         }
-        if (Retry(() => Fsync(f.Fd)) != 0) throw Failed("fsync", f.Path);
+        Sync(f.Fd, f.Path);
+    }
+
+    // a file system that cannot sync at all (EINVAL) keeps the bytes as well as it can: that is no failure of ours
+    static void Sync(int fd, string path)
+    {
+        if (Retry(() => Fsync(fd)) == 0) return;
+        int errno = Marshal.GetLastPInvokeError();
+        if (errno != EINVAL) throw new DiskException("fsync", path, errno);
     }
 
     /// <summary>Closes the file, checked: some file systems report a failed write only here.</summary>
@@ -117,17 +125,15 @@ public partial class Disk
 
     /// <summary>
     /// The folder's entries on the disk, so a rename in it survives a power cut. Windows has no such call and needs
-    /// none; a file system that cannot sync a folder (EINVAL) keeps its entries as it may, which is no failure.
+    /// none, so there it is no failure to make none.
     /// </summary>
     public virtual void SyncFolder(string folder)
     {
         if (!OperatingSystem.IsLinux()) return;
         int fd = Retry(() => Open(folder, O_RDONLY | O_DIRECTORY() | O_CLOEXEC, 0));
         if (fd < 0) throw Failed("open", folder);
-        int result = Retry(() => Fsync(fd));
-        int errno = Marshal.GetLastPInvokeError();
-        CloseFd(fd);
-        if (result != 0 && errno != EINVAL) throw new DiskException("fsync", folder, errno);
+        try { Sync(fd, folder); }
+        finally { CloseFd(fd); }
     }
 
     public virtual Stream OpenRead(string path) => new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
