@@ -8,6 +8,10 @@ public static class GameState
 {
     public static void Reset()
     {
+        // the engine and the looks of a scene that is gone: a new game sets its own
+        Game.engine = null!;
+        Looks.Forget();
+
         CellScript.map = null!;
         CellScript.Cells = null!;
         CellScript.movedone = true;
