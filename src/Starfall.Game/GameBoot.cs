@@ -1,3 +1,5 @@
+using Starfall.Game.Ads;
+
 namespace Starfall.Game;
 
 /// <summary>What the command line hands the game.</summary>

@@ -2,6 +2,7 @@ using Starfall.Engine;
 using Starfall.Engine.Ads;
 using Starfall.Engine.Headless;
 using Starfall.Game;
+using Starfall.Game.Ads;
 
 namespace Starfall.Tests.Game;
 

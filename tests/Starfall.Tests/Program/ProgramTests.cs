@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using Starfall.Engine;
 using Starfall.Engine.Headless;
 using Starfall.Game;
+using Starfall.Game.Ads;
 using StarfallProgram = global::Starfall.Program;
 
 namespace Starfall.Tests.Program;
