@@ -47,6 +47,7 @@ public static class GameBoot
         PlayerBot.Chosen = options.Bot;
         PlayerBot.Seed(engine.Seed);
         if (options.Ready != null) ReadySignal.Install(engine, options.Ready);
+        SaveNotice.Install(engine);
         if (options.Classic)
             MapLoader.NewClassicGame(engine);   // as the home screen's Classic: the stored best shows from the start
         else if (options.Level != null)
