@@ -174,6 +174,8 @@ public static class PlayScene
         touch.nomove = NoMoveNotice(e, templates.transform);
         touch.vienxanh = SelectFrame(e, templates.transform);
         keys.touch = touch;
+        var hint = e.CreateObject("HintLook").AddComponent<HintLook>();
+        (hint.touch, hint.halo, hint.arrow) = (touch, GameArt.Get("hint"), GameArt.Get("hintarrow"));
 
         // "Screen" holds the level set-up here, so the fade has a name of its own
         FadeIn(e, "Fade");
@@ -256,6 +258,13 @@ public static class PlayScene
             scale = new[] { V(0, 1, 1), V(0.25f, 1.04f, 1.04f), V(0.55f, 1.1f, 1.1f), V(0.85f, 1.04f, 1.04f), V(1.1f, 1, 1) },
             rotation = new[] { new Key<float>(0, 0), new Key<float>(0.3f, 4), new Key<float>(0.8f, -4), new Key<float>(1.1f, 0) },
         };
+        // the hint's bounce after a while: a hop toward the partner and back, eased, up, down, left and right
+        foreach (var (d, dx, dy) in new[] { (0, 0f, 1f), (1, 0f, -1f), (2, -1f, 0f), (3, 1f, 0f) })
+            anim.states[HintLook.BounceUp + d] = new AnimClip("hintbounce" + d, loop: true)
+            {
+                position = new[] { V(0, 0, 0, 0), V(0.18f, dx * 0.14f, dy * 0.14f, 0), V(0.3f, dx * 0.04f, dy * 0.04f, 0), V(0.4f, dx * 0.08f, dy * 0.08f, 0), V(0.55f, 0, 0, 0), V(1.1f, 0, 0, 0) },
+                scale = new[] { V(0, 1, 1), V(0.18f, 1.08f, 1.08f), V(0.55f, 1, 1), V(1.1f, 1, 1) },
+            };
         anim.states[103] = new AnimClip("landed") { scale = new[] { V(0, 1.08f, 0.86f), V(0.09f, 0.96f, 1.05f), V(0.18f, 1, 1) } };
 
         j.effect = new[]
@@ -326,7 +335,8 @@ public static class PlayScene
     {
         var number = Template(e, templates, "Number");
         var render = Obj(e, "Render", number.transform, Vector3.zero);
-        Pic(render, "score0", 0.95f, 0.6f);
+        // wide enough for "+10" in the display face with room each side; a four-figure "+100" widens it (Effect)
+        Pic(render, "score0", 1.04f, 0.74f);
         Label(e, "Points", render.transform, new Vector3(0, 0, -0.01f), "+10", SmallText, Color.white).In(Display);
         number.AddComponent<Animator>().playOnEnable = new AnimClip("rise")
         {
