@@ -44,6 +44,7 @@ public static class GameBoot
         Looks.Configure(engine, options.ReducedMotion);
         PlayerBot.Chosen = options.Bot;
         PlayerBot.Seed(engine.Seed);
+        Transition.Install(engine);
         if (options.Ready != null) ReadySignal.Install(engine, options.Ready);
         if (options.Classic)
             MapLoader.NewClassicGame(engine);   // as the home screen's Classic: the stored best shows from the start

@@ -142,7 +142,7 @@ public sealed class Menu : Component
         };
         MapLoader.Mode = 0;
         LevelUps++;
-        engine.LoadScene(GlobalConsts.SCENE_PLAY);
+        Transition.Go(engine, GlobalConsts.SCENE_PLAY);
     }
 
     /// <summary>Classic level-ups in this run (tests and reports).</summary>

@@ -166,8 +166,6 @@ public static class PlayScene
         touch.vienxanh = SelectFrame(e, templates.transform);
         keys.touch = touch;
 
-        // "Screen" holds the level set-up here, so the fade has a name of its own
-        FadeIn(e, "Fade");
 
         // made last, so it looks at the board after every other part has had its frame
         if (PlayerBot.Chosen is { } profile) e.CreateObject("Bot").AddComponent<PlayerBot>().Profile = profile;

@@ -146,7 +146,7 @@ public abstract class DialogButtons : Component
     protected void Leave(string scene)
     {
         leaving = true;
-        engine.LoadScene(scene);
+        Transition.Go(engine, scene);
     }
 
     /// <summary>Goes to a menu screen: the home screen or the level screen.</summary>

@@ -79,7 +79,7 @@ public abstract class PageTouch : Component
         if (Input.backKeyDown)
         {
             Input.UseBackKey();
-            engine.LoadScene(BackScene);
+            Transition.Go(engine, BackScene);
         }
     }
 
@@ -140,12 +140,13 @@ public abstract class PageTouch : Component
         if (touch == _touch) previuosPosition = at;
     }
 
-    /// <summary>Starts the object's press animation, waits, then opens the scene.</summary>
+    /// <summary>Starts the object's press animation, waits, then opens the scene; the screen starts to go at once.</summary>
     protected IEnumerator PressThenLoad(GameObject obj, float seconds, string scene)
     {
         if (obj.IsAlive() && obj.GetComponent<Animator>() is { } anim) anim.enabled = true;
+        Transition.Begin(engine);
         yield return new WaitForSeconds(seconds);
-        engine.LoadScene(scene);
+        Transition.Go(engine, scene);
     }
 
     /// <summary>The stored page, kept within the strip: a damaged store cannot open the screen on nothing.</summary>
