@@ -102,7 +102,7 @@ public static class Program
                 {
                     WindowSettingsPath = Path.Combine(folder, WindowSettings.FileName),
                     Fullscreen = options.Fullscreen,
-                    Icon = Game.Art.AppIcon.Pictures,
+                    Icon = Art.AppIcon.Pictures,
                     Log = log,
                 });
         }

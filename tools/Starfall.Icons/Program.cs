@@ -1,6 +1,6 @@
+using Starfall.Art;
 using Starfall.Engine;
 using Starfall.Engine.Raylib;
-using Starfall.Game.Art;
 
 // Writes the program's icon at each size into the desktop's icon layout under a share folder, the same pictures
 // the window shows: dotnet run --project tools/Starfall.Icons -- SHARE_DIR

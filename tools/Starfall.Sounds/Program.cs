@@ -2,9 +2,9 @@ using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Starfall.Art;
 using Starfall.Engine;
 using Starfall.Game;
-using Starfall.Game.Art;
 
 // dotnet run -c Release --project tools/Starfall.Sounds [-- --out DIR] [--music SECONDS]
 // Writes every effect, the music and the loudest moments of play (through the game's mix) as WAV files to

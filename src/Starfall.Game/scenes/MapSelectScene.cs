@@ -1,5 +1,5 @@
 using System.Globalization;
-using Starfall.Game.Art;
+using Starfall.Art;
 using static Starfall.Game.SceneKit;
 
 namespace Starfall.Game;

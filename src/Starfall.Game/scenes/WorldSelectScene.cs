@@ -1,4 +1,4 @@
-using Starfall.Game.Art;
+using Starfall.Art;
 using static Starfall.Game.SceneKit;
 
 namespace Starfall.Game;

@@ -1,3 +1,4 @@
+using Starfall.Art;
 using Starfall.Engine;
 using Starfall.Engine.Headless;
 using Starfall.Game;

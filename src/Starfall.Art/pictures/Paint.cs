@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Starfall.Engine;
 
-namespace Starfall.Game.Art;
+namespace Starfall.Art;
 
 /// <summary>Colour helpers; all colours are straight (not premultiplied) and used as they will look on screen.</summary>
 public static class Ink

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Starfall.Engine;
 
-namespace Starfall.Game.Art;
+namespace Starfall.Art;
 
 /// <summary>Power-up overlays, markers, bursts, lightning, score badges and the flying star.</summary>
 public static class EffectArt

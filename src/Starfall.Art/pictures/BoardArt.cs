@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Starfall.Engine;
 
-namespace Starfall.Game.Art;
+namespace Starfall.Art;
 
 /// <summary>Cells, their lock and ice layers and the pieces those break into, the board backing, selection and hint.</summary>
 public static class BoardArt

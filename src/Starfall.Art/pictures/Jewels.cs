@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Starfall.Engine;
 
-namespace Starfall.Game.Art;
+namespace Starfall.Art;
 
 /// <summary>The cut stones, the colour bomb and the star: everything the board is made of.</summary>
 public static class Jewels

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-namespace Starfall.Game.Art;
+namespace Starfall.Art;
 
 /// <summary>An axis-aligned box in drawing units (y up).</summary>
 public readonly struct Box

@@ -1,4 +1,4 @@
-namespace Starfall.Game.Art;
+namespace Starfall.Art;
 
 /// <summary>
 /// A bold, round-ended stroke lettering for the few words and numerals drawn as pictures (logo, banner digits).

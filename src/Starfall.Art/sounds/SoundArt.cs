@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Starfall.Engine;
 
-namespace Starfall.Game.Art;
+namespace Starfall.Art;
 
 /// <summary>
 /// Every sound of the game, synthesised. Each call builds a fresh clip named after the sound operation

@@ -1,4 +1,4 @@
-namespace Starfall.Game.Art;
+namespace Starfall.Art;
 
 /// <summary>
 /// Size of one picture: its pixels, the pixels-per-unit its sprite gets, and the scale its object is shown at.

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Starfall.Engine;
 
-namespace Starfall.Game.Art;
+namespace Starfall.Art;
 
 public enum Blend
 {

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Starfall.Engine;
 
-namespace Starfall.Game.Art;
+namespace Starfall.Art;
 
 /// <summary>Night skies behind the scenes, and the world planets of the world selection.</summary>
 public static class Backdrops
