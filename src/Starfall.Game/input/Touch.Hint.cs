@@ -69,7 +69,7 @@ public sealed partial class Touch
             _classicLost = true;
             admanager.instance?.ShowInterstitial();
             Menu.IsLose = true;
-            LoseUI.SetActive(true);
+            DialogButtons.Show(LoseUI);
             PlayingUI.SetActive(false);
             Sound.sound?.fail();
         }
@@ -117,7 +117,7 @@ public sealed partial class Touch
     {
         ClassicBest.Offer(engine.Store, engine.Log, MapLoader.score);
         admanager.instance?.ShowInterstitial();
-        LoseUI.SetActive(true);
+        DialogButtons.Show(LoseUI);
         PlayingUI.SetActive(false);
         Sound.sound?.fail();
     }

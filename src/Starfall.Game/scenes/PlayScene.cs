@@ -141,6 +141,9 @@ public static class PlayScene
         var pauseUI = PlayDialogs.Pause(e);
         var winUI = PlayDialogs.Win(e);
         var loseUI = PlayDialogs.Lose(e);
+        // one keyboard frame serves the three dialogs: only one of them shows at a time
+        var dialogCursor = Cursor(e);
+        foreach (var ui in new[] { pauseUI, winUI, loseUI }) ui.GetComponent<DialogButtons>()!.cursor = dialogCursor;
         menu.WinUI = winUI;
         menu.LoseUI = loseUI;
         info.win = winUI.GetComponent<WinUI>();

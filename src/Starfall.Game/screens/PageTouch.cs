@@ -117,7 +117,8 @@ public abstract class PageTouch : Component
         return true;
     }
 
-    public GameObject? TouchChecker(Vector3 screen) => engine.Pick(screen);
+    /// <summary>What is under the point and shown: a page faded out takes no tap.</summary>
+    public GameObject? TouchChecker(Vector3 screen) => PageFade.Visible(engine.Pick(screen));
 
     /// <summary>Shows page index as the current one on the dots.</summary>
     public virtual void ButtonBotSetting(int index)

@@ -64,6 +64,8 @@ public sealed class Transition : Component
 
     void Leave(string? scene)
     {
+        // a new screen's start hooks run before this one's update: one may leave at once
+        if (_scene != engine.SceneLoads) Arrived();
         if (scene != null) _to = scene;
         if (_phase == Phase.Leaving) return;
         Input.Shut();
