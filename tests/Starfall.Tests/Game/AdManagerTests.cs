@@ -2,6 +2,7 @@ using Starfall.Engine;
 using Starfall.Engine.Ads;
 using Starfall.Engine.Headless;
 using Starfall.Game;
+using Starfall.Game.Ads;
 
 namespace Starfall.Tests.Game;
 
@@ -316,14 +317,14 @@ public class AdManagerTests
         Assert.True(ads.Covering);
         Assert.Equal(AdKind.Interstitial, ads.OnScreen!.Kind);
         Assert.Equal(1, ads.InterstitialsShown);
-        // the next level is built behind the card but not one of its frames runs
+        // the result is kept at once, and no frame of the game runs behind the card
         Assert.Equal(2, MapLoader.MapPlayer!.Level);
         long frame = play.Engine.Time.frameCount, loads = play.Engine.SceneLoads;
-        play.Driver.StepSeconds(HouseAdNetwork.CardSeconds - 0.2f);
+        play.Driver.StepSeconds(4.8f);
         Assert.True(ads.Covering);
         Assert.Equal((frame, loads), (play.Engine.Time.frameCount, play.Engine.SceneLoads));
 
-        Assert.True(play.Driver.StepUntil(() => !ads.Covering, 0.5f));
+        Assert.True(play.Driver.StepUntil(() => !ads.Covering, 0.4f), "the card is still up 5.2 s after it opened");
         Assert.Equal(new[] { "HandleInterstitialOpened event received", "HandleInterstitialClosed event received" },
             lines.Where(l => l.StartsWith("HandleInterstitialO") || l.StartsWith("HandleInterstitialC")));
         // the won round then gives way to the next level, which runs from its start: the countdown sets off
