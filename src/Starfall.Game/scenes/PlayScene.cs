@@ -150,6 +150,9 @@ public static class PlayScene
         var pauseUI = PlayDialogs.Pause(e);
         var winUI = PlayDialogs.Win(e);
         var loseUI = PlayDialogs.Lose(e);
+        // one keyboard frame serves the three dialogs: only one of them shows at a time
+        var dialogCursor = Cursor(e);
+        foreach (var ui in new[] { pauseUI, winUI, loseUI }) ui.GetComponent<DialogButtons>()!.cursor = dialogCursor;
         menu.WinUI = winUI;
         menu.LoseUI = loseUI;
         info.win = winUI.GetComponent<WinUI>();
@@ -177,8 +180,6 @@ public static class PlayScene
         var hint = e.CreateObject("HintLook").AddComponent<HintLook>();
         (hint.touch, hint.halo, hint.arrow) = (touch, GameArt.Get("hint"), GameArt.Get("hintarrow"));
 
-        // "Screen" holds the level set-up here, so the fade has a name of its own
-        FadeIn(e, "Fade");
 
         // made last, so it looks at the board after every other part has had its frame
         if (PlayerBot.Chosen is { } profile) e.CreateObject("Bot").AddComponent<PlayerBot>().Profile = profile;
