@@ -6,6 +6,7 @@
 #  2. on the pause dialog, with the pointer at rest elsewhere, a move and a tap in one burst (`mousemove X Y
 #     click 1`) on Resume plays on every time;
 #  3. on the home screen, the same burst on Arcade opens the worlds every time.
+# A first run teaches: the level's cards come first, and each is put away with Escape.
 # It never waits on a clock: the game says when it waits for the player (STARFALL_READY_FILE), and each step
 # waits for that word, so a loaded machine only makes the run slower.
 # Needs xvfb and xdotool. Usage: tools/tap-check.sh [path/to/Starfall.dll] [home taps] [pause taps]
@@ -58,7 +59,16 @@ fail() { cat "$log"; echo "$1" >&2; exit 1; }
 
 # ---- 1. quick taps and held clicks on the board ----
 start_game level --level 1-01 --report "$tmp/report.json"
-await board 0 180 || fail "the board never came to rest"
+# a first run on a fresh data folder teaches what the level holds: each card goes with Escape
+deadline=$((SECONDS + 180))
+until [ "$(said board)" -gt 0 ]; do
+    c=$(said card)
+    if [ "$c" -gt "${cards:-0}" ]; then cards=$c; xdotool key Escape; fi
+    if [ "$SECONDS" -ge "$deadline" ] || ! kill -0 "$game" 2>/dev/null; then fail "the board never came to rest"; fi
+    sleep 0.02
+done
+[ "${cards:-0}" -gt 0 ] || fail "a first run's level showed no card"
+echo "cards put away with Escape before play: $cards"
 # row 4 of the board is 427 pixels down, columns 3 and 4 at x 240 and 306; row 2 is 558 down
 b=$(said board) p=$(said picked)
 xdotool mousemove 240 427 mousedown 1 mouseup 1

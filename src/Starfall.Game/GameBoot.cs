@@ -15,6 +15,8 @@ public sealed class GameOptions
     public string? Ads;
     /// <summary>Where the finished pictures are kept between runs of a window; null: nowhere.</summary>
     public string? ArtCacheFolder;
+    /// <summary>Cards teach what a first play meets: only in a round a person plays (a window no bot, autoplay, replay or script drives).</summary>
+    public bool Teach;
     /// <summary>A player bot plays the board (--bot), or null.</summary>
     public BotProfile? Bot;
     /// <summary>Told a word each time the game comes to rest waiting for the player (see <see cref="ReadySignal"/>), or null.</summary>
@@ -43,6 +45,7 @@ public static class GameBoot
         engine.RegisterScene(GlobalConsts.SCENE_MAP_SELECT, MapSelectScene.Build);
         engine.RegisterScene(GlobalConsts.SCENE_PLAY, PlayScene.Build);
         Touch.Autoplay = options.Autoplay;
+        Lessons.Enabled = options.Teach;
         Looks.Configure(engine, options.ReducedMotion);
         PlayerBot.Chosen = options.Bot;
         PlayerBot.Seed(engine.Seed);

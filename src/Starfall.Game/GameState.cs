@@ -61,6 +61,9 @@ public static class GameState
         Touch.isPause = false;
         Touch.Autoplay = false;
         Looks.ReducedMotion = false;
+        Lessons.Enabled = false;
+        Lessons.Up = false;
+        Lessons.Due = false;
         Touch.MovesMade = 0;
         Touch.SwapsRefused = 0;
         PlayerBot.Chosen = null;

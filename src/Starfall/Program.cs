@@ -91,7 +91,8 @@ public static class Program
         FileStore Open() => new(folder, log, hooks.Disk ?? Disk.Real) { Lock = instance };
         var reading = options.Headless ? Task.FromResult(Open()) : Task.Run(Open);
         var game = new GameOptions { Level = options.Level, Classic = options.Classic, Autoplay = options.Autoplay, Ads = options.Ads,
-            ArtCacheFolder = DataFolder.Cache(), ReducedMotion = options.ReducedMotion, Bot = options.Bot, Ready = ReadyFile(log) };
+            ArtCacheFolder = DataFolder.Cache(), ReducedMotion = options.ReducedMotion, Bot = options.Bot, Ready = ReadyFile(log),
+            Teach = options.PersonPlays };
         var warming = options.Headless ? null : GameBoot.Warm(game); // while the window opens
 
         IPlatform platform;

@@ -97,6 +97,8 @@ namespace Starfall.Art;
 // Menus
 //   btnarcade, btnarcadepressed, btnclassic, btnclassicpressed  mode buttons 4.8 x 1.5, warm gold and cool
 //                      teal; the label is drawn as text on them
+//   btnhowto, btnhowtopressed, sheenhowto  the home screen's "How to play" pill 3.2 x 0.86 in a quieter violet, its
+//                      pressed look and its hover sheen; the label is drawn as text on it
 //   modestar, modeclassic  their icons: jewel99 and icclassic again, the same drawings at the same size, on the
 //                      menus' page so that the home screen needs nothing of a round's page
 //   btnsoundon btnsoundoff btnmusicon btnmusicoff btnrate btnback btnbackpressed  round buttons 1.1 x 1.15
@@ -277,6 +279,10 @@ public sealed partial class ArtBook
         Add("btnclassic", mode, f => UiArt.Button(f, round: false, pressed: false, MenuArt.ClassicColours));
         Add("btnclassicpressed", mode, f => UiArt.Button(f, round: false, pressed: true, MenuArt.ClassicColours));
         Add("sheenwide", Frame.Units(4.8f, 1.5f, 50), f => MenuArt.ButtonSheen(f, round: false));
+        var howTo = Frame.Units(3.2f, 0.86f, 100);
+        Add("btnhowto", howTo, f => UiArt.Button(f, round: false, pressed: false, MenuArt.HowToColours));
+        Add("btnhowtopressed", howTo, f => UiArt.Button(f, round: false, pressed: true, MenuArt.HowToColours));
+        Add("sheenhowto", Frame.Units(3.2f, 0.86f, 50), f => MenuArt.ButtonSheen(f, round: false));
         // the round's own drawings at the round's size, copied here so the home screen never uploads a round's page
         Add("modestar", gem, f => Jewels.Star(f));
         Add("modeclassic", Frame.Units(0.72f, 0.72f, 128), f => UiArt.Icon(f, "icclassic"));

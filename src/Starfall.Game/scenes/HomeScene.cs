@@ -10,7 +10,7 @@ namespace Starfall.Game;
 /// </summary>
 public static class HomeScene
 {
-    public const float LogoY = 3.75f, ArcadeY = 0.55f, ClassicY = -1.45f, ToolsY = -4.25f;
+    public const float LogoY = 3.75f, ArcadeY = 0.55f, ClassicY = -1.45f, HowToY = -2.86f, ToolsY = -4.25f;
     /// <summary>
     /// The tool row's hinge; its buttons fan out 1.2 apart to the right, its band to 5.3, in the row's own units.
     /// The row is drawn ToolsScale larger, so four buttons and their captions have room and it stays centred.
@@ -36,7 +36,7 @@ public static class HomeScene
             GameArt.Get("btnmusicon"), GameArt.Get("btnmusicoff"), null, null,
             GameArt.Get("btnarcade"), GameArt.Get("btnarcadepressed"),
             GameArt.Get("btnclassic"), GameArt.Get("btnclassicpressed"),
-            GameArt.Get("emblem"),
+            GameArt.Get("emblem"), GameArt.Get("btnhowto"), GameArt.Get("btnhowtopressed"),
         };
 
         // the stars won so far, once there is progress to count (read only: the worlds' screen seeds it)
@@ -68,13 +68,23 @@ public static class HomeScene
         var emblem = Obj(e, "Emblem", tools.transform, new Vector3(0, 0, -0.2f));
         Pic(emblem, "emblem", 1.15f, 1.2f);
 
-        menu.Movebutton = new[] { sound, rate, music, motion, arcade, classic, emblem };
+        var howTo = Obj(e, Menumove.HowToPlay, null, new Vector3(0.13f, HowToY, 0));
+        Pic(howTo, "btnhowto", 3.2f, 0.86f);
+        Collider(howTo, 3.1f, 0.8f);
+        ShadowLabel(e, "Caption", howTo.transform, new Vector3(0, 0.02f, -0.02f), "How to play", 0.44f, Color.white, Display);
+        Sheen(e, howTo, "sheenhowto", 3.2f, 0.86f);
+
+        menu.Movebutton = new[] { sound, rate, music, motion, arcade, classic, emblem, howTo };
         menu.bg = cap;
         menu.bg1 = band;
 
         Label(e, "Keys", null, new Vector3(0.13f, -5.95f, 0), "Arrow keys, Enter  ·  Esc quits", SmallText, Soft.WithAlpha(0.75f));
 
         menu.cursor = Cursor(e);
+        // "How to play" shows the lessons' cards; made before the screen's back key, so Escape closes them first
+        var lessons = e.CreateObject("Lessons").AddComponent<Lessons>();
+        lessons.card = LessonCard.Build(e);
+        menu.lessons = lessons;
         e.CreateObject("Home").AddComponent<Home>();
         e.CreateObject("Hover").AddComponent<PointerHover>();
     }
