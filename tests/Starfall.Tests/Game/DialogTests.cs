@@ -203,7 +203,7 @@ public class DialogTests
         Assert.False(ButtonOf(play, "PauseUI", "restart").activeSelf);
         Assert.Equal(new Vector3(0.6f, 0, 0), ButtonOf(play, "PauseUI", "menu").transform.localPosition);
         Assert.Equal(new Vector3(-0.6f, 0, 0), ButtonOf(play, "PauseUI", "resume").transform.localPosition);
-        Assert.Equal("Classic - level 1", Root(play, "PauseUI").GetComponent<PauseUI>()!.Info[0]!.text);
+        Assert.Equal("Classic – level 1", Root(play, "PauseUI").GetComponent<PauseUI>()!.Info[0]!.text);
     }
 
     [Theory]
@@ -390,6 +390,17 @@ public class DialogTests
                 _ => MapLoader.MapPlayer!.Level == 3 || MapLoader.Mode == 0 ? "the level again" : "the next level",
             };
         Assert.Equal(then, now);
+    }
+
+    [Fact]
+    public void Each_action_has_one_label_on_every_dialog()
+    {
+        var play = Play.Level(1);
+        var labels = new[] { "PauseUI", "WinUI", "LoseUI" }
+            .SelectMany(d => Root(play, d).transform.Find("Window/Buttons")!.children)
+            .GroupBy(b => b.gameObject.name, b => b.Find("Caption")!.gameObject.GetComponent<TextLabel>()!.text)
+            .ToDictionary(g => g.Key, g => string.Join(" / ", g.Distinct()));
+        Assert.Equal(new Dictionary<string, string> { ["menu"] = "Menu", ["resume"] = "Resume", ["restart"] = "Restart", ["next"] = "Next" }, labels);
     }
 
     [Fact]
