@@ -125,11 +125,15 @@ internal sealed class RaylibFont : IDisposable
         }
     });
 
-    /// <summary>Asks fontconfig for a bold sans-serif TTF/OTF; null when there is none or fc-match fails.</summary>
+    /// <summary>
+    /// The body face: the package's own copy, else fontconfig's match, asked in this process and then through
+    /// fc-match; null when none of them has it.
+    /// </summary>
     internal static string? FindSystemFont()
     {
-        if (FontConfig.Match("sans-serif:bold") is string found && Path.GetExtension(found).ToLowerInvariant() is ".ttf" or ".otf" && File.Exists(found))
-            return found;
+        var face = FontFaces.Body;
+        if (FontFaces.Locate(face) is string found) return found;
+        if (!OperatingSystem.IsLinux()) return null;
         try
         {
             var psi = new ProcessStartInfo("fc-match")
@@ -138,7 +142,7 @@ internal sealed class RaylibFont : IDisposable
             };
             psi.ArgumentList.Add("-f");
             psi.ArgumentList.Add("%{file}");
-            psi.ArgumentList.Add("sans-serif:bold");
+            psi.ArgumentList.Add(face.Pattern);
             using var p = Process.Start(psi);
             if (p == null) return null;
             var read = p.StandardOutput.ReadToEndAsync();
