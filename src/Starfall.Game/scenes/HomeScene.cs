@@ -1,5 +1,5 @@
 using System.Globalization;
-using Starfall.Game.Art;
+using Starfall.Art;
 using static Starfall.Game.SceneKit;
 
 namespace Starfall.Game;
@@ -74,7 +74,6 @@ public static class HomeScene
         menu.cursor = Cursor(e);
         e.CreateObject("Home").AddComponent<Home>();
         e.CreateObject("Hover").AddComponent<PointerHover>();
-        FadeIn(e);
     }
 
     /// <summary>

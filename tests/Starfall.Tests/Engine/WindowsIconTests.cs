@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using Starfall.Engine;
 using Starfall.Engine.Raylib;
-using Starfall.Game.Art;
+using Starfall.Art;
 using RL = Raylib_cs.Raylib;
 
 namespace Starfall.Tests.Engine;

@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Starfall.Engine;
 
-namespace Starfall.Game.Art;
+namespace Starfall.Art;
 
 // Small building blocks for the synthesised sounds, private to SoundArt. Oscillators run on 32-bit
 // fixed-point phase (a full turn is 2^32, so wrapping is free and harmonics are just phase * k) read

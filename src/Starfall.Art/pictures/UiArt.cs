@@ -1,12 +1,12 @@
 using System.Runtime.CompilerServices;
 using Starfall.Engine;
 
-namespace Starfall.Game.Art;
+namespace Starfall.Art;
 
-public enum ButtonLook { Normal, Pressed, Hover }
+internal enum ButtonLook { Normal, Pressed, Hover }
 
 /// <summary>Panels, buttons, icons, result stars, level tiles, page dots, bars, banner digits, notices and the logo.</summary>
-public static class UiArt
+internal static class UiArt
 {
     static readonly Color Gold0 = Ink.Hex(0xFFF3B8), Gold1 = Ink.Hex(0xFFCC3A), Gold2 = Ink.Hex(0xE88A10), Gold3 = Ink.Hex(0x8A4200);
     static readonly Color Ink0 = Ink.Hex(0x1C0E3A);
@@ -335,6 +335,10 @@ public static class UiArt
     public static Picture BarFill(Frame f, bool classic) => BarFill(f, classic
         ? (Ink.Hex(0xB4F4FF), Ink.Hex(0x30B8F4), Ink.Hex(0x1462C0))
         : (Ink.Hex(0xD8FF8A), Ink.Hex(0x4CD85A), Ink.Hex(0x178A3A)));
+
+    /// <summary>The time bar's fill as time runs short: amber, then red.</summary>
+    public static readonly (Color top, Color mid, Color bottom) AmberFill = (Ink.Hex(0xFFF0A0), Ink.Hex(0xFFB02A), Ink.Hex(0xC0640A)),
+        RedFill = (Ink.Hex(0xFFB0A0), Ink.Hex(0xF0402E), Ink.Hex(0xA01020));
 
     /// <summary>A bar's fill in colours of its own, light at the top to deep at the bottom.</summary>
     public static Picture BarFill(Frame f, (Color top, Color mid, Color bottom) colours)

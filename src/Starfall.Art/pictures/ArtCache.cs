@@ -4,7 +4,7 @@ using System.IO.Hashing;
 using Microsoft.Win32.SafeHandles;
 using Starfall.Engine;
 
-namespace Starfall.Game.Art;
+namespace Starfall.Art;
 
 /// <summary>
 /// The finished atlas kept on disk between runs, premultiplied as the window uploads it, so a start reads its

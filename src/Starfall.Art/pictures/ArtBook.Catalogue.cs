@@ -1,7 +1,6 @@
-using System.Diagnostics.CodeAnalysis;
 using Starfall.Engine;
 
-namespace Starfall.Game.Art;
+namespace Starfall.Art;
 
 // The catalogue: every picture of the game, by name. Sizes are in world units as seen on screen when the
 // object carrying the sprite is shown at the scale given (1 unless said); a cell is one unit, the board
@@ -14,10 +13,14 @@ namespace Starfall.Game.Art;
 //   jewel9             colour bomb: dark orb with a rainbow swirl (same size as a stone)
 //   jewel99            the star: gold five-pointed star
 //   pu1 .. pu4         power-up overlays drawn over a stone at scale 1 (1 x 1): 1 area blast (hot ring
-//                      with spikes), 2 row strike (horizontal double arrow), 3 column strike (vertical),
+//                      with spikes), 2 row strike (a streak of light along the row), 3 column strike (upright),
 //                      4 clock (small clock face in the middle)
 //   cell3, cell2, cell1  rose, blue, mint rounded tiles, nearly solid; cell0 (cleared) a dark empty slot. Shown
 //                      at the cell scale 1.98 x 1.945 they cover one unit, the tile 0.94 of it
+//   backingrim, backingbody  the board's backing, laid once a cell: rim squares 1.26 across, body squares 1.18
+//                      over them; their union follows the level's outline (scale 1)
+//   pips1 .. pips3     the clears a cell still needs, dots across its top left corner, 0.34 x 0.34 centred at
+//                      the cell's (-0.3, 0.3) (scale 1, in front of the jewels)
 //   lockshade          dark bars and a small padlock over a cell that a lock above keeps empty; at the cell scale
 //   lock               chains crossed over the cell and a gold padlock; one unit at the cell scale
 //                      (its layer object at local scale 1 under the cell)
@@ -32,6 +35,8 @@ namespace Starfall.Game.Art;
 //   beamrow, beamcol   lightning across the board: 7.6 x 0.9 and 0.9 x 9.6
 //   bolt               strike on one stone: a bolt from above crackling out at the centre, 1.6 x 1.6
 //   spark              small four-pointed particle, 0.36
+//   flash              a soft white glow that fades to nothing at its edge, 2 x 2, stretched over what a blast
+//                      or strike clears
 //   mark1              area-blast marker: fiery halo, 1.1 across at its marker scale 2 x 2
 //   mark2, mark3       row and column strike markers: a band of light with outward chevrons, 1.1 long
 //                      (drawn upright; the single strike marker template turned by 110 or 20 degrees
@@ -78,7 +83,8 @@ namespace Starfall.Game.Art;
 //   timebar, classicbar  bar frames 6 x 0.5
 //   timebarfill, classicbarfill  bar fills 0.2 x 0.31, even along x: at the full x scale of 28.2 they are
 //                      5.64 long and fill the frame's inside. They are drawn centred, so keep the left end
-//                      fixed by moving the fill as it is scaled
+//                      fixed by moving the fill as it is scaled. timebarfillamber, timebarfillred: the same
+//                      in amber (under 30 s left) and red (under 10 s)
 //   digit0 .. digit9   banner numerals in thick gold, 0.8 x 1.2 each
 //   nomove             no-move notice panel 5.4 x 1.5, the words drawn as text on it
 //   logo               the title STARFALL with a falling star, 6.6 x 2.2
@@ -110,169 +116,8 @@ namespace Starfall.Game.Art;
 //                      button (1.3 x 1.3), a world card (4.5 x 5.7) and a tile at the level page's scale
 //                      (1.36 x 1.54); stretched a little to fit what they surround
 
-/// <summary>
-/// Every picture of the game, drawn in code and packed into one atlas. The layout comes first and costs
-/// nothing: every sprite has its page, region and size before a pixel is drawn, so a run without a window
-/// never draws one. Painting is pure: the same pixels on every run and thread count, and no shared state of
-/// its own, so it can run on a worker thread while the loading screen shows (the window must still upload
-/// the pages on its own thread).
-/// </summary>
-public sealed class ArtBook
+public sealed partial class ArtBook
 {
-    const int PageSize = 2048, Padding = 2;
-
-    readonly Dictionary<string, Sprite> _sprites;
-    readonly IReadOnlyList<string> _names;
-    readonly List<Job> _jobs;
-    readonly Sprite[] _placed;   // the sprite of each job
-    int _painted;
-
-    /// <summary>The atlas pages; upload each once its pixels are published.</summary>
-    public IReadOnlyList<TexturePage> Pages { get; }
-
-    /// <summary>Every picture's name, in catalogue order.</summary>
-    public IEnumerable<string> Names => _names;
-
-    /// <summary>True once every page has its pixels.</summary>
-    public bool Painted => Volatile.Read(ref _painted) != 0;
-
-    ArtBook(List<Job> jobs)
-    {
-        _jobs = jobs;
-        var atlas = new AtlasBuilder(PageSize, Padding);
-        _sprites = new Dictionary<string, Sprite>(jobs.Count);
-        _placed = new Sprite[jobs.Count];
-        var names = new List<string>(jobs.Count);
-        for (int i = 0; i < jobs.Count; i++)
-        {
-            var f = jobs[i].Frame;
-            _placed[i] = atlas.Reserve(jobs[i].Name, f.W, f.H, f.Ppu, GroupOf(jobs[i].Name));
-            _sprites.Add(jobs[i].Name, _placed[i]);
-            names.Add(jobs[i].Name);
-        }
-        Pages = atlas.Build();
-        _names = names.AsReadOnly();
-        var pages = Pages.ToList();
-        for (int i = 0; i < jobs.Count; i++)
-            if (GroupOf(jobs[i].Name) < MenusGroup) RoundPages = Math.Max(RoundPages, pages.IndexOf(_placed[i].Page!) + 1);
-    }
-
-    /// <summary>How many pages, from the first, hold a round's pictures (and the skies past the play area); the menus' come after them.</summary>
-    public int RoundPages { get; }
-
-    const int MenusGroup = 2;
-
-    /// <summary>
-    /// A round's pictures first; then the skies past the play area on a small page of their own, which only a
-    /// window wider than the play area's sky ever uploads; then the menus'.
-    /// </summary>
-    static int GroupOf(string name) => PastThePlayArea.Contains(name) ? 1 : IsScreens(name) ? MenusGroup : 0;
-
-    static readonly HashSet<string> PastThePlayArea = new(StringComparer.Ordinal) { "bg0wide", "bg1wide", "bg2wide", "bghomewide", "skystars" };
-
-    /// <summary>
-    /// The pictures of the menus, the loading and home skies and the other worlds' backgrounds: they go on pages of
-    /// their own, so a round (classic, or a level of the first world) uploads only its own page, and the menus theirs.
-    /// </summary>
-    static bool IsScreens(string name) =>
-        ScreensOnly.Contains(name) || name.StartsWith("btn", StringComparison.Ordinal) || name.StartsWith("sheen", StringComparison.Ordinal)
-        || name.StartsWith("title", StringComparison.Ordinal) || name.StartsWith("tool", StringComparison.Ordinal)
-        || name.StartsWith("tile", StringComparison.Ordinal) || name.StartsWith("world", StringComparison.Ordinal)
-        || name.StartsWith("dot", StringComparison.Ordinal)
-        || (name.StartsWith("cursor", StringComparison.Ordinal) && name != "cursor");
-
-    static readonly HashSet<string> ScreensOnly = new(StringComparer.Ordinal)
-    {
-        "bg1", "bg2", "bghome", "logo",
-        "emblem", "button", "buttonpressed", "noticeplate", "modestar", "modeclassic",
-    };
-
-    /// <summary>Every picture laid out on its page, none drawn: what a run without a window needs.</summary>
-    public static ArtBook Plan() => new(Catalogue(new CanvasPool()));
-
-    /// <summary>Lays out and draws everything, spreading the pictures over the machine's cores.</summary>
-    public static ArtBook Make() => Make(Environment.ProcessorCount);
-
-    /// <summary>Lays out and draws everything on at most maxThreads threads (1: on the calling thread alone).</summary>
-    public static ArtBook Make(int maxThreads, Action<float>? progress = null)
-    {
-        var book = Plan();
-        book.Paint(maxThreads, progress);
-        return book;
-    }
-
-    /// <summary>Draws every picture and publishes the pages. Call once.</summary>
-    public void Paint(int maxThreads, Action<float>? progress = null) => Publish(Draw(maxThreads, progress));
-
-    /// <summary>
-    /// Draws every picture straight into fresh page pixels, not yet published. Each picture is garbage as soon
-    /// as it is on its page, so no second copy of the atlas is ever alive. A round's pages are drawn first:
-    /// roundDone hears them as soon as they are whole, before the menus' pages are begun.
-    /// </summary>
-    internal Picture[] Draw(int maxThreads, Action<float>? progress = null, Action<Picture[]>? roundDone = null)
-    {
-        var pixels = NewPixels();
-        var pageOf = PageIndex();
-        int done = 0;
-        void One(int i)
-        {
-            AtlasBuilder.Paint(_placed[i], _jobs[i].Draw(), pixels[pageOf[i]], Padding);
-            progress?.Invoke(Interlocked.Increment(ref done) / (float)_jobs.Count);
-        }
-        void All(int[] jobs)
-        {
-            if (maxThreads <= 1) foreach (int i in jobs) One(i);
-            else Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = maxThreads }, One);
-        }
-        var all = Enumerable.Range(0, _jobs.Count).ToArray();
-        All(Array.FindAll(all, i => pageOf[i] < RoundPages));
-        roundDone?.Invoke(pixels);
-        All(Array.FindAll(all, i => pageOf[i] >= RoundPages));
-        return pixels;
-    }
-
-    /// <summary>Blank pixels for every page, to paint or to read into.</summary>
-    internal Picture[] NewPixels() => Pages.Select(p => new Picture(p.Width, p.Height)).ToArray();
-
-    int[] PageIndex()
-    {
-        var pages = Pages.ToList();
-        return Array.ConvertAll(_placed, s => pages.IndexOf(s.Page!));
-    }
-
-    /// <summary>Hands finished pixels to the pages, all at once.</summary>
-    internal void Publish(Picture[] pixels, bool premultiplied = false)
-    {
-        if (Interlocked.Exchange(ref _painted, 1) != 0) throw new InvalidOperationException("the art book has already been painted");
-        for (int i = 0; i < Pages.Count; i++) Pages[i].Publish(pixels[i], premultiplied);
-    }
-
-    /// <summary>Hands pages from..to-1 their pixels (premultiplied); the book counts as painted once every page has them.</summary>
-    internal void PublishPages(Picture[] pixels, int from, int to)
-    {
-        if (from >= to) return;
-        for (int i = from; i < to; i++) Pages[i].Publish(pixels[i], premultiplied: true);
-        if (to >= Pages.Count && Interlocked.Exchange(ref _painted, 1) != 0) throw new InvalidOperationException("the art book has already been painted");
-    }
-
-    /// <summary>Hands the pages pixels kept elsewhere (premultiplied), all at once.</summary>
-    internal void Publish(IPageRows[] rows)
-    {
-        if (Interlocked.Exchange(ref _painted, 1) != 0) throw new InvalidOperationException("the art book has already been painted");
-        for (int i = 0; i < Pages.Count; i++) Pages[i].Publish(rows[i], premultiplied: true);
-    }
-
-    /// <summary>The sprite of that name; a name not in the catalogue throws KeyNotFoundException naming it.</summary>
-    public Sprite Get(string name) =>
-        _sprites.TryGetValue(name, out var s) ? s : throw new KeyNotFoundException($"the art book has no picture named '{name}'");
-
-    public bool TryGet(string name, [MaybeNullWhen(false)] out Sprite sprite) => _sprites.TryGetValue(name, out sprite);
-
-    sealed record Job(string Name, Frame Frame, Func<Frame, Picture> Paint, CanvasPool Pool)
-    {
-        public Picture Draw() => Paint(Frame with { Pool = Pool });
-    }
-
     /// <summary>Every picture's name, pixels-per-unit and drawing, unpacked: for benchmarks and tools.</summary>
     internal static IReadOnlyList<(string Name, float Ppu, Func<Picture> Draw)> Recipes() =>
         Catalogue(new CanvasPool()).Select(j => (j.Name, j.Frame.Ppu, (Func<Picture>)j.Draw)).ToList();
@@ -343,6 +188,13 @@ public sealed class ArtBook
             Add("cell" + t, cell, f => BoardArt.Cell(f, type));
         }
         Add("lockshade", cell, BoardArt.LockShade);
+        Add("backingrim", Frame.Units(1.26f, 1.26f, 48), BoardArt.BackingRim);
+        Add("backingbody", Frame.Units(1.18f, 1.18f, 48), BoardArt.BackingBody);
+        for (int n = 1; n <= 3; n++)
+        {
+            int count = n;
+            Add("pips" + n, Frame.Units(0.34f, 0.34f, 160), f => BoardArt.Pips(f, count));
+        }
         Add("lock", Frame.Fit(128, 1, 1, CellX, CellY), BoardArt.Lock);
         Add("ice", Frame.Fit(128, 1, 1, CellX * 0.4f, CellY * 0.41f), BoardArt.Ice);
         Add("lockshard", Frame.Units(0.32f, 0.32f, 128), BoardArt.LockShard);
@@ -356,6 +208,7 @@ public sealed class ArtBook
         Add("beamcol", Frame.Units(0.9f, 9.6f, 64), f => EffectArt.Beam(f, vertical: true, 202));
         Add("bolt", Frame.Units(1.6f, 1.6f, 96), EffectArt.Bolt);
         Add("spark", Frame.Units(0.36f, 0.36f, 96), EffectArt.Spark);
+        Add("flash", Frame.Units(2f, 2f, 32), EffectArt.Flash);
         Add("mark1", Frame.Fit(128, 1.1f, 1.1f, 2, 2), EffectArt.AreaMarker);
         Add("mark2", Frame.Units(1.1f, 0.45f, 128), f => EffectArt.StrikeMarker(f, vertical: false));
         Add("mark3", Frame.Units(0.45f, 1.1f, 128), f => EffectArt.StrikeMarker(f, vertical: true));
@@ -402,6 +255,8 @@ public sealed class ArtBook
         Add("dotactive", Frame.Units(0.3f, 0.3f, 128), f => UiArt.Dot(f, active: true));
         Add("timebar", Frame.Units(6f, 0.5f, 96), f => UiArt.BarFrame(f, classic: false));
         Add("timebarfill", new Frame(32, 50, 160, 1, 1), f => UiArt.BarFill(f, classic: false));
+        Add("timebarfillamber", new Frame(32, 50, 160, 1, 1), f => UiArt.BarFill(f, UiArt.AmberFill));
+        Add("timebarfillred", new Frame(32, 50, 160, 1, 1), f => UiArt.BarFill(f, UiArt.RedFill));
         Add("classicbar", Frame.Units(6f, 0.5f, 96), f => UiArt.BarFrame(f, classic: true));
         Add("classicbarfill", new Frame(32, 50, 160, 1, 1), f => UiArt.BarFill(f, classic: true));
         for (int d = 0; d <= 9; d++)

@@ -1,7 +1,6 @@
 using Starfall.Engine;
-using Starfall.Game.Art;
 
-namespace Starfall.Game;
+namespace Starfall.Art;
 
 /// <summary>
 /// The loading screen's pictures: the home screen's gold logo and its glow, the round's jewels and star, the

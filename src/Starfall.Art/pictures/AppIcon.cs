@@ -1,6 +1,6 @@
 using Starfall.Engine;
 
-namespace Starfall.Game.Art;
+namespace Starfall.Art;
 
 /// <summary>
 /// The program's icon for the window and the desktop: the star jewel in its warm glow on a rounded tile of the

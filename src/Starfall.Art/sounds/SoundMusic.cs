@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using Starfall.Engine;
 
-namespace Starfall.Game.Art;
+namespace Starfall.Art;
 
 // The background track: 56 bars at 105 beats a minute in C, the key of the jingles and of the rising
 // jewel chimes. Four sections: the tune (A); a second tune over new chords (B), half-time at first; a
