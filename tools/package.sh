@@ -43,7 +43,9 @@ build=(-c Release --artifacts-path "$work/build" -p:ContinuousIntegrationBuild=t
 
 echo "== icons"
 dotnet build tools/Starfall.Icons "${build[@]}"
+dotnet build tools/Starfall.Package "${build[@]}"
 icons=(dotnet "$work/build/bin/Starfall.Icons/release/Starfall.Icons.dll")
+tool=(dotnet "$work/build/bin/Starfall.Package/release/Starfall.Package.dll")
 publish_icon=()
 if [ "$rid" = win-x64 ]; then
     # the program's icon goes into Starfall.exe as it is built
@@ -72,15 +74,15 @@ find "$prog" -name '*.pdb' -delete
 echo "== fonts"
 # each face of the game's list, from the Debian package that installs it, with that package's licence
 mkdir -p "$prog/fonts"
-while read -r role package file _; do
-    [[ -z $role || $role == \#* ]] && continue
+"${tool[@]}" fonts > "$work/fonts.tsv"
+while IFS=$'\t' read -r role package file; do
     [ -f "$file" ] || { echo "package.sh: the $role face $file is missing: install the Debian package $package" >&2; exit 1; }
     dpkg -S "$file" 2>/dev/null | grep -q "^$package:" \
         || { echo "package.sh: $file does not come from the Debian package $package" >&2; exit 1; }
     install -m 644 "$file" "$prog/fonts/$(basename "$file")"
     install -m 644 "/usr/share/doc/$package/copyright" "$prog/fonts/$package.copyright"
     echo "$role: $(basename "$file") from $package"
-done < src/Starfall.Engine.Raylib/fonts.txt
+done < "$work/fonts.tsv"
 
 if [ "$rid" = linux-x64 ]; then
     install -D -m 644 tools/package/starfall.desktop "$root/share/applications/starfall.desktop"

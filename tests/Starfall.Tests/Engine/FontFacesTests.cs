@@ -5,10 +5,10 @@ namespace Starfall.Tests.Engine;
 public class FontFacesTests
 {
     [Fact]
-    public void Every_face_names_a_debian_font_file_and_there_is_a_body_face()
+    public void Every_face_names_the_font_file_its_debian_package_installs()
     {
-        Assert.Contains(FontFaces.All, f => f.Role == "body");
         Assert.Equal(FontFaces.All.Count, FontFaces.All.Select(f => f.Role).Distinct().Count());
+        Assert.Equal(FontFaces.All.Count, FontFaces.All.Select(f => f.FileName).Distinct().Count());
         foreach (var face in FontFaces.All)
         {
             Assert.StartsWith("/usr/share/fonts/", face.File);
@@ -18,26 +18,15 @@ public class FontFacesTests
     }
 
     [Fact]
-    public void A_packaged_game_takes_its_own_copy_of_a_face_before_the_systems()
+    public void A_packaged_game_takes_its_own_copy_of_a_face()
     {
         using var tmp = new StorageTempFolder();
-        var face = FontFaces.Body;
-        // a program folder without fonts: the system's face, or none at all where fontconfig is missing
-        string? system = FontFaces.Locate(face, tmp.Path);
-        Assert.True(system == null || File.Exists(system));
+        foreach (var face in FontFaces.All) Assert.Null(FontFaces.Packaged(face, tmp.Path));
 
         Directory.CreateDirectory(tmp.File(FontFaces.PackagedFolder));
-        string own = Path.Combine(tmp.Path, FontFaces.PackagedFolder, face.FileName);
+        string own = Path.Combine(tmp.Path, FontFaces.PackagedFolder, FontFaces.Display.FileName);
         File.WriteAllBytes(own, [0]);
-        Assert.Equal(own, FontFaces.Locate(face, tmp.Path));
-    }
-
-    [Theory]
-    [InlineData("body fonts-x /usr/share/fonts/x.ttf")]
-    [InlineData("body fonts-x /usr/share/fonts/x.ttf sans-serif extra")]
-    public void A_line_of_the_list_with_a_field_missing_or_too_many_is_refused_by_name(string line)
-    {
-        var e = Assert.Throws<FormatException>(() => FontFaces.Parse("# comment\n\n" + line + "\n"));
-        Assert.Contains(line, e.Message);
+        Assert.Equal(own, FontFaces.Packaged(FontFaces.Display, tmp.Path));
+        Assert.Null(FontFaces.Packaged(FontFaces.Body, tmp.Path));
     }
 }
