@@ -60,6 +60,7 @@ public static class GameState
 
         Sound.sound = null;
         Sound.isSound = false;
+        Sound.VaryChime = true;
         Music.music = null;
 
         DataLoader.DataPlayer = null;

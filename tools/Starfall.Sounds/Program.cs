@@ -1,17 +1,19 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Starfall.Art;
 using Starfall.Engine;
 using Starfall.Game;
 
 // dotnet run -c Release --project tools/Starfall.Sounds [-- --out DIR] [--music SECONDS]
+//                                                   [-- rounds [--levels A,B] [--seeds N] [--profile P]]
 // Writes every effect, the music and the loudest moments of play (through the game's mix) as WAV files to
 // listen to, and prints what was measured: length, peak, loudness, the music's seam, what the limiter did,
 // and what making the sounds costs.
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+
+if (args.Length > 0 && args[0] == "rounds") return Starfall.Sounds.Rounds.Run(args[1..], Console.Out);
 
 string? outDir = null;
 double musicSeconds = SoundArt.MusicLoopSamples / (double)SoundArt.MusicRate + 10;
@@ -50,8 +52,8 @@ Console.WriteLine($"music: opening {openMs:F2} ms; its first second {firstSecond
 // ---- every effect ----
 Console.WriteLine();
 Console.WriteLine("## Effects");
-Console.WriteLine("| sound | length s | audible s | peak dBFS | true peak dBTP | loudness over audible span LUFS | max momentary LUFS | max short-term LUFS | centroid Hz | energy under 150 Hz |");
-Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
+Console.WriteLine("| sound | length s | audible s | peak dBFS | true peak dBTP | loudness over audible span LUFS | max momentary LUFS | max short-term LUFS | centroid Hz | energy under 150 Hz | 150-400 Hz | over 4 kHz |");
+Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
 var spans = new List<double>();
 foreach (var c in effects)
 {
@@ -59,8 +61,9 @@ foreach (var c in effects)
     var (a, b) = Loudness.AudibleSpan(s);
     double span = Loudness.OverSpan(s, c.SampleRate);
     spans.Add(span);
-    var (centroid, low) = Spectrum(s, c.SampleRate);
-    Console.WriteLine($"| {c.name} | {c.length:F3} | {(b - a) / (double)c.SampleRate:F3} | {Loudness.Db(Loudness.Peak(s)):F1} | {TruePeak.Db(s):F2} | {span:F1} | {Loudness.MaxWindow(s, c.SampleRate, 0.4):F1} | {Loudness.MaxWindow(s, c.SampleRate, 3):F1} | {centroid:F0} | {low:P0} |");
+    var spectrum = new Spectrum(s, c.SampleRate);
+    double centroid = spectrum.CentroidHz, low = spectrum.Share(0, 150), body = spectrum.Share(150, 400), top = spectrum.Share(4000, double.MaxValue);
+    Console.WriteLine($"| {c.name} | {c.length:F3} | {(b - a) / (double)c.SampleRate:F3} | {Loudness.Db(Loudness.Peak(s)):F1} | {TruePeak.Db(s):F2} | {span:F1} | {Loudness.MaxWindow(s, c.SampleRate, 0.4):F1} | {Loudness.MaxWindow(s, c.SampleRate, 3):F1} | {centroid:F0} | {low:P0} | {body:P0} | {top:P0} |");
     WriteWav(Path.Combine(outDir, "effects", c.name + ".wav"), s, c.SampleRate);
 }
 Console.WriteLine($"spread of loudness over the audible span: {spans.Max() - spans.Min():F1} dB");
@@ -144,51 +147,6 @@ static double Median(IEnumerable<double> values)
 {
     var v = values.Order().ToArray();
     return v[v.Length / 2];
-}
-
-// the spectral centroid and the share of energy under 150 Hz
-static (double Centroid, double Low) Spectrum(float[] s, int rate)
-{
-    int n = (int)BitOperations.RoundUpToPowerOf2((uint)s.Length);
-    var x = new Complex[n];
-    for (int i = 0; i < s.Length; i++) x[i] = s[i];
-    Fft(x);
-    double all = 0, weighted = 0, low = 0;
-    for (int k = 1; k < n / 2; k++)
-    {
-        double p = x[k].Magnitude * x[k].Magnitude, f = k * (double)rate / n;
-        all += p; weighted += p * f;
-        if (f < 150) low += p;
-    }
-    return (weighted / all, low / all);
-}
-
-static void Fft(Complex[] x)
-{
-    int n = x.Length;
-    for (int i = 1, j = 0; i < n; i++)
-    {
-        int bit = n >> 1;
-        for (; (j & bit) != 0; bit >>= 1) j ^= bit;
-        j ^= bit;
-        if (i < j) (x[i], x[j]) = (x[j], x[i]);
-    }
-    for (int len = 2; len <= n; len <<= 1)
-    {
-        var w = Complex.FromPolarCoordinates(1, -2 * Math.PI / len);
-        for (int i = 0; i < n; i += len)
-        {
-            Complex t = 1;
-            for (int k = 0; k < len / 2; k++)
-            {
-                var u = x[i + k];
-                var v = x[i + k + len / 2] * t;
-                x[i + k] = u + v;
-                x[i + k + len / 2] = u - v;
-                t *= w;
-            }
-        }
-    }
 }
 
 // 16-bit mono PCM

@@ -43,8 +43,8 @@ public class SoundArtTests
         var (start, end) = Loudness.AudibleSpan(s);
         Assert.InRange((end - start) / (double)clip.SampleRate, minSeconds, maxSeconds);
 
-        // levelled by loudness while it sounds, with headroom left at the peak
-        Assert.True(Loudness.Db(Loudness.Peak(s)) <= -1, $"peak {Loudness.Db(Loudness.Peak(s)):F1} dBFS");
+        // levelled by loudness while it sounds, with headroom left at the peak, between the samples too
+        Assert.True(TruePeak.Db(s) <= -1.5 + 0.01, $"true peak {TruePeak.Db(s):F2} dBTP");
         Assert.InRange(Loudness.OverSpan(s, clip.SampleRate), SoundArt.EffectLoudness - 3, SoundArt.EffectLoudness + 3);
 
         // fades to silence at both ends, so it never clicks
@@ -60,27 +60,29 @@ public class SoundArtTests
         Assert.Equal(["jewelclr", "boom", "bliz", "elec", "unSwap", "icecash", "lockcash", "click", "pass", "fail"], effects.Select(c => c.name));
         Assert.Equal(effects.Select(c => c.name), SoundArt.EffectNames); // the silent clips of a run without a window carry these
         var loudness = effects.Select(c => Loudness.OverSpan(c.Samples, c.SampleRate)).ToList();
-        Assert.True(loudness.Max() - loudness.Min() <= 6,
+        Assert.True(loudness.Max() - loudness.Min() <= 2.5,
             "loudness spreads over " + string.Join(", ", effects.Zip(loudness, (c, l) => $"{c.name} {l:F1}")));
     }
 
+    [Theory]
+    // the blast keeps a body small speakers play instead of spending itself under 150 Hz
+    [InlineData("boom", 0, 150, 0.0, 0.35)]
+    [InlineData("boom", 150, 400, 0.3, 1.0)]
+    // the zap and the breaking ice, heard over and over, keep their glitter without a sting on top
+    [InlineData("bliz", 4000, 22050, 0.0, 0.2)]
+    [InlineData("icecash", 4000, 22050, 0.0, 0.3)]
+    public void An_effect_spends_its_energy_where_it_is_heard_well(string name, double fromHz, double toHz, double least, double most)
+    {
+        var clip = Makers[name]();
+        double share = new Spectrum(clip.Samples, clip.SampleRate).Share(fromHz, toHz);
+        Assert.InRange(share, least, most);
+    }
+
     [Fact]
-    public void The_blast_has_a_body_above_the_deep_bass_and_dies_away_before_its_clip_ends()
+    public void The_blast_dies_away_before_its_clip_ends()
     {
         var clip = SoundArt.Boom();
         var s = clip.Samples;
-        // a two-pole low-pass at 150 Hz: what a laptop speaker cannot play
-        double w = Math.Tan(Math.PI * 150 / clip.SampleRate), q = Math.Sqrt(0.5), n = 1 / (1 + w / q + w * w);
-        double b0 = w * w * n, a1 = 2 * (w * w - 1) * n, a2 = (1 - w / q + w * w) * n;
-        double x1 = 0, x2 = 0, y1 = 0, y2 = 0, low = 0, all = 0;
-        foreach (var x in s)
-        {
-            double y = b0 * (x + 2 * x1 + x2) - a1 * y1 - a2 * y2;
-            x2 = x1; x1 = x; y2 = y1; y1 = y;
-            low += y * y;
-            all += (double)x * x;
-        }
-        Assert.True(low / all < 0.6, $"{low / all:P0} of the blast is under 150 Hz");
         int last = clip.SampleRate / 10;
         double lastRms = Math.Sqrt(s[^(2 * last)..^last].Average(v => (double)v * v));
         Assert.True(Loudness.Db(lastRms) < -50, $"the blast is still at {Loudness.Db(lastRms):F0} dBFS when its clip ends");
