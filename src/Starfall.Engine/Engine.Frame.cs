@@ -46,7 +46,7 @@ public sealed partial class Engine
         }
         if (_inputTaken) { back = false; keys = Keys.None; pointer.Wheel = 0; _inputTaken = false; }
         Time.Advance(raw);
-        Input.Sample(pointer, back, keys);
+        Input.Sample(pointer, back, keys, Time.unscaledTime);
 
         RunStarts();
         RunUpdates();

@@ -1,12 +1,23 @@
 namespace Starfall.Engine;
 
-/// <summary>The primary pointer (the mouse stands in for a finger), its wheel and the keys, sampled once a frame.</summary>
+/// <summary>
+/// The primary pointer (the mouse stands in for a finger), its wheel and the keys, sampled once a frame.
+/// A press belongs to the screen that saw it begin: while the input is shut (a screen is being left) or settling
+/// (a screen has just appeared), a press that begins does nothing for its whole length, and a press held when
+/// the input shuts or settles is forgotten the same way, so its release lands nowhere.
+/// </summary>
 public sealed class Input
 {
     bool _held, _wasHeld, _back;
     Vector3 _position;
     Keys _keys;
     float _wheel;
+
+    bool _rawHeld;          // the button as the platform has it, seen or not
+    bool _ignoring;         // the press now held is not this screen's
+    bool _shut;
+    double _now, _openAt = double.NegativeInfinity;   // unscaled seconds
+    bool _keysUsed;
 
     /// <summary>Pointer position in screen pixels, origin bottom-left.</summary>
     public Vector3 mousePosition => _position;
@@ -35,13 +46,57 @@ public sealed class Input
     /// <summary>Wheel notches this frame: positive away from the player (up).</summary>
     public float mouseScrollDelta => _wheel;
 
-    internal void Sample(PointerState p, bool back, Keys keys = Keys.None)
+    /// <summary>Some key (the back key included) has gone down since the run began.</summary>
+    public bool keysUsed => _keysUsed;
+
+    /// <summary>
+    /// The screen is being left: from the next frame on no key and no press reaches the game, and the press now
+    /// held is forgotten, until <see cref="Settle"/> opens the input again.
+    /// </summary>
+    public void Shut()
     {
-        _wasHeld = _held;
-        _held = p.Held;
+        _shut = true;
+        ForgetPress();
+    }
+
+    /// <summary>
+    /// A screen has just appeared: keys reach it from the next frame; the pointer's presses (and the wheel) only
+    /// once <paramref name="seconds"/> of unscaled time have passed, so the second half of a double click that
+    /// acted on the screen before does nothing here. The press now held is forgotten.
+    /// </summary>
+    public void Settle(float seconds)
+    {
+        _shut = false;
+        _openAt = Math.Max(_openAt, _now + Math.Max(0f, seconds));
+        ForgetPress();
+    }
+
+    /// <summary>The press now held, if any, is seen no further: neither its hold nor its release.</summary>
+    public void ForgetPress()
+    {
+        if (_rawHeld) _ignoring = true;
+    }
+
+    /// <summary>A press that begins now reaches the game: the input is neither shut nor settling.</summary>
+    public bool pointerOpen => !_shut && _now >= _openAt;
+    /// <summary>Keys reach the game: no screen is being left.</summary>
+    public bool keysOpen => !_shut;
+
+    internal void Sample(PointerState p, bool back, Keys keys, double now = 0)
+    {
+        _now = now;
+        bool raw = p.Held;
+        bool wasIgnoring = _ignoring;
+        if (raw && !_rawHeld && !pointerOpen) _ignoring = true;
+        // a forgotten press has no release to report either
+        _wasHeld = wasIgnoring ? false : _held;
+        _held = raw && !_ignoring;
+        if (!raw) _ignoring = false;
+        _rawHeld = raw;
         _position = new Vector3(p.X, p.Y, 0);
-        _back = back;
-        _keys = keys;
-        _wheel = float.IsFinite(p.Wheel) ? p.Wheel : 0f;
+        if (back || keys != Keys.None) _keysUsed = true;
+        _back = back && !_shut;
+        _keys = _shut ? Keys.None : keys;
+        _wheel = float.IsFinite(p.Wheel) && pointerOpen ? p.Wheel : 0f;
     }
 }

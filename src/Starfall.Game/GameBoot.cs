@@ -1,3 +1,5 @@
+using Starfall.Game.Ads;
+
 namespace Starfall.Game;
 
 /// <summary>What the command line hands the game.</summary>
@@ -44,7 +46,9 @@ public static class GameBoot
         Looks.Configure(engine, options.ReducedMotion);
         PlayerBot.Chosen = options.Bot;
         PlayerBot.Seed(engine.Seed);
+        Transition.Install(engine);
         if (options.Ready != null) ReadySignal.Install(engine, options.Ready);
+        SaveNotice.Install(engine);
         if (options.Classic)
             MapLoader.NewClassicGame(engine);   // as the home screen's Classic: the stored best shows from the start
         else if (options.Level != null)

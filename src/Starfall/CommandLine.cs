@@ -105,7 +105,7 @@ public static class CommandLine
                 case "--screenshot": o.Screenshot = value; break;
                 case "--report": o.Report = value; break;
                 case "--ads":
-                    if (!Starfall.Game.AdNetworks.IsKnown(value))
+                    if (!Starfall.Game.Ads.AdNetworks.IsKnown(value))
                         return (null, $"--ads wants offline or house, not '{value}'");
                     o.Ads = value;
                     break;

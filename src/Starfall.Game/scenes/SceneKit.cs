@@ -1,3 +1,5 @@
+using Starfall.Game.Ads;
+
 namespace Starfall.Game;
 
 /// <summary>Small helpers for building scene content in code.</summary>
@@ -42,9 +44,6 @@ public static class SceneKit
             sound.AddComponent<Sound>().aclip = GameArt.Effects;
         }
     }
-
-    /// <summary>The fade every scene opens under; made last, so it is drawn over all the rest.</summary>
-    public static Fading FadeIn(GameEngine e, string name = "Screen") => e.CreateObject(name).AddComponent<Fading>();
 
     /// <summary>The keyboard's frame, hidden until an arrow key is used.</summary>
     public static KeyCursor Cursor(GameEngine e)
