@@ -22,7 +22,7 @@ public static partial class SoundArt
     public static AudioClip[] Effects() =>
         [Jewelclr(), Boom(), Bliz(), Elec(), UnSwap(), Icecash(), Lockcash(), Click(), Pass(), Fail()];
 
-    /// <summary>The background track: a stream made as it plays, 56 bars (128 s) that loop without a seam.</summary>
+    /// <summary>The background track: a stream made as it plays, 276 bars (10.5 minutes) that loop without a seam.</summary>
     public static AudioClip Music() => new(MusicName, MusicRate, () => new Track());
 
     static float[] Buffer(float seconds) => new float[(int)(seconds * R)];

@@ -89,63 +89,85 @@ public class SoundArtTests
     }
 }
 
-/// <summary>One pass of the music and a little of its repeat, made once for the tests that listen to it.</summary>
-public sealed class MusicPass
+/// <summary>
+/// The music listened to once for the tests: its whole loop and ten bars into the repeat, made a bar at a time as
+/// the device's worker makes it. What is kept: a print of every bar, the loudness meter over the first ten minutes
+/// and over the loop, the true peak, the first seconds, and the seconds either side of the turn.
+/// </summary>
+public sealed class MusicListened
 {
-    public readonly float[] Samples;
+    public const int Rate = SoundArt.MusicRate, Bar = SoundArt.MusicBarSamples;
     public readonly int Loop = SoundArt.MusicLoopSamples;
+    public readonly int TenMinutes = (int)Math.Ceiling(600.0 * Rate / Bar);
+    public readonly BarPrints Prints = new(Bar);
+    public readonly Loudness.Meter FirstTen = new(Rate), Whole = new(Rate);
+    public readonly float TruePeak;
+    public readonly float[] Start = new float[3 * Rate], Turn = new float[8 * Rate];
+    /// <summary>The longest run of samples that are all exactly zero: a drop-out, never a musical rest.</summary>
+    public readonly int LongestSilence;
 
-    public MusicPass()
+    public MusicListened()
     {
-        Samples = new float[Loop + 4 * SoundArt.MusicRate];
-        SoundArt.Music().OpenStream!().Read(Samples);
+        var stream = SoundArt.Music().OpenStream!();
+        var bar = new float[Bar];
+        int bars = Loop / Bar + 10, silent = 0;
+        for (int b = 0; b < bars; b++)
+        {
+            stream.Read(bar);
+            long at = (long)b * Bar;
+            Prints.Add(bar);
+            if (b < TenMinutes) FirstTen.Add(bar);
+            if (at < Loop) Whole.Add(bar);
+            TruePeak = MathF.Max(TruePeak, Starfall.Engine.TruePeak.Of(bar));
+            for (int i = 0; i < Bar; i++)
+            {
+                silent = bar[i] == 0 ? silent + 1 : 0;
+                LongestSilence = Math.Max(LongestSilence, silent);
+                long t = at + i;
+                if (t < Start.Length) Start[t] = bar[i];
+                long u = t - (Loop - Turn.Length / 2);
+                if (u >= 0 && u < Turn.Length) Turn[u] = bar[i];
+            }
+        }
     }
 }
 
-public class MusicTests(MusicPass music) : IClassFixture<MusicPass>
+public class MusicTests(MusicListened music) : IClassFixture<MusicListened>
 {
-    const int Rate = SoundArt.MusicRate;
-    const int Bar = Rate * 60 / 105 * 4;
+    const int Rate = MusicListened.Rate;
 
     [Fact]
-    public void The_music_is_a_stream_at_full_rate_that_plays_two_minutes_before_it_repeats()
+    public void The_music_plays_ten_minutes_before_any_stretch_of_more_than_eight_bars_repeats_and_then_turns_to_its_start()
     {
         var clip = SoundArt.Music();
         Assert.True(clip.IsStream);
         Assert.Empty(clip.Samples);
-        Assert.Equal(44100, Rate);
-        Assert.True(music.Loop / (double)Rate >= 120, $"the loop is {music.Loop / (double)Rate:F1} s");
+        Assert.True(music.Loop / (double)Rate >= 600, $"the loop is {music.Loop / (double)Rate:F1} s");
 
-        // no shorter stretch of whole bars repeats through the pass: every shift changes how the bars sound
-        int bars = music.Loop / Bar;
-        var rms = new double[bars];
-        var crossings = new double[bars];
-        for (int b = 0; b < bars; b++)
-        {
-            var s = music.Samples.AsSpan(b * Bar, Bar);
-            double sum = 0;
-            int z = 0;
-            for (int i = 1; i < s.Length; i++) { sum += s[i] * s[i]; if (s[i - 1] < 0 != s[i] < 0) z++; }
-            rms[b] = Math.Sqrt(sum / s.Length);
-            crossings[b] = z;
-        }
-        for (int shift = 1; shift < bars; shift++)
-        {
-            int differ = 0;
-            for (int b = 0; b < bars; b++)
-            {
-                int o = (b + shift) % bars;
-                if (Math.Abs(rms[b] / rms[o] - 1) > 0.03 || Math.Abs(crossings[b] / crossings[o] - 1) > 0.03) differ++;
-            }
-            Assert.True(differ >= bars / 4, $"shifted by {shift} bars, only {differ} of {bars} bars sound different");
-        }
+        // bars the ear cannot tell apart print within half a percent; any note, hit or voicing changed prints far off
+        var within = music.Prints.LongestRepeat(music.TenMinutes, 0.005);
+        Assert.True(within.Bars <= 8, $"bars {within.At} to {within.At + within.Bars - 1} repeat bars {within.Earlier} on");
+
+        // and the same prints do find a repeat: the loop's own, where it turns
+        int loopBars = music.Loop / MusicListened.Bar;
+        var turn = music.Prints.LongestRepeat(music.Prints.Count, 0.005);
+        Assert.True(turn.Bars >= 9 && turn.At - turn.Earlier == loopBars, $"the repeat found is {turn.Bars} bars at {turn.At} of {turn.Earlier}");
+    }
+
+    [Fact]
+    public void The_music_has_the_loudness_range_of_a_game_score_and_sits_under_the_effects_without_clipping()
+    {
+        Assert.True(music.FirstTen.Range >= 5, $"loudness range {music.FirstTen.Range:F1} LU over the first ten minutes");
+        Assert.InRange(music.Whole.Integrated, SoundArt.EffectLoudness - 4, SoundArt.EffectLoudness);
+        Assert.True(Loudness.Db(music.TruePeak) <= -1, $"true peak {Loudness.Db(music.TruePeak):F2} dBTP");
+        Assert.True(music.LongestSilence < Rate / 100, $"{music.LongestSilence} samples of digital silence in a row");
     }
 
     [Fact]
     public void The_loop_turns_without_a_seam_or_a_drop()
     {
-        var s = music.Samples;
-        int n = music.Loop;
+        var s = music.Turn;
+        int n = s.Length / 2;   // where the loop turns
         // the sample where the loop turns bends no more sharply than the samples before it
         float Bend(int i) => MathF.Abs(s[i + 1] - 2 * s[i] + s[i - 1]);
         float before = 0;
@@ -153,14 +175,6 @@ public class MusicTests(MusicPass music) : IClassFixture<MusicPass>
         Assert.True(Bend(n - 1) <= before && Bend(n) <= before, $"the seam bends by {Bend(n - 1):F4}, {Bend(n):F4}; the samples before by at most {before:F4}");
         double end = Loudness.MaxWindow(s.AsSpan(n - 3 * Rate, 3 * Rate), Rate, 3), start = Loudness.MaxWindow(s.AsSpan(n, 3 * Rate), Rate, 3);
         Assert.True(Math.Abs(end - start) < 3, $"the last 3 s read {end:F1} LUFS, the first 3 s of the repeat {start:F1}");
-    }
-
-    [Fact]
-    public void The_music_sits_under_the_effects_and_never_clips()
-    {
-        var pass = music.Samples.AsSpan(0, music.Loop);
-        Assert.True(Loudness.Db(Loudness.Peak(pass)) <= -1);
-        Assert.InRange(Loudness.Integrated(pass, Rate), SoundArt.EffectLoudness - 4, SoundArt.EffectLoudness);
     }
 
     [Theory]
@@ -175,7 +189,7 @@ public class MusicTests(MusicPass music) : IClassFixture<MusicPass>
         for (int at = 0; at < s.Length; at += chunk) stream.Read(s.AsSpan(at, Math.Min(chunk, s.Length - at)));
         // the same to the last bits, but for the order the notes of one block are added in
         float worst = 0;
-        for (int i = 0; i < s.Length; i++) worst = MathF.Max(worst, MathF.Abs(s[i] - music.Samples[i]));
+        for (int i = 0; i < s.Length; i++) worst = MathF.Max(worst, MathF.Abs(s[i] - music.Start[i]));
         Assert.True(worst < 1e-6f, $"differs by {worst}");
     }
 }
