@@ -151,11 +151,11 @@ public static class Program
 
             using var stop = new StopSignal();
             var startup = StartupReport.FromEnvironment(err);
-            long frames = 0;
             while (!stop.Requested)
             {
-                bool goOn = engine.Frame();
-                frames++;
+                // --frames counts steps of game time, so a window's run ends where a headless one does
+                int left = options.Frames is int limit ? (int)Math.Max(0, limit - engine.Ticks) : int.MaxValue;
+                bool goOn = engine.Frame(left);
                 startup?.FrameDone(engine.Platform.ScreenWidth, engine.Platform.ScreenHeight);
                 if (GameBoot.Fatal is string fatal)
                 {
@@ -163,7 +163,7 @@ public static class Program
                     if (!engine.Log.Problems.Exists(p => p.text == fatal)) err.WriteLine("starfall: " + fatal);
                     return ExitFailure;
                 }
-                if (!goOn || (options.Frames is int limit && frames >= limit)) break;
+                if (!goOn || (options.Frames is int last && engine.Ticks >= last)) break;
             }
             startup?.Finish();
 
