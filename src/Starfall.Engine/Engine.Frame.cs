@@ -41,7 +41,7 @@ public sealed partial class Engine
         for (int i = 0; i < steps && !SourceEnded; i++)
         {
             // a scene asked for in a step comes after it; the frame's last one waits until after the picture
-            if (i > 0 && _pendingScene != null) LoadSceneNow(_pendingScene);
+            if (i > 0 && _pendingScene != null && !SourceEnded) LoadSceneNow(_pendingScene);
             _inFrame = true;
             try { Tick(); }
             finally { _inFrame = false; }
@@ -53,7 +53,8 @@ public sealed partial class Engine
             _drawn++;
             if (Ads.Covering) DrawCover(); else Draw();
         }
-        if (_pendingScene != null) LoadSceneNow(_pendingScene);
+        // a replay that has ended keeps its last picture, not the scene its round asked for next
+        if (_pendingScene != null && !SourceEnded) LoadSceneNow(_pendingScene);
         return !QuitRequested && !Platform.CloseRequested;
     }
 

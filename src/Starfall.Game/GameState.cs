@@ -12,6 +12,7 @@ public static class GameState
         CellScript.Cells = null!;
         CellScript.movedone = true;
         CellScript.MapError = null;
+        CellScript.MapName = null;
 
         JewelSpawn.JewelList = null!;
         JewelSpawn.posX = null!;
@@ -67,6 +68,7 @@ public static class GameState
         LedgerSerializer.SavesHeld = false;
 
         admanager.instance = null;
+        GameReport.Replay = null;
         Jewel.Removed = 0;
     }
 }
