@@ -1,3 +1,5 @@
+using Starfall.Game.Ads;
+
 namespace Starfall.Game;
 
 /// <summary>What the command line hands the game.</summary>
@@ -52,6 +54,7 @@ public static class GameBoot
         PlayerBot.Chosen = options.Bot;
         PlayerBot.Seed(engine.Seed);
         if (options.Ready != null) ReadySignal.Install(engine, options.Ready);
+        SaveNotice.Install(engine);
         if (options.Classic)
             MapLoader.NewClassicGame(engine);   // as the home screen's Classic: the stored best shows from the start
         else if (options.Level != null)

@@ -113,7 +113,7 @@ public static class CommandLine
                 case "--record": o.Record = value; break;
                 case "--replay": o.Replay = value; break;
                 case "--ads":
-                    if (!Starfall.Game.AdNetworks.IsKnown(value))
+                    if (!Starfall.Game.Ads.AdNetworks.IsKnown(value))
                         return (null, $"--ads wants offline or house, not '{value}'");
                     o.Ads = value;
                     break;

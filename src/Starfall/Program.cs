@@ -99,7 +99,8 @@ public static class Program
         using var front = new FrontRequest(folder);
 
         // a window's run reads the store while the window opens; it is joined before anything uses it
-        var reading = options.Headless ? Task.FromResult(new FileStore(folder, log)) : Task.Run(() => new FileStore(folder, log));
+        FileStore Open() => new(folder, log, hooks.Disk ?? Disk.Real) { Lock = instance };
+        var reading = options.Headless ? Task.FromResult(Open()) : Task.Run(Open);
         var game = new GameOptions { Level = options.Level, Classic = options.Classic, Autoplay = options.Autoplay, Ads = options.Ads,
             ArtCacheFolder = DataFolder.Cache(), ReducedMotion = options.ReducedMotion, Bot = options.Bot, Ready = ReadyFile(log),
             Record = replay == null, RecordFolder = folder, RecordTo = options.Record, Release = ProgramVersion.Informational };

@@ -12,6 +12,9 @@ internal sealed class StartHooks
     /// <summary>Shown the line of a refused start, and whether the run was to be headless; null: standard error says it alone.</summary>
     public Action<string, bool>? Notice { get; init; }
 
+    /// <summary>The disk the store writes to; null: the real one. A test makes one of its calls fail.</summary>
+    public Disk? Disk { get; init; }
+
     /// <summary>How long a copy refused for a running one waits for that one to take its request to come to the front.</summary>
     public TimeSpan FrontWait { get; init; }
 

@@ -1,6 +1,7 @@
 using Starfall.Engine;
 using Starfall.Engine.Raylib;
 using Starfall.Game;
+using Starfall.Game.Ads;
 
 // Stages board situations in a real window and saves a screenshot of each, for looking at the game by eye.
 // xvfb-run -a -s "-screen 0 2000x1200x24" dotnet run --project tools/Starfall.Shots -- [--size WxH] OUT_DIR [scenario...]

@@ -50,8 +50,8 @@ Console.WriteLine($"music: opening {openMs:F2} ms; its first second {firstSecond
 // ---- every effect ----
 Console.WriteLine();
 Console.WriteLine("## Effects");
-Console.WriteLine("| sound | length s | audible s | peak dBFS | loudness over audible span LUFS | max momentary LUFS | max short-term LUFS | centroid Hz | energy under 150 Hz |");
-Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
+Console.WriteLine("| sound | length s | audible s | peak dBFS | true peak dBTP | loudness over audible span LUFS | max momentary LUFS | max short-term LUFS | centroid Hz | energy under 150 Hz |");
+Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
 var spans = new List<double>();
 foreach (var c in effects)
 {
@@ -60,7 +60,7 @@ foreach (var c in effects)
     double span = Loudness.OverSpan(s, c.SampleRate);
     spans.Add(span);
     var (centroid, low) = Spectrum(s, c.SampleRate);
-    Console.WriteLine($"| {c.name} | {c.length:F3} | {(b - a) / (double)c.SampleRate:F3} | {Loudness.Db(Loudness.Peak(s)):F1} | {span:F1} | {Loudness.MaxWindow(s, c.SampleRate, 0.4):F1} | {Loudness.MaxWindow(s, c.SampleRate, 3):F1} | {centroid:F0} | {low:P0} |");
+    Console.WriteLine($"| {c.name} | {c.length:F3} | {(b - a) / (double)c.SampleRate:F3} | {Loudness.Db(Loudness.Peak(s)):F1} | {TruePeak.Db(s):F2} | {span:F1} | {Loudness.MaxWindow(s, c.SampleRate, 0.4):F1} | {Loudness.MaxWindow(s, c.SampleRate, 3):F1} | {centroid:F0} | {low:P0} |");
     WriteWav(Path.Combine(outDir, "effects", c.name + ".wav"), s, c.SampleRate);
 }
 Console.WriteLine($"spread of loudness over the audible span: {spans.Max() - spans.Min():F1} dB");
@@ -103,15 +103,15 @@ Console.WriteLine("## Music");
 // ---- the loudest moments, through the mix ----
 Console.WriteLine();
 Console.WriteLine("## Pile-ups");
-Console.WriteLine("| moment | plain sum dBFS | same-frame share only dBFS | through the mix dBFS | deepest limiting dB |");
-Console.WriteLine("|---|---|---|---|---|");
+Console.WriteLine("| moment | plain sum dBFS | same-frame share only dBFS | through the mix dBFS | through the mix dBTP | deepest limiting dB |");
+Console.WriteLine("|---|---|---|---|---|---|");
 foreach (var moment in PileUps.All)
 {
     float plain = Loudness.Peak(PlainSum(moment, effects));
     float shared = Loudness.Peak(PileUps.Render(new Mixer(limit: false), moment, effects));
     var mixer = new Mixer();
     var mixed = PileUps.Render(mixer, moment, effects, music);
-    Console.WriteLine($"| {moment.Name} | {Loudness.Db(plain):+0.0;-0.0} | {Loudness.Db(shared):+0.0;-0.0} | {Loudness.Db(Loudness.Peak(mixed)):+0.0;-0.0} | {mixer.Limiter!.DeepestDb:F1} |");
+    Console.WriteLine($"| {moment.Name} | {Loudness.Db(plain):+0.0;-0.0} | {Loudness.Db(shared):+0.0;-0.0} | {Loudness.Db(Loudness.Peak(mixed)):+0.0;-0.0} | {TruePeak.Db(mixed):+0.00;-0.00} | {mixer.Limiter!.DeepestDb:F1} |");
     WriteWav(Path.Combine(outDir, "moments", moment.Name.Replace(' ', '-') + ".wav"), mixed, Mixer.Rate);
 }
 Console.WriteLine();

@@ -29,7 +29,7 @@ public sealed partial class ArtBook
     /// as it is on its page, so no second copy of the atlas is ever alive. A round's pages are drawn first:
     /// roundDone hears them as soon as they are whole, before the menus' pages are begun.
     /// </summary>
-    internal Picture[] Draw(int maxThreads, Action<float>? progress = null, Action<Picture[]>? roundDone = null)
+    public Picture[] Draw(int maxThreads, Action<float>? progress = null, Action<Picture[]>? roundDone = null)
     {
         var pixels = NewPixels();
         var pageOf = PageIndex();
@@ -68,7 +68,7 @@ public sealed partial class ArtBook
     }
 
     /// <summary>Hands pages from..to-1 their pixels (premultiplied); the book counts as painted once every page has them.</summary>
-    internal void PublishPages(Picture[] pixels, int from, int to)
+    public void PublishPages(Picture[] pixels, int from, int to)
     {
         if (from >= to) return;
         for (int i = from; i < to; i++) Pages[i].Publish(pixels[i], premultiplied: true);
@@ -76,7 +76,7 @@ public sealed partial class ArtBook
     }
 
     /// <summary>Hands the pages pixels kept elsewhere (premultiplied), all at once.</summary>
-    internal void Publish(IPageRows[] rows)
+    public void Publish(IPageRows[] rows)
     {
         if (Interlocked.Exchange(ref _painted, 1) != 0) throw new InvalidOperationException("the art book has already been painted");
         for (int i = 0; i < Pages.Count; i++) Pages[i].Publish(rows[i], premultiplied: true);

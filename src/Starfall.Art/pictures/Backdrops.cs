@@ -17,16 +17,16 @@ public static class Backdrops
     public static readonly Sky Loading = new(Ink.Hex(0x05031A), Ink.Hex(0x140A36), Ink.Hex(0x1E0E44), Ink.Hex(0x8A3AC8), Ink.Hex(0x3040C0), Ink.Hex(0xE8E0FF), 0.55f, 67);
 
     /// <summary>Every sky's picture: the play area and a margin, 10.4 x 13.4 units.</summary>
-    public static readonly Frame Size = Frame.Units(10.4f, 13.4f, 44);
+    internal static readonly Frame Size = Frame.Units(10.4f, 13.4f, 44);
 
     /// <summary>Every sky going on past its picture, about 34 x 16 units: see <see cref="Wide"/>.</summary>
-    public static readonly Frame WideSize = WideFrame(Size, 34f, 16f);
+    internal static readonly Frame WideSize = WideFrame(Size, 34f, 16f);
 
     /// <summary>
     /// A full-screen sky. Smooth parts are computed small and stretched; stars are drawn sharp on top. The picture
     /// is painted in bands of rows so only a strip of it is ever held in floats.
     /// </summary>
-    public static Picture Background(Frame f, Sky sky, bool fallingStars = false, bool centreGlow = false)
+    internal static Picture Background(Frame f, Sky sky, bool fallingStars = false, bool centreGlow = false)
     {
         float hw = f.W * 0.5f / f.PpuX, hh = f.H * 0.5f / f.PpuY;
         var (sw, sh) = SmoothSize(f);
@@ -96,7 +96,7 @@ public static class Backdrops
     /// The frame of a sky going on past a sky picture of frame <paramref name="middle"/> to about w x h units: on
     /// the very grid of pixels the picture computes its smooth part on, so the two meet without a seam.
     /// </summary>
-    public static Frame WideFrame(Frame middle, float w, float h)
+    internal static Frame WideFrame(Frame middle, float w, float h)
     {
         var (sw, sh) = SmoothSize(middle);
         float ppuX = sw * middle.PpuX / middle.W, ppuY = sh * middle.PpuY / middle.H;
@@ -110,7 +110,7 @@ public static class Backdrops
     /// <see cref="WideFrame"/>): the same smooth sky, clouds and vignette going on where the picture ends, with
     /// no stars (a star tile is laid over it). A backdrop shows it around the picture, never under it.
     /// </summary>
-    public static Picture Wide(Frame f, Sky sky, Frame middle, bool centreGlow = false)
+    internal static Picture Wide(Frame f, Sky sky, Frame middle, bool centreGlow = false)
     {
         float hw = middle.W * 0.5f / middle.PpuX, hh = middle.H * 0.5f / middle.PpuY;
         var pic = new Picture(f.W, f.H);
@@ -128,7 +128,7 @@ public static class Backdrops
     /// Stars alone on a clear ground, as the skies draw theirs, to lay in a grid over the sky past the middle
     /// picture. None lies at an edge, so tiles laid side by side (flipped or not) show no star cut in half.
     /// </summary>
-    public static Picture StarTile(Frame f, int seed)
+    internal static Picture StarTile(Frame f, int seed)
     {
         var cv = f.Canvas();
         float hw = cv.HalfWidth, hh = cv.HalfHeight, px = cv.Pixel;
@@ -208,7 +208,7 @@ public static class Backdrops
     }
 
     /// <summary>A world's planet for the world selection: 0 violet ringed giant, 1 ocean world, 2 amber desert.</summary>
-    public static Picture Planet(Frame f, int world)
+    internal static Picture Planet(Frame f, int world)
     {
         var cv = f.Canvas();
         float R = cv.HalfWidth * 0.66f;

@@ -4,7 +4,7 @@ using Starfall.Engine;
 namespace Starfall.Art;
 
 /// <summary>Cells, their lock and ice layers and the pieces those break into, the board backing, selection and hint.</summary>
-public static class BoardArt
+internal static class BoardArt
 {
     /// <summary>
     /// A cell tile: 3 rose, 2 blue, 1 mint, 0 (cleared) an empty dark slot. The states to clear are bright and

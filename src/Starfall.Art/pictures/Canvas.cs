@@ -3,7 +3,7 @@ using Starfall.Engine;
 
 namespace Starfall.Art;
 
-public enum Blend
+internal enum Blend
 {
     /// <summary>Paint over what is there.</summary>
     Over,
@@ -17,7 +17,7 @@ public enum Blend
 /// A drawing surface in float, premultiplied RGBA. Coordinates are in units with the origin at the centre and y up;
 /// a unit is PpuX pixels across and PpuY pixels high (they differ only for pictures shown at an uneven scale).
 /// </summary>
-public sealed class Canvas
+internal sealed class Canvas
 {
     public readonly int Width, Height;
     public readonly float PpuX, PpuY;
@@ -404,7 +404,7 @@ public sealed class Canvas
 /// Float buffers handed from one finished canvas to the next within one making of the art, so the whole run
 /// needs only a few of them instead of one per picture. Safe to share between threads.
 /// </summary>
-public sealed class CanvasPool
+internal sealed class CanvasPool
 {
     readonly List<float[]> _free = new();
 

@@ -4,7 +4,7 @@ using Starfall.Engine;
 namespace Starfall.Art;
 
 /// <summary>Power-up overlays, markers, bursts, lightning, score badges and the flying star.</summary>
-public static class EffectArt
+internal static class EffectArt
 {
     static readonly Color Cyan = Ink.Hex(0x7FE6FF);
 

@@ -5,7 +5,7 @@ namespace Starfall.Art;
 /// The canvas is set up in world units as seen on screen, so a picture meant for a cell scaled 1.98 x 1.945
 /// is drawn exactly one cell wide, and the sprite's pixels-per-unit undoes the object's scale.
 /// </summary>
-public readonly record struct Frame(int W, int H, float Ppu, float ScaleX, float ScaleY)
+internal readonly record struct Frame(int W, int H, float Ppu, float ScaleX, float ScaleY)
 {
     /// <summary>A picture covering worldW x worldH units on screen, px pixels wide, for an object at the given scale.</summary>
     public static Frame Fit(int px, float worldW, float worldH, float scaleX = 1f, float scaleY = 1f)

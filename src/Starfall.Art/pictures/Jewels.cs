@@ -4,7 +4,7 @@ using Starfall.Engine;
 namespace Starfall.Art;
 
 /// <summary>The cut stones, the colour bomb and the star: everything the board is made of.</summary>
-public static class Jewels
+internal static class Jewels
 {
     /// <summary>Shading ramp from the facets turned away from the light to those facing it.</summary>
     public sealed record Palette(Color Deep, Color Dark, Color Mid, Color Light, Color Hi);

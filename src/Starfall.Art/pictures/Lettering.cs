@@ -4,7 +4,7 @@ namespace Starfall.Art;
 /// A bold, round-ended stroke lettering for the few words and numerals drawn as pictures (logo, banner digits).
 /// Glyphs are drawn in an em square: baseline at y 0, cap height 1; strokes are centred inside it.
 /// </summary>
-public static class Lettering
+internal static class Lettering
 {
     /// <summary>Advance width of a glyph, in em.</summary>
     public static float Advance(char c) => c switch

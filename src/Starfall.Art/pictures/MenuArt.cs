@@ -7,7 +7,7 @@ namespace Starfall.Art;
 /// The menus' own pictures: the mode buttons and switches of the home screen, its tool row, the world
 /// titles and cards, the hover sheens and the keyboard frame.
 /// </summary>
-public static class MenuArt
+internal static class MenuArt
 {
     static readonly Color Gold0 = Ink.Hex(0xFFF3B8), Gold1 = Ink.Hex(0xFFCC3A), Gold2 = Ink.Hex(0xE88A10), Gold3 = Ink.Hex(0x8A4200);
 

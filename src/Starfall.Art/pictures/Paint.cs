@@ -50,7 +50,7 @@ public static class Ink
 }
 
 /// <summary>Colour stops along 0..1.</summary>
-public sealed class Gradient
+internal sealed class Gradient
 {
     readonly float[] _t;
     readonly Color[] _c;
@@ -80,7 +80,7 @@ public sealed class Gradient
 }
 
 /// <summary>What fills a shape: a colour at each point.</summary>
-public abstract class Paint
+internal abstract class Paint
 {
     public abstract Color At(float x, float y);
     public static implicit operator Paint(Color c) => new SolidPaint(c);
@@ -138,7 +138,7 @@ sealed class FuncPaint : Paint
 }
 
 /// <summary>A small seeded generator (splitmix64) so every picture comes out the same on every run.</summary>
-public struct ArtRng
+internal struct ArtRng
 {
     ulong _s;
     public ArtRng(ulong seed) { _s = seed * 0x9E3779B97F4A7C15UL + 0x632BE59BD9B4E019UL; }
@@ -157,7 +157,7 @@ public struct ArtRng
 }
 
 /// <summary>Smooth value noise from an integer hash; pure functions, nothing cached.</summary>
-public static class Noise
+internal static class Noise
 {
     [MethodImpl(Hot.Path)]
     static float Hash(int x, int y, int seed)

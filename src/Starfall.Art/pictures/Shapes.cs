@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 namespace Starfall.Art;
 
 /// <summary>An axis-aligned box in drawing units (y up).</summary>
-public readonly struct Box
+internal readonly struct Box
 {
     public readonly float X0, Y0, X1, Y1;
     public Box(float x0, float y0, float x1, float y1) { X0 = x0; Y0 = y0; X1 = x1; Y1 = y1; }
@@ -19,7 +19,7 @@ public readonly struct Box
 /// A shape described by its signed distance: negative inside, positive outside, in drawing units.
 /// Exact distances give exact anti-aliasing; combined shapes are exact outside, which is where the edge is.
 /// </summary>
-public abstract class Shape
+internal abstract class Shape
 {
     public abstract float Dist(float x, float y);
     public abstract Box Bounds { get; }
@@ -58,7 +58,7 @@ public abstract class Shape
     }
 }
 
-public sealed class Circle : Shape
+internal sealed class Circle : Shape
 {
     readonly float _cx, _cy, _r;
     public Circle(float cx, float cy, float r) { _cx = cx; _cy = cy; _r = r; }
@@ -67,7 +67,7 @@ public sealed class Circle : Shape
     public override Box Bounds => Box.Around(_cx, _cy, _r, _r);
 }
 
-public sealed class Ellipse : Shape
+internal sealed class Ellipse : Shape
 {
     readonly float _cx, _cy, _rx, _ry;
     public Ellipse(float cx, float cy, float rx, float ry) { _cx = cx; _cy = cy; _rx = rx; _ry = ry; }
@@ -87,7 +87,7 @@ public sealed class Ellipse : Shape
 }
 
 /// <summary>A rectangle with rounded corners, centred at (cx, cy) with half sizes hx, hy.</summary>
-public sealed class RoundRect : Shape
+internal sealed class RoundRect : Shape
 {
     readonly float _cx, _cy, _hx, _hy, _r;
     public RoundRect(float cx, float cy, float hx, float hy, float radius)
@@ -105,7 +105,7 @@ public sealed class RoundRect : Shape
 }
 
 /// <summary>A closed polygon, any winding, convex or not.</summary>
-public sealed class Polygon : Shape
+internal sealed class Polygon : Shape
 {
     readonly float[] _x, _y;
     readonly Box _box;
@@ -170,7 +170,7 @@ public sealed class Polygon : Shape
 }
 
 /// <summary>Strokes of round-capped segments and circular arcs, all of one thickness: the pen of the lettering.</summary>
-public sealed class Strokes : Shape
+internal sealed class Strokes : Shape
 {
     readonly record struct Seg(float X0, float Y0, float Ex, float Ey, float InvLen2);
     readonly record struct ArcPart(float Cx, float Cy, float R, float A0, float Span, float X0, float Y0, float X1, float Y1);
@@ -251,7 +251,7 @@ public sealed class Strokes : Shape
 }
 
 /// <summary>A shape given by a function; the caller vouches for its bounds.</summary>
-public sealed class FuncShape : Shape
+internal sealed class FuncShape : Shape
 {
     readonly Func<float, float, float> _f;
     readonly Box _box;
@@ -263,7 +263,7 @@ public sealed class FuncShape : Shape
 }
 
 /// <summary>The union of many shapes, skipping those whose bounds are already farther than the best found.</summary>
-public sealed class Group : Shape
+internal sealed class Group : Shape
 {
     readonly Shape[] _parts;
     readonly Box[] _boxes;

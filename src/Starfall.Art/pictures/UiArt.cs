@@ -3,10 +3,10 @@ using Starfall.Engine;
 
 namespace Starfall.Art;
 
-public enum ButtonLook { Normal, Pressed, Hover }
+internal enum ButtonLook { Normal, Pressed, Hover }
 
 /// <summary>Panels, buttons, icons, result stars, level tiles, page dots, bars, banner digits, notices and the logo.</summary>
-public static class UiArt
+internal static class UiArt
 {
     static readonly Color Gold0 = Ink.Hex(0xFFF3B8), Gold1 = Ink.Hex(0xFFCC3A), Gold2 = Ink.Hex(0xE88A10), Gold3 = Ink.Hex(0x8A4200);
     static readonly Color Ink0 = Ink.Hex(0x1C0E3A);

@@ -102,13 +102,22 @@ public sealed class DataLoader : Component
         var ledger = new LedgerSerializer(e.Store, e.Assets, e.Log);
         string text = LedgerSerializer.DefaultText(e.Assets, e.Log);
         string old = e.Store.GetString(ledger.key, "");
+        // the progress, what it replaces and the mark that the first run is done are one write
+        using var commit = e.Store.Batch();
         // a first run finds nothing here; whatever is there (a store that lost its "FIRSTTIME") is kept, not written over
         bool keep = old.Length > 0 && old != text;
-        string kept = keep ? ledger.KeepAside(old) : "";
-        if (keep && kept == "")
+        if (keep) e.Store.SetString(ledger.key, text);   // first, so the copy kept aside finds the room it will have
+        bool noRoom = false;
+        string? kept = keep ? ledger.KeepAside(old, out noRoom) : null;
+        if (keep && kept == null)
         {
-            LedgerSerializer.SavesHeld = true;
-            e.Log.LogError($"progress: a first run found progress under \"{ledger.key}\" that could not be copied aside; it is not written over");
+            e.Store.SetString(ledger.key, old);
+            if (noRoom) e.Log.LogWarning($"progress: a first run found progress under \"{ledger.key}\", and the store has no room to keep a copy of it; it stays in its place and is played from");
+            else
+            {
+                LedgerSerializer.SavesHeld = true;
+                e.Log.LogError($"progress: a first run found progress under \"{ledger.key}\" that could not be copied aside; it is not written over");
+            }
         }
         else
         {

@@ -1,4 +1,5 @@
 using System.Collections;
+using Starfall.Game.Ads;
 
 namespace Starfall.Game;
 

@@ -1,3 +1,5 @@
+using Starfall.Game.Ads;
+
 namespace Starfall.Game;
 
 /// <summary>Small helpers for building scene content in code.</summary>

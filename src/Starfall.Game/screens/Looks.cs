@@ -61,6 +61,9 @@ public sealed class Looks : Component
         engine.Camera.Shake = Vector2.zero;
     }
 
+    /// <summary>No scene's looks until the next scene makes its own.</summary>
+    internal static void Forget() => _current = null;
+
     /// <summary>A few sparkles flying out from a cleared jewel (world position).</summary>
     public static void Sparkle(Vector2 at) => _current?.Emit(at, 5);
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Starfall.Game.Ads;
 
 namespace Starfall.Game;
 

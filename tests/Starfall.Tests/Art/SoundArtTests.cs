@@ -186,12 +186,12 @@ public class PileUpTests
 
     [Theory]
     [MemberData(nameof(Moments))]
-    public void The_loudest_moments_of_play_stay_under_full_scale_through_the_mix(string name)
+    public void The_loudest_moments_of_play_stay_under_the_ceiling_between_the_samples_through_the_mix(string name)
     {
         var moment = Starfall.Game.PileUps.All.Single(m => m.Name == name);
         var mixer = new Mixer();
         var heard = Starfall.Game.PileUps.Render(mixer, moment, Effects, SoundArt.Music());
-        Assert.True(Loudness.Peak(heard) <= mixer.Limiter!.Ceiling, $"{name} peaks at {Loudness.Db(Loudness.Peak(heard)):F2} dBFS");
+        Assert.True(TruePeak.Of(heard) <= mixer.Limiter!.Ceiling, $"{name} peaks at {TruePeak.Db(heard):F2} dBTP");
         // and it is still a loud moment, not one squashed flat
         Assert.True(Loudness.MaxWindow(heard, Mixer.Rate, 0.4) > SoundArt.EffectLoudness - 3);
     }

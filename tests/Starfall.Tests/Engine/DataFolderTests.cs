@@ -168,4 +168,38 @@ public sealed class DataFolderTests
         using var after = InstanceLock.TryAcquire(tmp.Path, out _);
         Assert.NotNull(after);
     }
+
+    // a lock file deleted under a running copy once let a second copy in, and the last one to save won
+    [Fact]
+    public void A_lock_file_deleted_under_a_running_copy_keeps_the_folder_locked_and_one_put_in_its_place_stops_its_saves()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var tmp = new StorageTempFolder();
+        string lockFile = Path.Combine(tmp.Path, InstanceLock.FileName);
+        using var first = InstanceLock.TryAcquire(tmp.Path, out _)!;
+        var log = new DebugLog { Echo = false };
+        var store = new FileStore(tmp.Path, log) { Lock = first };
+        store.SetInt("level", 1);
+
+        File.Delete(lockFile);
+        Assert.Null(InstanceLock.TryAcquire(tmp.Path, out string msg, out bool busy));
+        Assert.True(busy, msg);
+        Assert.False(File.Exists(lockFile));   // the copy turned away made no lock file of its own
+        using (var probe = StartFlock("-n", "-E", "42", tmp.Path, "true"))
+        {
+            probe.WaitForExit();
+            Assert.Equal(42, probe.ExitCode);   // another process finds the folder itself locked
+        }
+        store.SetInt("level", 2);
+        Assert.True(store.LastWriteSucceeded);  // the running copy still holds its folder
+
+        // another lock file where its own was: some other copy got in by another way, and its saves are not written over
+        File.WriteAllText(lockFile, "");
+        Assert.NotNull(first.WhyLost());
+        store.SetInt("level", 3);
+        Assert.False(store.LastWriteSucceeded);
+        Assert.Equal("another copy of the game has taken over its data folder", store.SaveFailure);
+        Assert.Equal(2, new FileStore(tmp.Path, log).GetInt("level"));
+        Assert.False(store.Flush());
+    }
 }

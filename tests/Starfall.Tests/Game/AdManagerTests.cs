@@ -2,6 +2,7 @@ using Starfall.Engine;
 using Starfall.Engine.Ads;
 using Starfall.Engine.Headless;
 using Starfall.Game;
+using Starfall.Game.Ads;
 
 namespace Starfall.Tests.Game;
 
@@ -319,13 +320,13 @@ public class AdManagerTests
         // the next level is built behind the card but not one of its frames runs
         Assert.Equal(2, MapLoader.MapPlayer!.Level);
         long frame = play.Engine.Time.frameCount;
-        play.Driver.StepSeconds(HouseAdNetwork.CardSeconds - 0.2f);
+        play.Driver.StepSeconds(4.8f);
         Assert.True(ads.Covering);
         Assert.Equal(frame, play.Engine.Time.frameCount);
         Assert.Equal(200f, MapLoader.time);
         Assert.False(Menu.isRun);
 
-        Assert.True(play.Driver.StepUntil(() => !ads.Covering, 0.5f));
+        Assert.True(play.Driver.StepUntil(() => !ads.Covering, 0.4f), "the card is still up 5.2 s after it opened");
         Assert.Equal(new[] { "HandleInterstitialOpened event received", "HandleInterstitialClosed event received" },
             lines.Where(l => l.StartsWith("HandleInterstitialO") || l.StartsWith("HandleInterstitialC")));
         // and the next level runs from its start: the countdown sets off five seconds in, from the full time

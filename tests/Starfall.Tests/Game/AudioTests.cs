@@ -83,6 +83,7 @@ public class AudioTests
                 c.CellEffectAdd();
             }
         var sound = Sound.sound!;
+        sound.aclip = SoundArt.Effects(); // the real clips, whether or not an earlier test had the game make its art
         var j = play.At(3, 4)!;
         j.PowerUp = 2;
         ears.Heard.Clear();
@@ -128,6 +129,7 @@ public class AudioTests
     {
         var play = Play.Start("1-01", 1, settle: false);
         var source = Music.music!.GetComponent<AudioSource>()!;
+        Sound.sound!.aclip = SoundArt.Effects(); // a jingle's length sets how long the music steps back
         float full = source.volume;
         Sound.isSound = false;
         Sound.sound!.pass();

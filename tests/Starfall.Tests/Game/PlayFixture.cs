@@ -76,6 +76,21 @@ public sealed class Play
         return p;
     }
 
+    /// <summary>A stored level started from its tile on the level screen: the record played is the progress list's own.</summary>
+    public static Play Stored(int level, IKeyValueStore store, ulong seed = 1)
+    {
+        GameState.Reset();
+        var e = new Starfall.Engine.Engine(new HeadlessPlatform(), seed, store, Content.Assets(), new DebugLog { Echo = false });
+        GameBoot.Install(e, new GameOptions());
+        DataLoader.LoadProgress(e);
+        MapLoader.Mode = 1;
+        MapLoader.MapPlayer = DataLoader.DataPlayer![level - 1];
+        e.LoadSceneNow(GlobalConsts.SCENE_PLAY);
+        var p = new Play(e);
+        p.Settle();
+        return p;
+    }
+
     public IEnumerable<Jewel> Jewels => Engine.Objects.Select(o => o.GetComponent<Jewel>()).Where(j => j != null && j.gameObject.activeInHierarchy)!;
 
     public bool IsSettled =>

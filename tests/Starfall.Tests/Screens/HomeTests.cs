@@ -1,5 +1,6 @@
 using Starfall.Engine;
 using Starfall.Game;
+using Starfall.Game.Ads;
 
 namespace Starfall.Tests.Screens;
 

@@ -39,4 +39,13 @@ public class LayeringTests
         var banned = File.ReadAllLines(Repo.Path($"src/{project}/BannedSymbols.txt")).Select(l => l.Split(';')[0].Trim()).ToHashSet();
         Assert.Subset(banned, new HashSet<string> { "N:Raylib_cs", "T:System.Random", "T:System.Diagnostics.Stopwatch", "P:System.DateTime.Now", "P:System.DateTime.UtcNow" });
     }
+
+    /// <summary>The game reaches the art only through its public face: the book, the cache, the loading screen's pictures, the sounds, the icon.</summary>
+    [Fact]
+    public void Only_the_tests_and_the_benchmarks_see_inside_the_art()
+    {
+        var friends = typeof(Starfall.Art.ArtBook).Assembly.GetCustomAttributes<System.Runtime.CompilerServices.InternalsVisibleToAttribute>()
+            .Select(a => a.AssemblyName);
+        Assert.Subset(new HashSet<string> { "Starfall.Tests", "Starfall.Bench" }, friends.ToHashSet());
+    }
 }
