@@ -62,16 +62,14 @@ public static class GameBoot
             MapLoader.Mode = 1;
             MapLoader.MapPlayer = DataLoader.DirectStart(engine, options.Level);
         }
-        Recorder = null;
-        Player = null;
         if (options.Replay != null) Player = ReplayPlayer.Begin(engine, options.Replay, options.ReplayName ?? "");
         else if (options.Record) Recorder = ReplayRecorder.Attach(engine, options.RecordFolder, options.RecordTo, options.Release);
     }
 
     /// <summary>The run's recorder of rounds, or null.</summary>
-    public static ReplayRecorder? Recorder { get; private set; }
+    public static ReplayRecorder? Recorder { get; internal set; }
     /// <summary>The recording being played back, or null.</summary>
-    public static ReplayPlayer? Player { get; private set; }
+    public static ReplayPlayer? Player { get; internal set; }
 
     /// <summary>
     /// For a run in a window, while the window opens: the pictures and sounds are made for real, on worker threads

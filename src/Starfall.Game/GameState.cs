@@ -81,6 +81,8 @@ public static class GameState
 
         admanager.instance = null;
         GameReport.Replay = null;
+        GameBoot.Recorder = null;
+        GameBoot.Player = null;
         Jewel.Removed = 0;
     }
 }

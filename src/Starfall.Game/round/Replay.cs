@@ -236,7 +236,7 @@ public sealed class Replay
         else throw new FormatException($"there is no bot '{Shown(bot)}'");
         Autoplay = OnOff(Take(kv, "autoplay"), "autoplay");
         Ads = Take(kv, "ads");
-        if (!AdNetworks.IsKnown(Ads)) throw new FormatException($"there is no advert network '{Shown(Ads)}'");
+        if (!Starfall.Game.Ads.AdNetworks.IsKnown(Ads)) throw new FormatException($"there is no advert network '{Shown(Ads)}'");
         Clock = Float(Take(kv, "clock"), "the clock");
         if (!(Clock > 0 && Clock <= 100000)) throw new FormatException($"a round clock of {F(Clock)} s cannot be played");
         NoneLeft(kv, "play");

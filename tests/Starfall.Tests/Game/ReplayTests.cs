@@ -241,4 +241,36 @@ public class ReplayTests
         Assert.True(recorded.Steps.Count <= 2, $"{recorded.Steps.Count} step lines for a round no hand played");
         Assert.Equal(report, Replayed(recorded).report);
     }
+
+    [Fact]
+    public void Watching_a_replay_space_holds_it_the_right_arrow_speeds_it_up_and_a_mark_says_so()
+    {
+        var played = new Run("1-01", 2);
+        played.Play(20);
+        string report = played.Report();
+        var recorded = played.Recorded();
+
+        var watch = new Run(null, recorded.Seed, replay: recorded);
+        watch.Platform.CollectDrawing = true;   // a window: the watcher's keys and the mark
+        string? Mark() => watch.Platform.LastFrame is { } f ? f.Items.Take(f.Count).LastOrDefault(i => i.Kind == DrawKind.Text).Text : null;
+        long Steps(int frames) { long t = watch.Engine.Ticks; for (int i = 0; i < frames; i++) watch.Frame(); return watch.Engine.Ticks - t; }
+
+        Assert.Equal(10, Steps(10));
+        Assert.Equal("Replay", Mark());
+        watch.Platform.PressKeys(Keys.Space);
+        Assert.Equal(0, Steps(30));
+        Assert.Equal("Replay: paused", Mark());
+        watch.Platform.PressKeys(Keys.Space | Keys.Right);
+        Assert.Equal(20, Steps(10));
+        Assert.Equal("Replay ×2", Mark());
+        watch.Platform.PressKeys(Keys.Right);
+        watch.Platform.PressKeys(Keys.Enter);   // the watcher's other keys never reach the game
+        Assert.Equal(40, Steps(10));
+        Assert.Equal("Replay ×4", Mark());
+        while (!watch.Engine.SourceEnded) watch.Frame();
+        Assert.Equal(0, Steps(5));
+        Assert.Equal("Replay ended", Mark());
+        Assert.Null(GameBoot.Player!.Verdict());
+        Assert.Equal(report, watch.Report());
+    }
 }
