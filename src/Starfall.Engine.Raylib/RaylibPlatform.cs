@@ -190,6 +190,39 @@ public sealed partial class RaylibPlatform : IPlatform
         }
     }
 
+    public Color? FrameColour()
+    {
+        if (_disposed || !_renderer.HasFrame) return null;
+        try
+        {
+            ReadSizes();
+            _renderer.DrawKept(_renderW, _renderH, _font);
+            unsafe
+            {
+                byte* pixels = Rlgl.ReadScreenPixels(_renderW, _renderH);
+                if (pixels == null) return null;
+                try
+                {
+                    // every fourth pixel each way is plenty for an average, and a quarter of the work
+                    long r = 0, g = 0, b = 0, n = 0;
+                    for (int y = 0; y < _renderH; y += 4)
+                        for (int x = 0; x < _renderW; x += 4)
+                        {
+                            byte* p = pixels + 4L * ((long)y * _renderW + x);
+                            r += p[0]; g += p[1]; b += p[2]; n++;
+                        }
+                    return n == 0 ? null : new Color(r / (255f * n), g / (255f * n), b / (255f * n), 1f);
+                }
+                finally { RL.MemFree(pixels); }
+            }
+        }
+        catch (Exception e)
+        {
+            _log.LogWarning($"frame colour: {e.Message}");
+            return null;
+        }
+    }
+
     public void Dispose()
     {
         if (_disposed) return;

@@ -125,7 +125,7 @@ public sealed partial class Engine
     void Step(in StepSample seen, Vector2 screen)
     {
         Time.Advance();
-        Input.Sample(seen, screen);
+        Input.Sample(seen, screen, Time.unscaledTime);
 
         RunStarts();
         RunUpdates();

@@ -146,4 +146,6 @@ public interface IPlatform : IDisposable
     IAudioDevice Audio { get; }
     /// <summary>Writes the last presented frame as PNG. False when there is no picture to write.</summary>
     bool SaveScreenshot(string path);
+    /// <summary>The average colour of the last presented frame; none when there is no picture.</summary>
+    Color? FrameColour() => null;
 }

@@ -14,7 +14,7 @@ public static class GameArt
 {
     static ArtBook? _book;
     static AudioClip?[]? _effects, _quietEffects;
-    static AudioClip? _music, _quietMusic;
+    static AudioClip? _music, _quietMusic, _tick, _quietTick;
     static volatile bool _wanted;
     static readonly object BookGate = new(), PaintGate = new(), EffectsGate = new(), MusicGate = new();
 
@@ -35,6 +35,7 @@ public static class GameArt
         Want();
         Paint();
         _ = Effects;
+        _ = Tick;
         _ = MusicClip;
     }
 
@@ -54,7 +55,7 @@ public static class GameArt
     public static void PrepareInBackground()
     {
         Want();
-        try { Parallel.Invoke(Paint, () => _ = Effects, () => _ = MusicClip); }
+        try { Parallel.Invoke(Paint, () => { _ = Effects; _ = Tick; }, () => _ = MusicClip); }
         catch (Exception e) { Failure = "the game's pictures and sounds could not be made: " + (e is AggregateException a ? a.InnerException ?? e : e); }
     }
 
@@ -151,6 +152,17 @@ public static class GameArt
         }
     }
 
+    /// <summary>The HUD's tick for the last ten seconds, made with the effects.</summary>
+    public static AudioClip Tick
+    {
+        get
+        {
+            if (!_wanted) return _quietTick ??= new AudioClip(SoundArt.TickName, []);
+            if (_tick != null) return _tick;
+            lock (EffectsGate) return _tick ??= SoundArt.Tick();
+        }
+    }
+
     public static AudioClip MusicClip
     {
         get
@@ -169,6 +181,7 @@ public static class GameArt
             if (_book != null) foreach (var page in _book.Pages) page.LetGo();
             _book = null;
             _effects = _quietEffects = null;
+            _tick = _quietTick = null;
             _music = _quietMusic = null;
             _wanted = false;
             _painting = false;

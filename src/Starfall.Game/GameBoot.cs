@@ -53,6 +53,7 @@ public static class GameBoot
         Looks.Configure(engine, options.ReducedMotion);
         PlayerBot.Chosen = options.Bot;
         PlayerBot.Seed(engine.Seed);
+        Transition.Install(engine);
         if (options.Ready != null) ReadySignal.Install(engine, options.Ready);
         SaveNotice.Install(engine);
         if (options.Classic)

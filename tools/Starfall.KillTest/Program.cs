@@ -26,14 +26,21 @@ static class Parent
         var random = new Random(seed);
         string dir = Path.Combine(Path.GetTempPath(), "starfall-kill-" + Environment.ProcessId);
         Directory.CreateDirectory(dir);
-        int whole = 0, broken = 0, lost = 0, split = 0, midSave = 0, backups = 0, fresh = 0;
+        int whole = 0, broken = 0, lost = 0, split = 0, midSave = 0, backups = 0, fresh = 0, firstRuns = 0;
         var finished = new Dictionary<int, Result>();   // the best finished result of each level since the folder was new
         var saves = new List<int>();
         try
         {
             for (int i = 1; i <= kills; i++)
             {
-                // most kills fall among the saves, at any point of one; some during start-up, while the first run seeds
+                // now and then a first run on an empty folder, whose seeding is its first save
+                if (random.Next(15) == 0)
+                {
+                    foreach (var f in Directory.GetFiles(dir)) File.Delete(f);
+                    finished.Clear();
+                    firstRuns++;
+                }
+                // most kills fall among the saves, at any point of one; some during start-up, while a first run seeds
                 bool early = random.Next(5) == 0;
                 var results = KillOne(dir, early ? -1 : random.Next(0, 40), early ? random.Next(0, 700) : 0, random.Next(0, 2000));
                 foreach (var r in results)
@@ -75,8 +82,9 @@ static class Parent
         saves.Sort();
         int median = saves.Count > 0 ? saves[saves.Count / 2] : 0;
         Console.WriteLine($"{kills} kills: {whole} restarts read a whole store, {broken} a broken one; {lost} lost a finished save; "
-            + $"{split} won levels were found with the next level locked; {midSave} found the save that was under way when the kill came; "
-            + $"{backups} needed the store's backup copy; {fresh} found nothing stored yet; median {median} finished saves a copy");
+            + $"{split} won levels were found with the next level locked; {midSave} found a save that landed before the copy could report it; "
+            + $"{backups} needed the store's backup copy; {firstRuns} copies started on an empty folder, and {fresh} restarts found nothing stored yet; "
+            + $"median {median} finished saves a copy");
         return broken == 0 && lost == 0 && split == 0 && backups == 0 ? 0 : 1;
     }
 

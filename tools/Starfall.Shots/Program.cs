@@ -16,7 +16,7 @@ if (args.Length > 1 && args[0] == "--size") { size = args[1]; args = args[2..]; 
 string outDir = args.Length > 0 ? args[0] : "shots";
 Directory.CreateDirectory(outDir);
 var wanted = args.Skip(1).ToHashSet();
-string[] all = { "star", "win1", "win2", "win3", "pause", "pauseclassic", "lose", "loseclassic", "map:1-01", "map:1-02", "map:1-03", "map:1-04", "map:2-01", "map:2-02", "map:3-01", "map:3-02", "blast", "sparkles", "keys", "rowstrike", "bomb", "markers", "hint", "nomove", "classicbar", "banner", "interstitial", "tip", "classiccard" };
+string[] all = { "star", "win1", "win2", "win3", "pause", "pauseclassic", "lose", "loseclassic", "map:1-01", "map:1-02", "map:1-03", "map:1-04", "map:2-01", "map:2-02", "map:3-01", "map:3-02", "blast", "sparkles", "keys", "rowstrike", "bomb", "markers", "hint", "nomove", "classicbar", "time25", "time5", "banner", "interstitial", "tip", "classiccard" };
 var log = new DebugLog();
 // a window of the size asked for: written as if an earlier run had left the window that size
 string? windowFile = null;
@@ -162,6 +162,12 @@ static void Stage(string name, Starfall.Engine.Engine e, Action<float> step)
         case "classicbar":
             Menu.scorebar = 5000;
             step(0.1f);
+            break;
+        case "time25" or "time5":
+            // a moment after a whole second went: the bar's colour and, at 5 s, the digits' pulse
+            Menu.isRun = true;
+            MapLoader.time = name == "time25" ? 25.15f : 5.1f;
+            step(0.2f);
             break;
     }
 }

@@ -13,10 +13,14 @@ namespace Starfall.Art;
 //   jewel9             colour bomb: dark orb with a rainbow swirl (same size as a stone)
 //   jewel99            the star: gold five-pointed star
 //   pu1 .. pu4         power-up overlays drawn over a stone at scale 1 (1 x 1): 1 area blast (hot ring
-//                      with spikes), 2 row strike (horizontal double arrow), 3 column strike (vertical),
+//                      with spikes), 2 row strike (a streak of light along the row), 3 column strike (upright),
 //                      4 clock (small clock face in the middle)
 //   cell3, cell2, cell1  rose, blue, mint rounded tiles, nearly solid; cell0 (cleared) a dark empty slot. Shown
 //                      at the cell scale 1.98 x 1.945 they cover one unit, the tile 0.94 of it
+//   backingrim, backingbody  the board's backing, laid once a cell: rim squares 1.26 across, body squares 1.18
+//                      over them; their union follows the level's outline (scale 1)
+//   pips1 .. pips3     the clears a cell still needs, dots across its top left corner, 0.34 x 0.34 centred at
+//                      the cell's (-0.3, 0.3) (scale 1, in front of the jewels)
 //   lockshade          dark bars and a small padlock over a cell that a lock above keeps empty; at the cell scale
 //   lock               chains crossed over the cell and a gold padlock; one unit at the cell scale
 //                      (its layer object at local scale 1 under the cell)
@@ -31,6 +35,8 @@ namespace Starfall.Art;
 //   beamrow, beamcol   lightning across the board: 7.6 x 0.9 and 0.9 x 9.6
 //   bolt               strike on one stone: a bolt from above crackling out at the centre, 1.6 x 1.6
 //   spark              small four-pointed particle, 0.36
+//   flash              a soft white glow that fades to nothing at its edge, 2 x 2, stretched over what a blast
+//                      or strike clears
 //   mark1              area-blast marker: fiery halo, 1.1 across at its marker scale 2 x 2
 //   mark2, mark3       row and column strike markers: a band of light with outward chevrons, 1.1 long
 //                      (drawn upright; the single strike marker template turned by 110 or 20 degrees
@@ -77,7 +83,8 @@ namespace Starfall.Art;
 //   timebar, classicbar  bar frames 6 x 0.5
 //   timebarfill, classicbarfill  bar fills 0.2 x 0.31, even along x: at the full x scale of 28.2 they are
 //                      5.64 long and fill the frame's inside. They are drawn centred, so keep the left end
-//                      fixed by moving the fill as it is scaled
+//                      fixed by moving the fill as it is scaled. timebarfillamber, timebarfillred: the same
+//                      in amber (under 30 s left) and red (under 10 s)
 //   digit0 .. digit9   banner numerals in thick gold, 0.8 x 1.2 each
 //   nomove             no-move notice panel 5.4 x 1.5, the words drawn as text on it
 //   logo               the title STARFALL with a falling star, 6.6 x 2.2
@@ -181,6 +188,13 @@ public sealed partial class ArtBook
             Add("cell" + t, cell, f => BoardArt.Cell(f, type));
         }
         Add("lockshade", cell, BoardArt.LockShade);
+        Add("backingrim", Frame.Units(1.26f, 1.26f, 48), BoardArt.BackingRim);
+        Add("backingbody", Frame.Units(1.18f, 1.18f, 48), BoardArt.BackingBody);
+        for (int n = 1; n <= 3; n++)
+        {
+            int count = n;
+            Add("pips" + n, Frame.Units(0.34f, 0.34f, 160), f => BoardArt.Pips(f, count));
+        }
         Add("lock", Frame.Fit(128, 1, 1, CellX, CellY), BoardArt.Lock);
         Add("ice", Frame.Fit(128, 1, 1, CellX * 0.4f, CellY * 0.41f), BoardArt.Ice);
         Add("lockshard", Frame.Units(0.32f, 0.32f, 128), BoardArt.LockShard);
@@ -194,6 +208,7 @@ public sealed partial class ArtBook
         Add("beamcol", Frame.Units(0.9f, 9.6f, 64), f => EffectArt.Beam(f, vertical: true, 202));
         Add("bolt", Frame.Units(1.6f, 1.6f, 96), EffectArt.Bolt);
         Add("spark", Frame.Units(0.36f, 0.36f, 96), EffectArt.Spark);
+        Add("flash", Frame.Units(2f, 2f, 32), EffectArt.Flash);
         Add("mark1", Frame.Fit(128, 1.1f, 1.1f, 2, 2), EffectArt.AreaMarker);
         Add("mark2", Frame.Units(1.1f, 0.45f, 128), f => EffectArt.StrikeMarker(f, vertical: false));
         Add("mark3", Frame.Units(0.45f, 1.1f, 128), f => EffectArt.StrikeMarker(f, vertical: true));
@@ -240,6 +255,8 @@ public sealed partial class ArtBook
         Add("dotactive", Frame.Units(0.3f, 0.3f, 128), f => UiArt.Dot(f, active: true));
         Add("timebar", Frame.Units(6f, 0.5f, 96), f => UiArt.BarFrame(f, classic: false));
         Add("timebarfill", new Frame(32, 50, 160, 1, 1), f => UiArt.BarFill(f, classic: false));
+        Add("timebarfillamber", new Frame(32, 50, 160, 1, 1), f => UiArt.BarFill(f, UiArt.AmberFill));
+        Add("timebarfillred", new Frame(32, 50, 160, 1, 1), f => UiArt.BarFill(f, UiArt.RedFill));
         Add("classicbar", Frame.Units(6f, 0.5f, 96), f => UiArt.BarFrame(f, classic: true));
         Add("classicbarfill", new Frame(32, 50, 160, 1, 1), f => UiArt.BarFill(f, classic: true));
         for (int d = 0; d <= 9; d++)

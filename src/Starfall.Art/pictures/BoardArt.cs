@@ -182,6 +182,53 @@ internal static class BoardArt
         return cv.ToPicture();
     }
 
+    /// <summary>
+    /// The board's backing follows the level's outline: every cell lays a rim square and, over all the rims, a
+    /// body square a little smaller. Both are opaque and overlap their neighbours, so their union shows one
+    /// panel with a thin light edge and no seams, whatever the outline.
+    /// </summary>
+    public static Picture BackingRim(Frame f)
+    {
+        var cv = f.Canvas();
+        float h = cv.HalfWidth - cv.Pixel;
+        var square = new RoundRect(0, 0, h, h, 0.2f);
+        cv.Fill(square, Paint.Vertical(h, -h, Ink.Hex(0xB8A8FF), Ink.Hex(0x6A58C0)));
+        return cv.ToPicture();
+    }
+
+    public static Picture BackingBody(Frame f)
+    {
+        var cv = f.Canvas();
+        float h = cv.HalfWidth - cv.Pixel;
+        cv.Fill(new RoundRect(0, 0, h, h, 0.16f), Ink.Hex(0x120E30));
+        return cv.ToPicture();
+    }
+
+    /// <summary>
+    /// The clears a cell still needs, as dice pips across its top left corner, where the stones' outlines leave the
+    /// most room: light dots in a dark ring, so they read on every stone and every cell colour.
+    /// </summary>
+    public static Picture Pips(Frame f, int count)
+    {
+        var cv = f.Canvas();
+        // the picture's centre sits at the cell's (-0.3, 0.3); the dots run along the corner's diagonal
+        (float x, float y)[] at = count switch
+        {
+            1 => [(-0.03f, 0.03f)],
+            2 => [(-0.08f, -0.02f), (0.02f, 0.08f)],
+            _ => [(-0.1f, -0.06f), (-0.03f, 0.03f), (0.06f, 0.1f)],
+        };
+        var colour = count switch { 3 => Ink.Hex(0xFFD0DC), 2 => Ink.Hex(0xD4E2FF), _ => Ink.Hex(0xCFF5EA) };
+        foreach (var (x, y) in at)
+        {
+            var dot = new Circle(x, y, 0.05f);
+            cv.Shadow(dot, 0, -0.01f, 0.03f, Color.black.WithAlpha(0.55f));
+            cv.Fill(dot.Grow(0.014f), Ink.Hex(0x1A0A2E, 0.95f));
+            cv.Fill(dot, Paint.Radial(x - 0.015f, y + 0.015f, 0.06f, Gradient.Of(Color.white, colour)));
+        }
+        return cv.ToPicture();
+    }
+
     /// <summary>The glowing frame around the selected cell.</summary>
     public static Picture Selected(Frame f)
     {

@@ -35,18 +35,32 @@ internal static class EffectArt
         return cv.ToPicture();
     }
 
-    /// <summary>Row or column strike: a double-headed arrow across the jewel.</summary>
+    /// <summary>
+    /// Row or column strike: a streak of light across the stone along its line, bright in the middle and tapering
+    /// to its ends, in a cyan haze with a glint at each end. It reads as part of the stone, not as an arrow.
+    /// </summary>
     public static Picture Strike(Frame f, bool vertical)
     {
         var cv = f.Canvas();
-        Shape arrow = new RoundRect(0, 0, 0.27f, 0.045f, 0.02f)
-            | new Polygon(new[] { (0.24f, 0.13f), (0.46f, 0f), (0.24f, -0.13f) }).Grow(0.015f)
-            | new Polygon(new[] { (-0.24f, 0.13f), (-0.24f, -0.13f), (-0.46f, 0f) }).Grow(0.015f);
-        if (vertical) arrow = arrow.Rotate(MathF.PI / 2);
-        cv.Glow(arrow, 0.09f, Cyan.WithAlpha(0.85f));
-        cv.Shadow(arrow, 0.01f, -0.025f, 0.03f, Color.black.WithAlpha(0.45f));
-        cv.Fill(arrow.Grow(cv.Pixel * 1.6f), Ink.Hex(0x0B3A66));
-        cv.Fill(arrow, Paint.Vertical(0.14f, -0.14f, Color.white, Ink.Hex(0xC8F2FF)));
+        const float reach = 0.47f;
+        cv.Shade(cv.Area, [MethodImpl(Hot.Path)] (x, y) =>
+        {
+            float u = vertical ? y : x, v = vertical ? x : y;
+            float along = MathF.Abs(u) / reach;
+            if (along >= 1f) return Color.clear;
+            float taper = MathF.Sqrt(1f - along * along);
+            float core = MathF.Exp(-MathF.Pow(v / (0.045f + 0.04f * taper), 2)) * taper;
+            float haze = MathF.Exp(-MathF.Abs(v) / (0.06f + 0.09f * taper)) * taper * 0.85f;
+            float a = MathF.Min(1f, core + haze);
+            if (a <= 0.003f) return Color.clear;
+            var c = Color.Lerp(Cyan, Color.white, core / a);
+            return c.WithAlpha(a);
+        });
+        foreach (float side in new[] { -1f, 1f })
+        {
+            float at = side * 0.36f;
+            Jewels.Sparkle(cv, vertical ? 0 : at, vertical ? at : 0, 0.1f, Color.white);
+        }
         return cv.ToPicture();
     }
 
@@ -326,6 +340,19 @@ internal static class EffectArt
         cv.Glow(new Circle(0, 0, r * 0.08f), r * 0.7f, Ink.Hex(0xFFE8A0, 0.8f), inside: true);
         cv.Fill(Polygon.Star(4, 0, 0, r * 0.95f, r * 0.12f), Color.white, 1, 0, Blend.Add);
         cv.Glow(new Circle(0, 0, r * 0.1f), r * 0.2f, Color.white, inside: true);
+        return cv.ToPicture();
+    }
+
+    /// <summary>A blast's flash: white in the middle, gone at the edge, so stretched it stays soft.</summary>
+    public static Picture Flash(Frame f)
+    {
+        var cv = f.Canvas();
+        cv.Shade(cv.Area, [MethodImpl(Hot.Path)] (x, y) =>
+        {
+            float d = MathF.Min(1f, MathF.Sqrt(x * x + y * y) / cv.HalfWidth);
+            float a = (1f - d * d) * (1f - d);
+            return Color.white.WithAlpha(a * a);
+        });
         return cv.ToPicture();
     }
 

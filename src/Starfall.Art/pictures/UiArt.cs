@@ -336,6 +336,10 @@ internal static class UiArt
         ? (Ink.Hex(0xB4F4FF), Ink.Hex(0x30B8F4), Ink.Hex(0x1462C0))
         : (Ink.Hex(0xD8FF8A), Ink.Hex(0x4CD85A), Ink.Hex(0x178A3A)));
 
+    /// <summary>The time bar's fill as time runs short: amber, then red.</summary>
+    public static readonly (Color top, Color mid, Color bottom) AmberFill = (Ink.Hex(0xFFF0A0), Ink.Hex(0xFFB02A), Ink.Hex(0xC0640A)),
+        RedFill = (Ink.Hex(0xFFB0A0), Ink.Hex(0xF0402E), Ink.Hex(0xA01020));
+
     /// <summary>A bar's fill in colours of its own, light at the top to deep at the bottom.</summary>
     public static Picture BarFill(Frame f, (Color top, Color mid, Color bottom) colours)
     {

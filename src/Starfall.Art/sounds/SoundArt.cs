@@ -271,6 +271,32 @@ public static partial class SoundArt
         return Finish("click", s, R, fadeOut: 0.006f);
     }
 
+    /// <summary>The HUD's own: what plays each second of the last ten, outside the sound player's ten.</summary>
+    public const string TickName = "tick";
+
+    /// <summary>
+    /// A soft wooden tick for the last ten seconds: a hollow knock near 1.3 kHz with a low body, over in about
+    /// 60 ms. Levelled as the effects are, then 6 dB under them: it comes ten times in a row and must not nag.
+    /// </summary>
+    public static AudioClip Tick()
+    {
+        var s = Buffer(0.09f);
+        var noise = new Noise(0x71C4u);
+        var bp = new Svf(1500, 1.6f, R);
+        Partial(s, 0, 1320, 1f, 0.012f, 0.0006f, R);
+        Partial(s, 0, 1980, 0.35f, 0.007f, 0.0005f, R);
+        Partial(s, 0, 660, 0.5f, 0.02f, 0.001f, R);   // the block's hollow body
+        var e = new Decay(0.003f, R, 0.8f);
+        for (int j = 0; j < At(0.01f); j++)
+        {
+            bp.Run(noise.Next());
+            s[j] += bp.Band * 0.5f * e.Next();
+        }
+        var tick = Finish(TickName, s, R, fadeOut: 0.02f);
+        for (int i = 0; i < s.Length; i++) s[i] *= 0.5f;
+        return tick;
+    }
+
     /// <summary>Level won: a rising brass call that lands on a held major chord with a sparkle on top.</summary>
     public static AudioClip Pass()
     {

@@ -70,7 +70,7 @@ public sealed partial class Touch
             _classicLost = true;
             admanager.instance?.ShowInterstitial();
             Menu.IsLose = true;
-            LoseUI.SetActive(true);
+            DialogButtons.Show(LoseUI);
             PlayingUI.SetActive(false);
             Sound.sound?.fail();
         }
@@ -118,7 +118,7 @@ public sealed partial class Touch
     {
         ClassicBest.Offer(engine.Store, engine.Log, MapLoader.score);
         admanager.instance?.ShowInterstitial();
-        LoseUI.SetActive(true);
+        DialogButtons.Show(LoseUI);
         PlayingUI.SetActive(false);
         Sound.sound?.fail();
     }

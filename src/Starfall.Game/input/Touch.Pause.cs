@@ -22,7 +22,13 @@ public sealed partial class Touch
         SetPauseSprite(sprite);
         yield return Wait015;
         SetPauseSprite(sprite1);
-        PauseUI.SetActive(true);
+        // the round may have ended while the button showed its press: its dialog is the one that stays
+        if (Menu.IsWin || Menu.IsLose)
+        {
+            isPause = false;
+            yield break;
+        }
+        DialogButtons.Show(PauseUI);
         Time.timeScale = 0;
     }
 

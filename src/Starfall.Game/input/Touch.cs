@@ -29,8 +29,9 @@ public sealed partial class Touch : Component
                 isMove = false;
             }
         }
-        // every pause closes the board, not only the first one whose dialog set-up sets Editor.down
-        if (!Editor.down && !isMove && !isPause) BoardInput();
+        // every pause closes the board, not only the first one whose dialog set-up sets Editor.down; so does an
+        // ended round, from the frame its dialog is shown
+        if (!Editor.down && !isMove && !isPause && !Menu.IsWin && !Menu.IsLose) BoardInput();
         if (Input.GetMouseButtonDown(0) && !isPause && !Menu.IsLose && !Menu.IsWin)
         {
             var hit = CheckTouch(Input.mousePosition);
@@ -47,7 +48,7 @@ public sealed partial class Touch : Component
         if ((Input.backKeyDown || leftWindow || Input.GetKeyDown(Keys.P)) && !isPause && !Menu.IsWin && !Menu.IsLose)
         {
             isPause = true;
-            PauseUI.SetActive(true);
+            DialogButtons.Show(PauseUI);
             Time.timeScale = 0;
         }
         SupposterTimeCountdown();

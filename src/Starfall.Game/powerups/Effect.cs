@@ -59,28 +59,28 @@ public static class Effect
     public static void SpawnBoom(Vector2 pos, GameObject? obj, float time)
     {
         Sound.sound?.boom();
-        Looks.Burst(1f);
+        Looks.Burst(1f, pos, 3.4f, 3.4f);
         FreeStanding(obj, pos.x, pos.y, time);
     }
 
     public static void RowLighting(float y, GameObject? obj)
     {
         Sound.sound?.elec();
-        Looks.Burst(0.7f);
+        Looks.Burst(0.7f, new Vector2(0.13f, y), 8f, 1.6f);
         FreeStanding(obj, 0, y, 0.4f);
     }
 
     public static void ColumnLighting(float x, GameObject? obj)
     {
         Sound.sound?.elec();
-        Looks.Burst(0.7f);
+        Looks.Burst(0.7f, new Vector2(x, 0), 1.6f, 10f);
         FreeStanding(obj, x, 0, 0.4f);
     }
 
     public static void LightingPoint(Vector3 pos, GameObject? obj)
     {
         Sound.sound?.bliz();
-        Looks.Burst(0.5f);
+        Looks.Burst(0.5f, new Vector2(pos.x, pos.y), 1.8f, 1.8f);
         FreeStanding(obj, pos.x, pos.y, 0.5f);
     }
 

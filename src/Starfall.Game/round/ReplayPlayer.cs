@@ -55,7 +55,7 @@ public sealed class ReplayPlayer : IInputSource
         MapLoader.TIMEPLAYER = replay.Clock;
         MapLoader.MapPlayer = new Player { Level = replay.Level, Name = replay.Mode == 1 ? replay.Map : "classic", Stars = replay.Stars, HightScore = replay.Best, UnLocked = true };
         replay.Start.Restore(engine);
-        engine.Input.Restore(replay.Before, engine.WorldToScreen(new Vector3(replay.Before.X, replay.Before.Y, 0)));
+        engine.Input.RestorePointer(replay.Before, engine.WorldToScreen(new Vector3(replay.Before.X, replay.Before.Y, 0)));
         p._base = engine.Ticks;
         engine.Source = p;
         engine.SceneBuilding += p.SceneBuilding;

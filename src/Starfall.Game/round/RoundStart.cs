@@ -25,11 +25,20 @@ public sealed class RoundStart
     static Field Real(string name, Func<float> get, Action<float> set) =>
         new(name, _ => Replay.F(get()), (_, v, apply) => { float f = Replay.Float(v, name); if (apply) set(f); });
 
+    /// <summary>Reads a recording's input rules without touching a game's.</summary>
+    static readonly Input Probe = new();
+
     static readonly Field[] Fields =
     {
         new("random", e => State(e.Random.State), (e, v, apply) => { var st = State(v, "random"); if (apply) e.Random.State = st; }),
         new("botrandom", _ => State(PlayerBot.Choices.State), (_, v, apply) => { var st = State(v, "botrandom"); if (apply) PlayerBot.Choices.State = st; }),
         new("clock", e => Clock(e.Time.Save()), (e, v, apply) => { var c = Clock(v); if (apply) e.Time.Restore(c); }),
+        // after the clock: the settling of a screen's presses is kept in its unscaled seconds
+        new("input", e => e.Input.SaveRules(), (e, v, apply) =>
+        {
+            bool read = apply ? e.Input.RestoreRules(v, e.Time.unscaledTime) : Probe.RestoreRules(v, 0, apply: false);
+            if (!read) throw new FormatException("input is not the screen's rules about presses");
+        }),
         Flag("running", () => Menu.isRun, b => Menu.isRun = b),
         Flag("won", () => Menu.IsWin, b => Menu.IsWin = b),
         Flag("lost", () => Menu.IsLose, b => Menu.IsLose = b),

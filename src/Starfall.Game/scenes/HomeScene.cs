@@ -74,7 +74,6 @@ public static class HomeScene
         menu.cursor = Cursor(e);
         e.CreateObject("Home").AddComponent<Home>();
         e.CreateObject("Hover").AddComponent<PointerHover>();
-        FadeIn(e);
     }
 
     /// <summary>

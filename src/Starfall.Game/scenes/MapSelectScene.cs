@@ -60,7 +60,6 @@ public static class MapSelectScene
         WorldSelectScene.Hints(e, -5.35f, "Enter plays");
 
         e.CreateObject("Hover").AddComponent<PointerHover>();
-        FadeIn(e);
     }
 
     /// <summary>The word shown over the tiles when a level cannot be played: two lines on a dark glass plate.</summary>

@@ -44,6 +44,10 @@ public static class PlayScene
         shades.board = board.transform;
         shades.shade = Template(e, templates.transform, "LockShade");
         Pic(shades.shade, "lockshade", Tile, Tile, CellScaleX, CellScaleY);
+        var looks = grid.AddComponent<BoardLooks>();
+        looks.board = board.transform;
+        (looks.rim, looks.body) = (GameArt.Get("backingrim"), GameArt.Get("backingbody"));
+        looks.pips = new[] { GameArt.Get("pips1"), GameArt.Get("pips2"), GameArt.Get("pips3") };
 
         var jewels = Obj(e, "Jewels", null, new Vector3(CellScript.BoardX, BoardY, 0));
         // jewels fall in from above the board and show only once they reach its top edge
@@ -70,7 +74,8 @@ public static class PlayScene
         process.stareff = FlyingStar(e, templates.transform);
 
         e.CreateObject("EffectTimer").AddComponent<EffectTimer>();
-        e.CreateObject("Looks").AddComponent<Looks>().spark = GameArt.Get("spark");
+        var looksFx = e.CreateObject("Looks").AddComponent<Looks>();
+        (looksFx.spark, looksFx.flash) = (GameArt.Get("spark"), GameArt.Get("flash"));
 
         // heads-up display: a solid plate across the top of the play area, the goal on a strip under the board
         var hud = Obj(e, "PlayingUI", null, new Vector3(0, 0, -5));
@@ -98,10 +103,14 @@ public static class PlayScene
         barPivot.transform.localScale = new Vector3(Menu.FullBar, 1, 0.2f);
         float unit = barWidth / Menu.FullBar;
         var fill = Obj(e, "Fill", barPivot.transform, new Vector3(unit / 2, 0, 0));
-        Pic(fill, classic ? "classicbarfill" : "timebarfill", unit, 0.27f);
+        var fillPicture = Pic(fill, classic ? "classicbarfill" : "timebarfill", unit, 0.27f);
         menu.TimeBar = new[] { barFrame, barPivot };
         var info = hud.AddComponent<Hud>();
         info.timeLeft = Label(e, "TimeLeft", hud.transform, new Vector3(3.13f, barY, 0), "", 0.46f, Color.white);
+        info.barFill = fillPicture;
+        info.fills = new[] { GameArt.Get("timebarfill"), GameArt.Get("timebarfillamber"), GameArt.Get("timebarfillred") };
+        info.voice = hud.AddComponent<AudioSource>();
+        info.tick = GameArt.Tick;
 
         var strip = Obj(e, "GoalStrip", hud.transform, new Vector3(0.13f, -5.2f, 0.1f));
         Pic(strip, "plate", 6.6f, 0.8f);
@@ -141,6 +150,9 @@ public static class PlayScene
         var pauseUI = PlayDialogs.Pause(e);
         var winUI = PlayDialogs.Win(e);
         var loseUI = PlayDialogs.Lose(e);
+        // one keyboard frame serves the three dialogs: only one of them shows at a time
+        var dialogCursor = Cursor(e);
+        foreach (var ui in new[] { pauseUI, winUI, loseUI }) ui.GetComponent<DialogButtons>()!.cursor = dialogCursor;
         menu.WinUI = winUI;
         menu.LoseUI = loseUI;
         info.win = winUI.GetComponent<WinUI>();
@@ -166,8 +178,6 @@ public static class PlayScene
         touch.vienxanh = SelectFrame(e, templates.transform);
         keys.touch = touch;
 
-        // "Screen" holds the level set-up here, so the fade has a name of its own
-        FadeIn(e, "Fade");
 
         // made last, so it looks at the board after every other part has had its frame
         if (PlayerBot.Chosen is { } profile) e.CreateObject("Bot").AddComponent<PlayerBot>().Profile = profile;

@@ -45,9 +45,6 @@ public static class SceneKit
         }
     }
 
-    /// <summary>The fade every scene opens under; made last, so it is drawn over all the rest.</summary>
-    public static Fading FadeIn(GameEngine e, string name = "Screen") => e.CreateObject(name).AddComponent<Fading>();
-
     /// <summary>The keyboard's frame, hidden until an arrow key is used.</summary>
     public static KeyCursor Cursor(GameEngine e)
     {

@@ -57,7 +57,6 @@ public static class WorldSelectScene
         Hints(e, -4.85f, "Enter opens it");
 
         e.CreateObject("Hover").AddComponent<PointerHover>();
-        FadeIn(e);
     }
 
     /// <summary>A world's card: child 0 its lock, child 1 its counter, then its planet, name and hover sheen.</summary>

@@ -79,7 +79,7 @@ public abstract class PageTouch : Component
         if (Input.backKeyDown)
         {
             Input.UseBackKey();
-            engine.LoadScene(BackScene);
+            Transition.Go(engine, BackScene);
         }
     }
 
@@ -117,7 +117,8 @@ public abstract class PageTouch : Component
         return true;
     }
 
-    public GameObject? TouchChecker(Vector3 screen) => engine.Pick(screen);
+    /// <summary>What is under the point and shown: a page faded out takes no tap.</summary>
+    public GameObject? TouchChecker(Vector3 screen) => PageFade.Visible(engine.Pick(screen));
 
     /// <summary>Shows page index as the current one on the dots.</summary>
     public virtual void ButtonBotSetting(int index)
@@ -140,12 +141,13 @@ public abstract class PageTouch : Component
         if (touch == _touch) previuosPosition = at;
     }
 
-    /// <summary>Starts the object's press animation, waits, then opens the scene.</summary>
+    /// <summary>Starts the object's press animation, waits, then opens the scene; the screen starts to go at once.</summary>
     protected IEnumerator PressThenLoad(GameObject obj, float seconds, string scene)
     {
         if (obj.IsAlive() && obj.GetComponent<Animator>() is { } anim) anim.enabled = true;
+        Transition.Begin(engine);
         yield return new WaitForSeconds(seconds);
-        engine.LoadScene(scene);
+        Transition.Go(engine, scene);
     }
 
     /// <summary>The stored page, kept within the strip: a damaged store cannot open the screen on nothing.</summary>

@@ -39,7 +39,7 @@ public sealed class WinUI : DialogButtons
     {
         if (leaving) return;
         ReleaseInput();
-        if (leaving || EnterKey()) return;
+        if (leaving || KeyInput()) return;
         ShowLooks(holdable: true);
     }
 

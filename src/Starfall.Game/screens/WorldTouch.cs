@@ -60,7 +60,7 @@ public sealed class WorldTouch : PageTouch
     {
         WorldData.world = world;
         SelectMapTouch.world = world + 1;
-        engine.LoadScene(GlobalConsts.SCENE_MAP_SELECT);
+        Transition.Go(engine, GlobalConsts.SCENE_MAP_SELECT);
     }
 
     public System.Collections.IEnumerator waitback(GameObject obj) => PressThenLoad(obj, 0.15f, GlobalConsts.SCENE_HOME);

@@ -39,8 +39,7 @@ public sealed class PowerCutTests
             long score = play.Engine.Find("top")!.GetComponent<Menu>()!.WinUI.GetComponent<WinUI>()!.score;
             results.Add(new Result(level, score < WinUI.TwoStars ? 1 : score < WinUI.ThreeStars ? 2 : 3, score));
             play.Driver.PressEnter();
-            play.Driver.Step();
-            play.Driver.Step();
+            play.AwaitScene();
             if (store.SaveFailure == null) finished.Add((disk.Cuts.Count, results.ToArray()));
         }
         Assert.True(store.Flush());

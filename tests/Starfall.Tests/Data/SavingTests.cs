@@ -36,8 +36,7 @@ public sealed class SavingTests : IDisposable
     static void Next(Play p)
     {
         p.Driver.PressEnter();
-        p.Driver.Step();
-        p.Driver.Step();
+        p.AwaitScene();
     }
 
     /// <summary>What a fresh start on the folder reads: the progress as stored on the disk.</summary>

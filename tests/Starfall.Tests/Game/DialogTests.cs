@@ -27,7 +27,7 @@ public class DialogTests
         MapLoader.score = score;
         MapLoader.time = timeLeft;
         MenuOf(p).Win();
-        p.Driver.Step();
+        p.AwaitInput();
         return Root(p, "WinUI").GetComponent<WinUI>()!;
     }
 
@@ -44,16 +44,16 @@ public class DialogTests
         else
         {
             Menu.IsLose = true;
-            Root(p, "LoseUI").SetActive(true);
+            DialogButtons.Show(Root(p, "LoseUI"));
         }
-        p.Driver.Step();
+        p.AwaitInput();
         return Root(p, "LoseUI").GetComponent<LoseUI>()!;
     }
 
     static PauseUI Paused(Play p)
     {
         p.Driver.PressBack();
-        p.Driver.Step();
+        p.AwaitInput();
         Assert.True(Touch.isPause);
         return Root(p, "PauseUI").GetComponent<PauseUI>()!;
     }
@@ -70,7 +70,7 @@ public class DialogTests
     }
 
     /// <summary>The next frame's scene load has happened: a fresh play scene or another one.</summary>
-    static void Left(Play p) => p.Driver.Step();
+    static void Left(Play p) => p.AwaitScene();
 
     [Theory]
     // seconds left, round score: the bonus is 500 for each whole second, the stars go by the final score
@@ -142,10 +142,12 @@ public class DialogTests
     [InlineData("PauseUI", "resume", "menu")]
     [InlineData("WinUI", "next", "menu")]
     [InlineData("WinUI", "restart", "next")]
+    [InlineData("LoseUI", "menu", "restart")]
+    [InlineData("LoseUI", "restart", "menu")]
     public void A_press_let_go_over_another_button_does_nothing_but_reset_the_looks(string dialog, string from, string to)
     {
         var play = Play.Level(3);
-        if (dialog == "PauseUI") Paused(play); else Won(play, 1000);
+        if (dialog == "PauseUI") Paused(play); else if (dialog == "LoseUI") Lost(play, 100); else Won(play, 1000);
         var ui = Root(play, dialog).GetComponent<DialogButtons>()!;
         var a = ButtonOf(play, dialog, from);
         var b = ButtonOf(play, dialog, to);
@@ -226,7 +228,7 @@ public class DialogTests
     }
 
     [Fact]
-    public void The_lose_dialog_acts_on_the_press_and_classic_restart_is_a_new_game()
+    public void The_lose_dialog_acts_on_the_release_and_classic_restart_is_a_new_game()
     {
         var play = Play.Start("classic", 0);
         play.Engine.Store.SetString("ClassicHightScore", "777");
@@ -234,8 +236,12 @@ public class DialogTests
         Lost(play, 300);
         var dialog = Root(play, "LoseUI");
         play.Driver.Press(Starfall.Engine.Headless.HeadlessDriver.CentreOf(ButtonOf(play, "LoseUI", "restart")));
+        play.Driver.StepSeconds(0.5f);
+        Assert.Equal((4, 300L), (MapLoader.MapPlayer!.Level, MapLoader.score)); // held: nothing yet
+        play.Driver.Release();
         Assert.Equal((1, 0L, 777L, "classic", (byte)0), (MapLoader.MapPlayer!.Level, MapLoader.score, MapLoader.MapPlayer.HightScore, MapLoader.MapPlayer.Name, MapLoader.Mode));
-        Assert.False(dialog.IsAlive()); // already gone, before any release
+        Left(play);
+        Assert.False(dialog.IsAlive());
     }
 
     [Fact]
@@ -278,7 +284,7 @@ public class DialogTests
         play.Engine.RegisterScene(GlobalConsts.SCENE_MAP_SELECT, _ => { }); // the screen itself is tested with the menus
         if (dialog == "WinUI") Won(play, 100); else if (dialog == "LoseUI") Lost(play, 100); else Paused(play);
         var b = ButtonOf(play, dialog, button);
-        if (dialog == "LoseUI") play.Driver.Press(Starfall.Engine.Headless.HeadlessDriver.CentreOf(b)); else play.Driver.ClickOn(b);
+        play.Driver.ClickOn(b);
         Left(play);
         Assert.Equal(GlobalConsts.SCENE_MAP_SELECT, play.Engine.ActiveScene);
         Assert.Equal(world, WorldData.world);
@@ -302,7 +308,7 @@ public class DialogTests
         var ads = play.Engine.CreateObject("admanager").AddComponent<admanager>();
         admanager.instance = ads;
         var b = ButtonOf(play, dialog, button);
-        if (dialog == "LoseUI") play.Driver.Press(Starfall.Engine.Headless.HeadlessDriver.CentreOf(b)); else play.Driver.ClickOn(b);
+        play.Driver.ClickOn(b);
         Assert.Equal(asked, ads.InterstitialsAsked);
     }
 

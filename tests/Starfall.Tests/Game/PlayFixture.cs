@@ -106,6 +106,18 @@ public sealed class Play
         Assert.True(ok, "the board never settled: " + Describe());
     }
 
+    /// <summary>Waits as a player does until the screen takes a click: a dialog or a new screen has settled.</summary>
+    public void AwaitInput(float maxSeconds = 2) =>
+        Assert.True(Driver.StepUntil(() => Transition.Of(Engine) is not { } t || t.Settled, maxSeconds), "the screen never settled: " + Describe());
+
+    /// <summary>Waits until the scene asked for has been loaded and has settled.</summary>
+    public void AwaitScene(float maxSeconds = 2)
+    {
+        long loads = Engine.SceneLoads;
+        Assert.True(Driver.StepUntil(() => Engine.SceneLoads != loads, maxSeconds), "no scene was loaded: " + Describe());
+        AwaitInput(maxSeconds);
+    }
+
     /// <summary>Not moving. A swap leaves the target of the axis it did not change set: that is no motion.</summary>
     public static bool Resting(Jewel j)
     {

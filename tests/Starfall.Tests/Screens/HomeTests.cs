@@ -186,7 +186,7 @@ public class HomeTests
     [Fact]
     public void The_tool_row_slides_open_when_the_screen_opens()
     {
-        var m = Menus.Open(GlobalConsts.SCENE_HOME);
+        var m = Menus.Open(GlobalConsts.SCENE_HOME, settle: false);
         Assert.Equal(0f, m.Obj("music").transform.localPosition.x);
         m.Seconds(1.2f);
         float[] x = new[] { "sound", "rate", "music", "motion", "Cap" }.Select(n => m.Obj(n).transform.localPosition.x).ToArray();

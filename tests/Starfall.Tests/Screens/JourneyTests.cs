@@ -45,7 +45,7 @@ public class JourneyTests
         MapLoader.score = 61000;
         MapLoader.time = 0; // no time bonus: two stars
         Obj("top").GetComponent<Menu>()!.Win();
-        d.Step();
+        d.StepSeconds(0.5f);   // the dialog settles before it takes a click
         Step(d, "press next", () => d.ClickOn(Obj("WinUI").transform.Find("Window/Buttons/next")!.gameObject),
             () => MapLoader.MapPlayer!.Level == 2 && !Menu.IsWin);
         Assert.True(On(GlobalConsts.SCENE_PLAY));

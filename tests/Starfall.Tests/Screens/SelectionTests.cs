@@ -156,7 +156,7 @@ public class SelectionTests
             if (moves > 1) m.Seconds(0.45f);
         }
         m.Release(); // still over the card
-        m.Seconds(0.2f);
+        m.Seconds(0.4f);
         Assert.Equal(taps ? GlobalConsts.SCENE_MAP_SELECT : GlobalConsts.SCENE_WORD_SELECT, m.Scene);
     }
 

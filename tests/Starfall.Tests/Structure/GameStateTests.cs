@@ -23,6 +23,8 @@ public class GameStateTests
         ["GameArt._quietEffects"] = "the silent stand-ins of a run without a window, made once",
         ["GameArt._music"] = "the music, made once a run",
         ["GameArt._quietMusic"] = "the silent stand-in of the music, made once",
+        ["GameArt._tick"] = "the HUD's tick, made once a run with the effects",
+        ["GameArt._quietTick"] = "its silent stand-in, made once",
         ["GameArt._wanted"] = "whether this run has a window to show the art: the program says so once, before any game",
         ["GameArt._painting"] = "the art is being made on a worker thread; a new game must not start it again",
         ["GameArt._pictures"] = "how far the painting has come, read by the loading screen",
