@@ -37,6 +37,7 @@ public sealed partial class RaylibPlatform : IPlatform
 
         // the font is found and rasterised while the window and GL context come up
         _fontBaking = RaylibFont.StartBaking(options.FontPath, _log);
+        _displayBaking = RaylibFont.StartBaking(FontFaces.Display, options.DisplayFontPath, _log);
         _iconToMake = options.Icon;
 
         var saved = options.WindowSettingsPath != null ? WindowSettings.Load(options.WindowSettingsPath, _log) : null;
@@ -51,6 +52,7 @@ public sealed partial class RaylibPlatform : IPlatform
         if (!RL.IsWindowReady())
         {
             RaylibFont.Discard(WaitForFont(TimeSpan.FromSeconds(2)));
+            RaylibFont.Discard(WaitForDisplayFont(TimeSpan.FromSeconds(2)));
             throw new InvalidOperationException("could not open a window: no OpenGL 3.3 context (raylib's lines above say more)");
         }
         RL.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key, never a quit
@@ -159,7 +161,7 @@ public sealed partial class RaylibPlatform : IPlatform
         ReadSizes();
         RL.BeginDrawing();
         _renderer.Draw(list.Items, list.Count, list.Clips, list.ClipCount, list.Overlay, list.OverlayCount, list.Backdrop, list.Camera.View, list.Shake,
-            _renderW, _renderH, Font(list));
+            _renderW, _renderH, Font(list), _fontReady ? DisplayFont() : null);
         RL.EndDrawing();
         _renderer.Keep(list);
         _renderedSinceBegin = true;
@@ -172,7 +174,7 @@ public sealed partial class RaylibPlatform : IPlatform
         {
             // what was presented is gone from the back buffer after the swap: draw it again and read that
             ReadSizes();
-            _renderer.DrawKept(_renderW, _renderH, _font);
+            _renderer.DrawKept(_renderW, _renderH, _font, _display);
             unsafe
             {
                 // the framebuffer's own size: raylib's screen size can be stale on a scaled screen
@@ -232,7 +234,9 @@ public sealed partial class RaylibPlatform : IPlatform
         _rawButtons?.Dispose();
         _renderer.Dispose();
         _font?.Dispose();
+        _display?.Dispose();
         if (_fontBaking != null) RaylibFont.Discard(WaitForFont(TimeSpan.FromSeconds(2)));
+        if (_displayBaking != null) RaylibFont.Discard(WaitForDisplayFont(TimeSpan.FromSeconds(2)));
         RL.CloseWindow();
     }
 }

@@ -46,7 +46,7 @@ public sealed partial class Engine
                     var p = t.position;
                     var s = t.lossyScale;
                     ref var d = ref list.Add();
-                    d.Kind = DrawKind.Text; d.Sprite = null; d.Text = tl.text; d.Align = tl.alignment;
+                    d.Kind = DrawKind.Text; d.Sprite = null; d.Text = tl.text; d.Align = tl.alignment; d.Face = tl.face;
                     d.X = p.x; d.Y = p.y; d.Depth = p.z; d.Order = (o._order << 8) + j;
                     d.ScaleX = tl.fontSize * s.x; d.ScaleY = tl.fontSize * s.y;
                     d.Rotation = t.rotation; d.Color = tl.color;

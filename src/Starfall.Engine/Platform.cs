@@ -46,6 +46,7 @@ public struct DrawItem
     public Sprite? Sprite;
     public string? Text;
     public TextAlign Align;
+    public TextFace Face;           // text: the face it is set in
     public float X, Y;              // world centre (text: anchor)
     public float Depth;             // world z: larger is farther
     public long Order;              // creation order, breaks depth ties

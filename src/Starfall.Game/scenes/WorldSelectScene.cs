@@ -72,7 +72,7 @@ public static class WorldSelectScene
         string needs = w == 0 ? "Locked" : "Opens after\n" + Names[w - 1];
         ShadowLabel(e, "Needs", lockVeil.transform, new Vector3(0, -1.9f, -0.01f), needs, SmallText, Soft);
 
-        var count = Label(e, "Count", card.transform, new Vector3(0, -2.0f, -0.05f), "", 0.5f, Gold);
+        var count = Label(e, "Count", card.transform, new Vector3(0, -2.0f, -0.05f), "", 0.5f, Gold).In(Display);
         Label(e, "Caption", count.transform, new Vector3(0, 0.55f, 0), "levels open", SmallText, Soft.WithAlpha(0.85f));
 
         var planet = Obj(e, "Planet", card.transform, new Vector3(0, 0.5f, -0.1f));
@@ -81,7 +81,7 @@ public static class WorldSelectScene
         {
             position = new[] { V(0, 0, 0, 0), V(2.2f + w * 0.3f, 0, 0.08f, 0), V(4.4f + w * 0.6f, 0, 0, 0) },
         };
-        ShadowLabel(e, "Name", card.transform, new Vector3(0, 2.25f, -0.05f), Names[w], 0.42f, Soft);
+        ShadowLabel(e, "Name", card.transform, new Vector3(0, 2.25f, -0.05f), Names[w], 0.42f, Soft, Display);
         Sheen(e, card, "sheencard", CardW, CardH, 0.12f);
         return card;
     }
