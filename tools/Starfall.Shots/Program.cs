@@ -192,12 +192,15 @@ sealed class FixedStep : IPlatform
     readonly IPlatform _inner;
     public FixedStep(IPlatform inner) { _inner = inner; }
     public bool HasWindow => _inner.HasWindow;
-    public float BeginFrame() { _inner.BeginFrame(); return 1f / 60f; }
-    public PointerState Pointer => _inner.Pointer;
-    public bool BackPressed => _inner.BackPressed;
+    public float BeginFrame() { _inner.BeginFrame(); return Time.FixedStep; }
     /// <summary>Keys a staged moment presses, on top of the window's own.</summary>
     public static Keys Keys;
-    public Keys KeysPressed => _inner.KeysPressed | Keys;
+    public StepInput TakeInput()
+    {
+        var input = _inner.TakeInput();
+        input.Keys |= Keys;
+        return input;
+    }
     public bool CloseRequested => _inner.CloseRequested;
     public bool Focused => _inner.Focused;
     public int ScreenWidth => _inner.ScreenWidth;

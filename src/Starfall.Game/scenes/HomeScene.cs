@@ -39,7 +39,10 @@ public static class HomeScene
             GameArt.Get("emblem"),
         };
 
-        var arcade = ModeButton(e, "Arcade", ArcadeY, "btnarcade", "ARCADE", "297 levels", "modestar", 0.35f);
+        // the stars won so far, once there is progress to count (read only: the worlds' screen seeds it)
+        int? won = DataLoader.StarsWon(e);
+        string arcadeLine = won is int n ? DataLoader.StarsLine(n, 3 * Levels.Count) : "297 levels";
+        var arcade = ModeButton(e, "Arcade", ArcadeY, "btnarcade", "ARCADE", arcadeLine, "modestar", 0.35f);
         long best = ClassicBest.Read(e.Store, e.Log);
         string classicLine = best > 0 ? "Best " + best.ToString("N0", CultureInfo.InvariantCulture) : "Endless play";
         var classic = ModeButton(e, "classic", ClassicY, "btnclassic", "CLASSIC", classicLine, "modeclassic", 0.45f);
