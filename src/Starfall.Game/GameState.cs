@@ -24,6 +24,7 @@ public static class GameState
         CellScript.Cells = null!;
         CellScript.movedone = true;
         CellScript.MapError = null;
+        CellScript.MapName = null;
 
         JewelSpawn.JewelList = null!;
         JewelSpawn.posX = null!;
@@ -68,6 +69,7 @@ public static class GameState
 
         Sound.sound = null;
         Sound.isSound = false;
+        Sound.VaryChime = true;
         Music.music = null;
 
         DataLoader.DataPlayer = null;
@@ -79,6 +81,9 @@ public static class GameState
         LedgerSerializer.SavesHeld = false;
 
         admanager.instance = null;
+        GameReport.Replay = null;
+        GameBoot.Recorder = null;
+        GameBoot.Player = null;
         Jewel.Removed = 0;
     }
 }

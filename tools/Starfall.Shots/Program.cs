@@ -17,7 +17,7 @@ if (args.Length > 1 && args[0] == "--size") { size = args[1]; args = args[2..]; 
 string outDir = args.Length > 0 ? args[0] : "shots";
 Directory.CreateDirectory(outDir);
 var wanted = args.Skip(1).ToHashSet();
-string[] all = { "star", "win1", "win2", "win3", "pause", "pauseclassic", "lose", "loseclassic", "map:1-01", "map:1-02", "map:1-03", "map:1-04", "map:2-01", "map:2-02", "map:3-01", "map:3-02", "blast", "sparkles", "keys", "rowstrike", "bomb", "markers", "hint", "nomove", "classicbar", "time25", "time5", "banner", "interstitial", "tip", "classiccard" };
+string[] all = { "star", "win1", "win2", "win3", "pause", "pauseclassic", "lose", "loseclassic", "map:1-01", "map:1-02", "map:1-03", "map:1-04", "map:2-01", "map:2-02", "map:3-01", "map:3-02", "blast", "sparkles", "keys", "rowstrike", "bomb", "markers", "hint", "hintwait", "nomove", "classicbar", "points", "time25", "time5", "banner", "interstitial", "tip", "classiccard" };
 var log = new DebugLog();
 // a window of the size asked for: written as if an earlier run had left the window that size
 string? windowFile = null;
@@ -144,6 +144,10 @@ static void Stage(string name, Starfall.Engine.Engine e, Action<float> step)
             var shown = e.Find("Touch")!.GetComponent<Touch>()!.SupportObj;
             Console.WriteLine($"hint on {shown[0]} and {shown[1]}, state {shown[0]?.State}, scale {shown[0]?.Render?.localScale}");
             break;
+        case "hintwait":
+            // the hint left showing for a while: the glow, the bounce and the arrow of the swap
+            step(4.5f + HintLook.ArrowAfter + 0.3f);
+            break;
         case "nomove":
             var touch = e.Find("Touch")!.GetComponent<Touch>()!;
             e.Find("Touch")!.GetComponent<Touch>()!.StartCoroutine(touch.waitnomove());
@@ -164,6 +168,16 @@ static void Stage(string name, Starfall.Engine.Engine e, Action<float> step)
             Menu.scorebar = 5000;
             step(0.1f);
             break;
+        case "points":
+            // pop-ups at the bottom, the middle and the top of the combo: "+10", "+60" and "+130"
+            var pointsOf = J(3, 4);
+            foreach (var (combo, x) in new[] { (0, -1.6f), (15, 0.13f), (39, 1.9f) })
+            {
+                EffectTimer.Combo = combo;
+                Effect.SpawnNumber(new Vector2(x, 0.5f), pointsOf.Number, pointsOf.NumberSprite, 2f);
+            }
+            step(0.3f);
+            break;
         case "time25" or "time5":
             // a moment after a whole second went: the bar's colour and, at 5 s, the digits' pulse
             Menu.isRun = true;
@@ -179,12 +193,15 @@ sealed class FixedStep : IPlatform
     readonly IPlatform _inner;
     public FixedStep(IPlatform inner) { _inner = inner; }
     public bool HasWindow => _inner.HasWindow;
-    public float BeginFrame() { _inner.BeginFrame(); return 1f / 60f; }
-    public PointerState Pointer => _inner.Pointer;
-    public bool BackPressed => _inner.BackPressed;
+    public float BeginFrame() { _inner.BeginFrame(); return Time.FixedStep; }
     /// <summary>Keys a staged moment presses, on top of the window's own.</summary>
     public static Keys Keys;
-    public Keys KeysPressed => _inner.KeysPressed | Keys;
+    public StepInput TakeInput()
+    {
+        var input = _inner.TakeInput();
+        input.Keys |= Keys;
+        return input;
+    }
     public bool CloseRequested => _inner.CloseRequested;
     public bool Focused => _inner.Focused;
     public int ScreenWidth => _inner.ScreenWidth;

@@ -28,6 +28,8 @@ namespace Starfall.Art;
 //   lockshard, iceshard  pieces for the breaking animations, about 0.3 units at world scale 1
 //   selected           glowing frame round a cell; 1.04 units at the cell scale (a child of the cell)
 //   hint               soft halo round a hinted stone, 1.2 units at scale 1
+//   hintarrow          the swap a long-waiting hint shows: a white double arrow in a gold glow, 0.9 x 0.42, across
+//                      the edge between the two stones (turned 90 degrees for an upright pair)
 //   cursor             the keyboard cursor: crisp white frame with bright corners; 1.04 units at the cell scale
 //
 // Effects (scale 1 unless said)
@@ -78,7 +80,8 @@ namespace Starfall.Art;
 //   tile0 .. tile2, tilelocked  level tiles 0.92 x 1.06 in each world's colours (violet, teal, amber): the number
 //                      goes on the upper part (about 0.12 above the centre), the star row in the well 0.31 below
 //                      the centre; the locked one, the same in every world, shows a padlock
-//   tilestar0 .. tilestar3  star rows for the tiles (0 to 3 gold of 3), 0.66 x 0.24
+//   tilestar0 .. tilestar3  star rows for the tiles (0 to 3 gold of 3), 0.8 x 0.29; a star not won is a dark
+//                      socket with a light rim
 //   dot, dotactive     page dots 0.3 x 0.3; dot0 .. dot2 and dotactive0 .. dotactive2 the same in a world's colours
 //   timebar, classicbar  bar frames 6 x 0.5
 //   timebarfill, classicbarfill  bar fills 0.2 x 0.31, even along x: at the full x scale of 28.2 they are
@@ -201,6 +204,7 @@ public sealed partial class ArtBook
         Add("iceshard", Frame.Units(0.32f, 0.32f, 128), BoardArt.IceShard);
         Add("selected", Frame.Fit(128, 1.04f, 1.04f, CellX, CellY), BoardArt.Selected);
         Add("hint", Frame.Units(1.2f, 1.2f, 100), BoardArt.Hint);
+        Add("hintarrow", Frame.Units(0.9f, 0.42f, 128), BoardArt.HintArrow);
         Add("cursor", Frame.Fit(128, 1.04f, 1.04f, CellX, CellY), BoardArt.Cursor);
 
         Add("burst", Frame.Units(3, 3, 64), EffectArt.Burst);
@@ -249,7 +253,7 @@ public sealed partial class ArtBook
         for (int n = 0; n <= 3; n++)
         {
             int count = n;
-            Add("tilestar" + n, Frame.Units(0.66f, 0.24f, 128), f => UiArt.TileStars(f, count));
+            Add("tilestar" + n, Frame.Units(0.8f, 0.29f, 128), f => UiArt.TileStars(f, count));
         }
         Add("dot", Frame.Units(0.3f, 0.3f, 128), f => UiArt.Dot(f, active: false));
         Add("dotactive", Frame.Units(0.3f, 0.3f, 128), f => UiArt.Dot(f, active: true));

@@ -261,4 +261,17 @@ internal static class BoardArt
         cv.Fill(new Circle(0, 0, 0.45f), Paint.Radial(0, 0, 0.45f, new Gradient((0, Ink.Hex(0xFFFFFF, 0)), (0.7f, Ink.Hex(0xFFF8E0, 0.05f)), (1, Ink.Hex(0xFFF8E0, 0.25f)))), 1, 0, Blend.Add);
         return cv.ToPicture();
     }
+
+    /// <summary>The swap of a hint the player has waited long for: a double arrow across the two stones' edge.</summary>
+    public static Picture HintArrow(Frame f)
+    {
+        var cv = f.Canvas();
+        Shape arrow = new RoundRect(0, 0, 0.22f, 0.045f, 0.02f)
+            | new Polygon(new[] { (0.18f, 0.14f), (0.42f, 0f), (0.18f, -0.14f) }).Grow(0.015f)
+            | new Polygon(new[] { (-0.18f, 0.14f), (-0.18f, -0.14f), (-0.42f, 0f) }).Grow(0.015f);
+        cv.Glow(arrow, 0.06f, Ink.Hex(0xFFD860, 0.9f));
+        cv.Fill(arrow.Grow(cv.Pixel * 2f), Ink.Hex(0x3A1E00, 0.9f));
+        cv.Fill(arrow, Paint.Vertical(0.14f, -0.14f, Color.white, Ink.Hex(0xFFF0C0)));
+        return cv.ToPicture();
+    }
 }

@@ -363,7 +363,8 @@ internal static class EffectArt
     {
         var cv = f.Canvas();
         float t = step / 12f;
-        float hw = 0.36f + 0.07f * t, hh = 0.19f + 0.04f * t;
+        // the pill spans most of the picture, so the game can stretch it to the width of its number
+        float hw = cv.HalfWidth - 0.1f, hh = 0.19f + 0.04f * t;
         var pill = new RoundRect(0, 0, hw, hh, hh);
         // Hue climbs from cool teal through green and orange to gold.
         var (hi, lo) = step switch
@@ -378,7 +379,7 @@ internal static class EffectArt
         };
         float shade = (step % 2) * 0.06f;
         hi = hi.Darken(shade); lo = lo.Darken(shade);
-        if (step >= 4) cv.Glow(pill, 0.05f + 0.08f * t, hi.WithAlpha(0.35f + 0.4f * t));
+        if (step >= 4) cv.Glow(pill, 0.04f + 0.05f * t, hi.WithAlpha(0.35f + 0.4f * t));
         if (step >= 10)
         {
             var badgeRays = new List<Shape>();
@@ -386,11 +387,11 @@ internal static class EffectArt
             {
                 float a = i * MathF.PI / 7;
                 float c = MathF.Cos(a), s = MathF.Sin(a);
-                float reach = step == 12 ? 0.17f : 0.12f;
+                float reach = step == 12 ? 0.09f : 0.07f;
                 badgeRays.Add(new Polygon(new[] { (-s * 0.035f, c * 0.035f), (c * (hw + reach), s * (hh + reach)), (s * 0.035f, -c * 0.035f) }));
             }
             var rayColour = step == 12 ? Ink.Hex(0xFFE27A) : hi;
-            cv.Fill(new Group(badgeRays), Paint.Radial(0, 0, hw + 0.17f, new Gradient((0.3f, rayColour.WithAlpha(0.95f)), (1f, rayColour.WithAlpha(0f)))), step == 12 ? 1f : 0.6f, 0.015f);
+            cv.Fill(new Group(badgeRays), Paint.Radial(0, 0, hw + 0.09f, new Gradient((0.3f, rayColour.WithAlpha(0.95f)), (1f, rayColour.WithAlpha(0f)))), step == 12 ? 1f : 0.6f, 0.015f);
         }
         cv.Shadow(pill, 0.01f, -0.03f, 0.03f, Color.black.WithAlpha(0.45f));
         cv.Fill(pill, Paint.Vertical(hh, -hh, hi, lo));

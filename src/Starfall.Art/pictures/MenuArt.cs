@@ -221,6 +221,8 @@ internal static class MenuArt
         float hx = cv.HalfWidth - 0.16f, hy = cv.HalfHeight - 0.16f;
         var tile = new RoundRect(0, 0, hx, hy, 0.18f);
         cv.Glow(tile, 0.15f, Ink.Hex(0xFFD050, 0.95f), power: 1.6f);
+        // a gold ring hugging the tile, so the next level stands out even when the glow holds still
+        cv.Fill(tile.Grow(0.035f).Outline(0.05f), Paint.Vertical(hy, -hy, Gold0, Gold1, Gold2));
         return cv.ToPicture();
     }
 }

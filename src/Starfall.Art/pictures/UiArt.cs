@@ -276,9 +276,10 @@ internal static class UiArt
             if (i < count) Jewels.DrawStar(cv, x, y, r, false, false, 0.6f);
             else
             {
+                // a star not won yet: a dark socket with a light rim, plain to see on every world's tile
                 var s = Polygon.Star(5, x, y, r, r * 0.47f).Grow(r * 0.03f);
-                cv.Fill(s, Ink.Hex(0x1A1448, 0.75f));
-                cv.Fill(s.Outline(cv.Pixel * 1.2f), Ink.Hex(0x8A80C8, 0.5f));
+                cv.Fill(s, Ink.Hex(0x0C0828, 0.9f));
+                cv.Fill(s.Outline(cv.Pixel * 1.8f), Ink.Hex(0xC8C0FF, 0.95f));
             }
         }
         return cv.ToPicture();

@@ -21,7 +21,11 @@ public static class Effect
         if (copy != null)
         {
             var render = copy.transform.Find("Render");
-            if (render?.gameObject.GetComponent<SpriteRenderer>() is { } sr && c < s.Length) sr.sprite = s[c];
+            if (render?.gameObject.GetComponent<SpriteRenderer>() is { } sr && c < s.Length)
+            {
+                sr.sprite = s[c];
+                if (PointsText[c].Length > 3) sr.width *= WiderBadge;
+            }
             if (render?.gameObject.GetComponentInChildren<TextLabel>() is { } label) label.text = PointsText[c];
             copy.transform.SetParent(null);
             copy.transform.localPosition = new Vector3(pos.x, pos.y, -1.2f);
@@ -45,6 +49,8 @@ public static class Effect
     }
 
     static readonly string[] PointsText = Enumerable.Range(0, 13).Select(c => "+" + (10 * c + 10)).ToArray();
+    /// <summary>How much wider a pop-up's badge is for "+100" and up than for "+10": one more figure.</summary>
+    public const float WiderBadge = 1.28f;
 
     static GameObject? FreeStanding(GameObject? obj, float x, float y, float life)
     {

@@ -67,7 +67,7 @@ public static class MapSelectScene
     {
         var o = Obj(e, "Notice", null, new Vector3(0.13f, -0.2f, -4));
         Pic(o, "noticeplate", 6.8f, 1.5f);
-        ShadowLabel(e, "Title", o.transform, new Vector3(0, 0.28f, -0.01f), "", 0.48f, Color.FromRgb(0xFFD764));
+        ShadowLabel(e, "Title", o.transform, new Vector3(0, 0.28f, -0.01f), "", 0.48f, Color.FromRgb(0xFFD764), Display);
         ShadowLabel(e, "Line", o.transform, new Vector3(0, -0.3f, -0.01f), "", SmallText, Soft);
         return o.AddComponent<Notice>();
     }
@@ -84,9 +84,9 @@ public static class MapSelectScene
         tile.SetActive(false);
         Pic(tile, face, 0.92f, 1.06f);
         Collider(tile, 0.92f, 1.06f);
-        var star = Obj(e, "star", tile.transform, new Vector3(0, -0.31f, -0.02f));
-        Pic(star, "tilestar0", 0.66f, 0.24f);
-        Label(e, "Number", tile.transform, new Vector3(0, 0.13f, -0.02f), "", 0.44f, Color.white);
+        var star = Obj(e, "star", tile.transform, new Vector3(0, -0.3f, -0.02f));
+        Pic(star, "tilestar0", 0.8f, 0.29f);
+        Label(e, "Number", tile.transform, new Vector3(0, 0.15f, -0.02f), "", 0.44f, Color.white).In(Display);
         Sheen(e, tile, "sheentile", 0.92f, 1.06f, 0.28f);
         var halo = Obj(e, "Halo", tile.transform, new Vector3(0, 0, 0.05f));
         Pic(halo, "tilehalo", 1.3f, 1.45f);

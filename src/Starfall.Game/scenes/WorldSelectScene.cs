@@ -5,7 +5,8 @@ namespace Starfall.Game;
 
 /// <summary>
 /// The world screen: the sky of the world in view, its title, the back button, and the strip of three world
-/// cards (each with its planet, its lock or its "n/99" counter), the page dots and a line on how to turn pages.
+/// cards (each with its planet, its lock or its "n/99" counter and the stars won there), the page dots and a line on
+/// how to turn pages.
 /// </summary>
 public static class WorldSelectScene
 {
@@ -72,16 +73,18 @@ public static class WorldSelectScene
         string needs = w == 0 ? "Locked" : "Opens after\n" + Names[w - 1];
         ShadowLabel(e, "Needs", lockVeil.transform, new Vector3(0, -1.9f, -0.01f), needs, SmallText, Soft);
 
-        var count = Label(e, "Count", card.transform, new Vector3(0, -2.0f, -0.05f), "", 0.5f, Gold);
+        var count = Label(e, "Count", card.transform, new Vector3(0, -2.0f, -0.05f), "", 0.5f, Gold).In(Display);
         Label(e, "Caption", count.transform, new Vector3(0, 0.55f, 0), "levels open", SmallText, Soft.WithAlpha(0.85f));
+        // over the counter, the stars won there of the world's 297 (hidden with it while the world is locked)
+        Label(e, "Stars", count.transform, new Vector3(0, 1.08f, 0), "", 0.42f, Gold);
 
-        var planet = Obj(e, "Planet", card.transform, new Vector3(0, 0.5f, -0.1f));
-        Pic(planet, "world" + w, 3.1f, 3.1f);
+        var planet = Obj(e, "Planet", card.transform, new Vector3(0, 0.72f, -0.1f));
+        Pic(planet, "world" + w, 2.7f, 2.7f);
         planet.AddComponent<Animator>().playOnEnable = new AnimClip("drift", loop: true)
         {
             position = new[] { V(0, 0, 0, 0), V(2.2f + w * 0.3f, 0, 0.08f, 0), V(4.4f + w * 0.6f, 0, 0, 0) },
         };
-        ShadowLabel(e, "Name", card.transform, new Vector3(0, 2.25f, -0.05f), Names[w], 0.42f, Soft);
+        ShadowLabel(e, "Name", card.transform, new Vector3(0, 2.25f, -0.05f), Names[w], 0.42f, Soft, Display);
         Sheen(e, card, "sheencard", CardW, CardH, 0.12f);
         card.AddComponent<Refusal>();   // a locked card's answer to a click or Enter
         return card;
