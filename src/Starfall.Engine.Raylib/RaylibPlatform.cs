@@ -19,7 +19,7 @@ public sealed partial class RaylibPlatform : IPlatform
     Task<IReadOnlyList<Picture>?>? _icon;
     Func<IReadOnlyList<Picture>>? _iconToMake;
 
-    PointerState _pointer;
+    float _mouseX, _mouseY, _wheel;
     bool _back, _close, _focused = true;
     Keys _keys;
     bool _renderedSinceBegin = true;
@@ -92,14 +92,12 @@ public sealed partial class RaylibPlatform : IPlatform
         _audio = new RaylibAudio(_log, options.Audio, background: true);
         _renderer = new RaylibRenderer(_log);
         _rawButtons = X11RawButtons.TryOpen();
+        if (OperatingSystem.IsWindows()) unsafe { WindowFront.Own((nint)RL.GetWindowHandle()); }
         ReadSizes();
         _lastFrame = Stopwatch.GetTimestamp();
     }
 
     public bool HasWindow => true;
-    public PointerState Pointer => _pointer;
-    public bool BackPressed => _back;
-    public Keys KeysPressed => _keys;
     public bool CloseRequested => _close;
     public bool Focused => _focused;
     /// <summary>The framebuffer's size: the game draws on all of it.</summary>
@@ -130,20 +128,32 @@ public sealed partial class RaylibPlatform : IPlatform
         }
         _lastFrame = now;
 
-        var keys = ReadKeys(out bool back, out bool toggle);
+        // what went down waits for the next step of game time, which may come in a later frame
+        _keys |= ReadKeys(out bool back, out bool toggle);
+        _back |= back;
         if (toggle) ToggleFullscreen();
         ReadSizes();
         if (RL.IsWindowResized() && !_fullscreen && !RL.IsWindowMinimized()) _windowed = CurrentWindowRect();
 
         var mouse = RL.GetMousePosition();
-        var (x, y) = WindowSizing.PointerToScreen(mouse.X, mouse.Y, _windowW, _windowH, _renderW, _renderH);
-        _pointer = new PointerState { X = x, Y = y, Wheel = RL.GetMouseWheelMove() };
-        NextButton(ref _pointer);
-        _back = back;
-        _keys = keys;
+        (_mouseX, _mouseY) = WindowSizing.PointerToScreen(mouse.X, mouse.Y, _windowW, _windowH, _renderW, _renderH);
+        float wheel = RL.GetMouseWheelMove();
+        if (float.IsFinite(wheel)) _wheel += wheel;
+        ObserveButton();
         _close = RL.WindowShouldClose();
         _focused = RL.IsWindowFocused();
-        return (float)Math.Clamp(elapsed, 0.0, 0.1);
+        // the engine's clock caps what a stall may run
+        return (float)Math.Max(elapsed, 0.0);
+    }
+
+    public StepInput TakeInput()
+    {
+        var input = new StepInput { Pointer = new PointerState { X = _mouseX, Y = _mouseY, Wheel = _wheel }, Back = _back, Keys = _keys };
+        _button.Next(ref input.Pointer);
+        _wheel = 0;
+        _back = false;
+        _keys = Keys.None;
+        return input;
     }
 
     public void Render(RenderList list)

@@ -24,6 +24,7 @@ public static class GameState
         CellScript.Cells = null!;
         CellScript.movedone = true;
         CellScript.MapError = null;
+        CellScript.MapName = null;
 
         JewelSpawn.JewelList = null!;
         JewelSpawn.posX = null!;
@@ -71,6 +72,7 @@ public static class GameState
 
         Sound.sound = null;
         Sound.isSound = false;
+        Sound.VaryChime = true;
         Music.music = null;
 
         DataLoader.DataPlayer = null;
@@ -82,6 +84,9 @@ public static class GameState
         LedgerSerializer.SavesHeld = false;
 
         admanager.instance = null;
+        GameReport.Replay = null;
+        GameBoot.Recorder = null;
+        GameBoot.Player = null;
         Jewel.Removed = 0;
     }
 }

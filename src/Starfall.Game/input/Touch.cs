@@ -15,7 +15,7 @@ public sealed partial class Touch : Component
         sp = new Supporter();
         Editor.down = false;
         supportTimeRp = 5.0f;
-        _wasFocused = engine.Platform.Focused; // only a window that goes to the background pauses
+        _wasFocused = Input.isFocused; // only a window that goes to the background pauses
     }
 
     protected override void Update()
@@ -43,7 +43,7 @@ public sealed partial class Touch : Component
             }
         }
         // a window sent to the background pauses the round as the back key does, so no time runs out unseen
-        bool focused = engine.Platform.Focused;
+        bool focused = Input.isFocused;   // as the step saw it: a replay pauses where the recorded round did
         bool leftWindow = _wasFocused && !focused;
         _wasFocused = focused;
         if ((Input.backKeyDown || leftWindow || Input.GetKeyDown(Keys.P)) && !isPause && !Menu.IsWin && !Menu.IsLose && !Lessons.Up)

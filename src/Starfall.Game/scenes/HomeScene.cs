@@ -65,8 +65,9 @@ public static class HomeScene
         // the last caption leans toward the free end of the row, clear of "Music"
         var motion = ToolButton(e, tools.transform, Menumove.Motion, "btnmotionon", "Motion", 0.14f);
         menu.MotionSprite = new[] { GameArt.Get("btnmotionon"), GameArt.Get("btnmotionoff"), GameArt.Get("btnmotiononpressed"), GameArt.Get("btnmotionoffpressed") };
-        var emblem = Obj(e, "Emblem", tools.transform, new Vector3(0, 0, -0.2f));
-        Pic(emblem, "emblem", 1.15f, 1.2f);
+        // the band's closed end, under the buttons that fan out over it: an ornament, not a button
+        var emblem = Obj(e, "Emblem", tools.transform, new Vector3(0, 0, 0.2f));
+        Pic(emblem, "emblem", 0.86f, 0.86f);
 
         var howTo = Obj(e, Menumove.HowToPlay, null, new Vector3(0.13f, HowToY, 0));
         Pic(howTo, "btnhowto", 3.2f, 0.86f);
@@ -78,7 +79,7 @@ public static class HomeScene
         menu.bg = cap;
         menu.bg1 = band;
 
-        Label(e, "Keys", null, new Vector3(0.13f, -5.95f, 0), "Arrow keys, Enter  ·  Esc quits", SmallText, Soft.WithAlpha(0.75f));
+        KeyHints(Label(e, "Keys", null, new Vector3(0.13f, -5.95f, 0), "Enter chooses  ·  Esc quits", SmallText, Soft.WithAlpha(0.75f)));
 
         menu.cursor = Cursor(e);
         // "How to play" shows the lessons' cards; made before the screen's back key, so Escape closes them first

@@ -34,7 +34,7 @@ public static class SceneKit
             var source = music.AddComponent<AudioSource>();
             source.clip = GameArt.MusicClip;
             source.loop = true;
-            source.volume = 0.55f;
+            source.volume = Music.Volume;
             music.AddComponent<Music>();
         }
         if (!Sound.sound.IsAlive())
@@ -62,6 +62,13 @@ public static class SceneKit
         k.card = GameArt.Get("cursorcard");
         k.tile = GameArt.Get("cursortile");
         return k;
+    }
+
+    /// <summary>A line on the keys: hidden until the player has used a key in this run.</summary>
+    public static TextLabel KeyHints(TextLabel line)
+    {
+        line.gameObject.AddComponent<KeyHint>();
+        return line;
     }
 
     /// <summary>The lighter look a button shows under the pointer: a faint white copy of its outline over it.</summary>
