@@ -32,8 +32,7 @@ public sealed partial class Touch : Component
         // every pause closes the board, not only the first one whose dialog set-up sets Editor.down; so does an
         // ended round, from the frame its dialog is shown
         if (!Editor.down && !isMove && !isPause && !Menu.IsWin && !Menu.IsLose) BoardInput();
-        // a lesson's card holds the round as the pause does: it is put away before anything pauses
-        if (Input.GetMouseButtonDown(0) && !isPause && !Menu.IsLose && !Menu.IsWin && !Lessons.Up)
+        if (Input.GetMouseButtonDown(0) && !isPause && !Menu.IsLose && !Menu.IsWin)
         {
             var hit = CheckTouch(Input.mousePosition);
             if (hit != null && hit.name == "pause")
@@ -46,7 +45,7 @@ public sealed partial class Touch : Component
         bool focused = Input.isFocused;   // as the step saw it: a replay pauses where the recorded round did
         bool leftWindow = _wasFocused && !focused;
         _wasFocused = focused;
-        if ((Input.backKeyDown || leftWindow || Input.GetKeyDown(Keys.P)) && !isPause && !Menu.IsWin && !Menu.IsLose && !Lessons.Up)
+        if ((Input.backKeyDown || leftWindow || Input.GetKeyDown(Keys.P)) && !isPause && !Menu.IsWin && !Menu.IsLose)
         {
             isPause = true;
             DialogButtons.Show(PauseUI);

@@ -32,12 +32,12 @@ public sealed class LessonCard : Component
         card.slots = new Transform[6];
         for (int i = 0; i < card.slots.Length; i++)
         {
-            var slot = Obj(e, "Slot" + i, window.transform, new Vector3(0, 0.85f, -0.1f));
+            var slot = Obj(e, "Slot" + i, window.transform, new Vector3(0, 0.98f, -0.1f));
             for (int k = 0; k < Layers; k++) Obj(e, "Layer" + k, slot.transform, new Vector3(0, 0, -0.01f * k)).AddComponent<SpriteRenderer>();
             Label(e, "Sign", slot.transform, Vector3.zero, "", 0.62f, Gold).In(Display);
             card.slots[i] = slot.transform;
         }
-        card.text = Label(e, "Text", window.transform, new Vector3(0, -0.72f, -0.05f), "", SmallText, Soft);
+        card.text = Label(e, "Text", window.transform, new Vector3(0, -0.8f, -0.05f), "", SmallText, Soft);
         card.hint = Label(e, "Hint", window.transform, new Vector3(0, -2.32f, -0.05f), "", SmallText, Faint);
         root.SetActive(false);
         return card;

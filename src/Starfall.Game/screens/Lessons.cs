@@ -5,8 +5,8 @@ namespace Starfall.Game;
 /// <summary>
 /// A first play that teaches: the first time a player meets something new (cells to clear, a lock, ice, each
 /// power-up, the star, the classic bar) a card says what it is and how to use it. A card waits for the board to
-/// rest, then stops the clock as the pause does, so it changes nothing of the game but when it goes on; it is
-/// shown once a data folder (the store remembers it) and one click, Enter or Escape puts it away. Home's
+/// rest; while it is up no step of game time runs at all, so it changes nothing of the game but when it goes
+/// on; it is shown once a data folder (the store remembers it) and one click, Enter or Escape puts it away. Home's
 /// "How to play" shows them all again, one after another. Cards come only in rounds a person plays: the
 /// program turns them on for a window that no bot, autoplay, replay or script drives.
 /// </summary>
@@ -51,8 +51,8 @@ public sealed class Lessons : Component
     HashSet<string> _taught = new();
     bool _browsing, _allTaught;
     int _browseAt;
-    float _scale;
-    bool _wasRunning, _wasDown, _pressedOnCard;
+    float _held;
+    bool _wasDown, _pressedOnCard;
 
     /// <summary>The lesson on the card now, or null.</summary>
     public Lesson? Showing { get; private set; }
@@ -90,11 +90,7 @@ public sealed class Lessons : Component
 
     protected override void Update()
     {
-        if (Showing != null)
-        {
-            if (Dismissed()) Next();
-            return;
-        }
+        if (Showing != null) return;
         if (_allTaught || touch == null) { Due = false; return; }
         Watch();
         if (_pending.Count > 0 && Moment())
@@ -158,77 +154,58 @@ public sealed class Lessons : Component
         Open(All[0]);
     }
 
+    /// <summary>
+    /// The card has the screen: no step of game time runs and nothing of the round sees the input while it is
+    /// up (the engine hands it here), so the clock stands and the game goes on afterwards exactly as it would have.
+    /// </summary>
     void Open(Lesson lesson)
     {
         Showing = lesson;
         Up = true;
         Shown++;
-        // the clock stops as the pause stops it, and comes back as it was
-        _scale = Time.timeScale;
-        _wasRunning = Menu.isRun;
-        _wasDown = Editor.down;
-        if (!_browsing)
-        {
-            Time.timeScale = 0;
-            Menu.isRun = false;
-            Editor.down = true;
-        }
         card.Show(lesson, _browsing ? Counter(_browseAt) : "", _browsing ? BrowseHint : PlayHint);
-        _pressedOnCard = false;
-        Input.Settle(Transition.SettleTime);
+        _held = 0;
+        _pressedOnCard = _wasDown = false;
+        engine.Holder = Hold;
+        if (engine.Find("ReadySignal")?.GetComponent<ReadySignal>() is { } ready) ready.Tell("card");
     }
 
     static string Counter(int at) => (at + 1).ToString(CultureInfo.InvariantCulture) + " / " + All.Length.ToString(CultureInfo.InvariantCulture);
 
     public const string PlayHint = "Click, or press Esc, to play on", BrowseHint = "Click for the next  ·  Esc closes";
 
-    bool Dismissed()
-    {
-        // only a click begun on the card puts it away, never the rest of the one that brought it
-        if (Input.GetMouseButtonDown(0)) _pressedOnCard = true;
-        if (Input.backKeyDown)
-        {
-            Input.UseBackKey();
-            if (_browsing) _browseAt = All.Length;   // Escape closes the whole tour
-            return true;
-        }
-        if (Input.GetKeyDown(Keys.Enter | Keys.Space))
-        {
-            Input.UseKey(Keys.Enter | Keys.Space);
-            return true;
-        }
-        if (!Input.GetMouseButtonUp(0) || !_pressedOnCard) return false;
-        _pressedOnCard = false;
-        return true;
-    }
+    /// <summary>A press in the moment a card comes up was meant for what was under it: seconds the card waits for its own.</summary>
+    public const float SettleTime = 0.4f;
 
-    void Next()
+    /// <summary>One tick with the card up; false once it is put away.</summary>
+    bool Hold(HeldInput input)
     {
+        _held += Time.FixedStep;
+        bool down = input.Held && !_wasDown, up = !input.Held && _wasDown;
+        _wasDown = input.Held;
+        // only a click begun on the card once it has settled puts it away
+        if (down && _held >= SettleTime) _pressedOnCard = true;
+        bool dismissed = input.Back || (input.Keys & (Keys.Enter | Keys.Space)) != 0 || (up && _pressedOnCard);
+        if (up) _pressedOnCard = false;
+        if (!dismissed) return true;
         Sound.sound?.click();
-        if (_browsing && ++_browseAt < All.Length)
+        if (_browsing && !input.Back && ++_browseAt < All.Length)
         {
             Showing = All[_browseAt];
             card.Show(Showing, Counter(_browseAt), BrowseHint);
-            _pressedOnCard = false;
-            Input.Settle(Transition.SettleTime);
-            return;
+            _held = 0;
+            return true;
         }
         card.Hide();
         Showing = null;
         Up = false;
-        if (!_browsing)
-        {
-            Time.timeScale = _scale;
-            Menu.isRun = _wasRunning;
-            Editor.down = _wasDown;
-        }
         _browsing = false;
-        // what lay under the card takes no click from its closing
-        Input.Settle(Transition.SettleTime);
+        return false;
     }
 
     protected override void OnDestroy()
     {
         Up = Due = false;
+        if (engine.Holder == Hold) engine.Holder = null;
     }
 }

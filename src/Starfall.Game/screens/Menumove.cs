@@ -48,8 +48,6 @@ public sealed class Menumove : Component
 
     protected override void Update()
     {
-        // the cards of "How to play" take every click and key while they are up
-        if (Lessons.Up) { isHold = isSelect = false; _name = "null"; return; }
         if (Input.GetMouseButtonDown(0)) isHold = true;
         if (Input.GetMouseButtonUp(0))
         {

@@ -26,6 +26,14 @@ public sealed class ReadySignal : Component
         o.AddComponent<ReadySignal>()._say = say;
     }
 
+    /// <summary>Says a word for a state that no step sees (a card holds the game's steps): once, as any word.</summary>
+    public void Tell(string word)
+    {
+        if (word == _said) return;
+        _said = word;
+        _say(word);
+    }
+
     protected override void Update()
     {
         if (_scene != engine.SceneLoads)

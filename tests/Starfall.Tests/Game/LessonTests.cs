@@ -33,10 +33,11 @@ public class LessonTests
             Assert.True(frame < 60 * 120, "the round never got through its minute: " + play.Describe());
             if (lessons.Showing is { } card)
             {
-                // the clock stands while a card is up, and the board takes nothing
-                Assert.Equal((0f, false, true), (play.Engine.Time.timeScale, Menu.isRun, Editor.down));
+                // no step of game time runs while a card is up: the clock stands and nothing of the round moves
+                var (time, ticks, left) = (play.Engine.Time.time, play.Engine.Ticks, MapLoader.time);
                 cards.Add(card.Name);
                 play.Driver.StepSeconds(0.5f);
+                Assert.Equal((time, ticks, left), (play.Engine.Time.time, play.Engine.Ticks, MapLoader.time));
                 play.Driver.PressBack();
                 Assert.Null(lessons.Showing);
                 continue;
