@@ -34,8 +34,8 @@ public sealed class Touch : Component
     bool _classicLost;
     bool _wasFocused = true;
 
-    /// <summary>Swaps committed and refused in this run (reports).</summary>
-    public static int MovesMade, SwapsRefused;
+    /// <summary>Swaps committed and refused, and boards rebuilt for want of a move, in this run (reports).</summary>
+    public static int MovesMade, SwapsRefused, Rebuilds;
 
     static readonly WaitForSeconds Wait015 = new(0.15f), Wait25 = new(2.5f), Wait10 = new(1.0f);
 
@@ -363,6 +363,7 @@ public sealed class Touch : Component
                 engine.Destroy(notice, 2.5f);
             }
             NoMoveShown++;
+            Rebuilds++;
             yield return Wait25;
         }
         else
