@@ -37,6 +37,8 @@ public static class Cases
         new("music-stream-second", AudioCases.MusicSecond, [Budget.Median(10_000), Budget.Alloc(0)], Warmup: 5, Runs: 40),
         // the device's audio thread mixes this much each frame (60 a second)
         new("busy-mix-frame", AudioCases.BusyMixFrame, [Budget.Median(200), Budget.Alloc(0)], Warmup: 200, Runs: 2000),
+        // the limiter on the sum, a second of a loud mix: a sliver of the audio thread's time
+        new("limiter-second", AudioCases.LimiterSecond, [Budget.Median(2_000), Budget.Alloc(0)], Warmup: 20, Runs: 200),
     ];
 
     static Action Frame(int objects, bool draw)

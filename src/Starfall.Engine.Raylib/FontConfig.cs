@@ -9,8 +9,15 @@ namespace Starfall.Engine.Raylib;
 internal static class FontConfig
 {
     /// <summary>The file fontconfig picks for the pattern ("sans-serif:bold"); null when there is no fontconfig or no match.</summary>
-    public static unsafe string? Match(string pattern)
+    public static string? Match(string pattern) => Match(pattern, out _);
+
+    /// <summary>
+    /// The same, with the family of the face it picked: fontconfig always picks something, so a caller that wants
+    /// one family in particular checks this to tell it was not installed.
+    /// </summary>
+    public static unsafe string? Match(string pattern, out string? family)
     {
+        family = null;
         if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libfontconfig.so.1", out nint lib)) return null;
         try
         {
@@ -35,7 +42,9 @@ internal static class FontConfig
                 int result;
                 found = match(config, wanted, &result);
                 if (found == 0 || result != 0) return null;   // FcResultMatch
-                byte* file;
+                byte* file, name;
+                fixed (byte* key = "family\0"u8)
+                    if (getString(found, key, 0, &name) == 0 && name != null) family = Marshal.PtrToStringUTF8((nint)name);
                 fixed (byte* key = "file\0"u8)
                     if (getString(found, key, 0, &file) != 0 || file == null) return null;
                 return Marshal.PtrToStringUTF8((nint)file);

@@ -109,14 +109,26 @@ internal sealed class RaylibFont : IDisposable
         public string File = "";
     }
 
-    /// <summary>Finds and bakes the font in the background; the window opens meanwhile.</summary>
-    public static Task<Baked?> StartBaking(string? path, DebugLog log) => Task.Run(() =>
+    /// <summary>Finds and bakes the body font in the background; the window opens meanwhile.</summary>
+    public static Task<Baked?> StartBaking(string? path, DebugLog log) => StartBaking(FontFaces.Body, path, log);
+
+    /// <summary>
+    /// Finds and bakes a face in the background. A face of a family of its own that is not installed bakes
+    /// nothing and says so once, so its text falls back to the body face.
+    /// </summary>
+    public static Task<Baked?> StartBaking(FontFaces.Face face, string? path, DebugLog log) => Task.Run(() =>
     {
         try
         {
-            string? file = path ?? FindSystemFont();
-            if (file == null) return null;
-            return Bake(file, log);
+            string? file = path ?? FontFaces.Locate(face);
+            if (file == null)
+            {
+                if (face.Family != null)
+                    log.Log($"font: the {face.Role} face {face.Family} is not installed (Debian package {face.Package}); its text uses the body face");
+                return null;
+            }
+            // the display face sets titles, buttons and numbers: the printable ASCII and a few marks are enough
+            return Bake(file, log, face == FontFaces.Body ? Codepoints() : DisplayCodepoints());
         }
         catch (Exception e)
         {
@@ -125,11 +137,24 @@ internal sealed class RaylibFont : IDisposable
         }
     });
 
-    /// <summary>Asks fontconfig for a bold sans-serif TTF/OTF; null when there is none or fc-match fails.</summary>
-    internal static string? FindSystemFont()
+    internal static int[] DisplayCodepoints()
     {
-        if (FontConfig.Match("sans-serif:bold") is string found && Path.GetExtension(found).ToLowerInvariant() is ".ttf" or ".otf" && File.Exists(found))
-            return found;
+        var list = new List<int>();
+        for (int c = 32; c <= 126; c++) list.Add(c);
+        list.AddRange([0x00D7, 0x2013, 0x2014, 0x2019, 0x201C, 0x201D, 0x2026, 0x2190, 0x2192]);
+        return list.ToArray();
+    }
+
+    /// <summary>Asks fontconfig for a bold sans-serif TTF/OTF; null when there is none or fc-match fails.</summary>
+    internal static string? FindSystemFont() => FindSystemFont(FontFaces.Body);
+
+    /// <summary>The TTF/OTF file of the face; null when there is none, or the face names a family that is not installed.</summary>
+    internal static string? FindSystemFont(FontFaces.Face face)
+    {
+        static bool Usable(string? file) => file != null && Path.GetExtension(file).ToLowerInvariant() is ".ttf" or ".otf" && File.Exists(file);
+        bool Ours(string? family) => face.Family == null || string.Equals(family?.Trim(), face.Family, StringComparison.OrdinalIgnoreCase);
+        if (FontConfig.Match(face.Pattern, out string? found) is string match)
+            return Usable(match) && Ours(found) ? match : null;
         try
         {
             var psi = new ProcessStartInfo("fc-match")
@@ -137,8 +162,8 @@ internal sealed class RaylibFont : IDisposable
                 RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, CreateNoWindow = true,
             };
             psi.ArgumentList.Add("-f");
-            psi.ArgumentList.Add("%{file}");
-            psi.ArgumentList.Add("sans-serif:bold");
+            psi.ArgumentList.Add("%{family[0]}\n%{file}");
+            psi.ArgumentList.Add(face.Pattern);
             using var p = Process.Start(psi);
             if (p == null) return null;
             var read = p.StandardOutput.ReadToEndAsync();
@@ -149,9 +174,9 @@ internal sealed class RaylibFont : IDisposable
                 return null;
             }
             if (!read.Wait(500)) return null;
-            string file = read.Result.Trim();
-            string ext = Path.GetExtension(file).ToLowerInvariant();
-            return p.ExitCode == 0 && (ext is ".ttf" or ".otf") && File.Exists(file) ? file : null;
+            var lines = read.Result.Split('\n');
+            string file = lines.Length > 1 ? lines[1].Trim() : "";
+            return p.ExitCode == 0 && Usable(file) && Ours(lines[0]) ? file : null;
         }
         catch (Exception)
         {
@@ -159,10 +184,9 @@ internal sealed class RaylibFont : IDisposable
         }
     }
 
-    static unsafe Baked? Bake(string file, DebugLog log)
+    static unsafe Baked? Bake(string file, DebugLog log, int[] cps)
     {
         byte[] data = File.ReadAllBytes(file);
-        int[] cps = Codepoints();
         GlyphInfo* glyphs;
         fixed (byte* d = data)
         fixed (int* c = cps)
@@ -212,7 +236,10 @@ internal sealed class RaylibFont : IDisposable
     }
 
     /// <summary>Main-thread half: uploads a baked font, or falls back to raylib's own font.</summary>
-    public static unsafe RaylibFont Finish(Baked? baked, DebugLog log)
+    public static RaylibFont Finish(Baked? baked, DebugLog log) => Finish(baked, log, builtInWhenNone: true)!;
+
+    /// <summary>The same; without builtInWhenNone, null when nothing was baked or it could not be uploaded.</summary>
+    public static unsafe RaylibFont? Finish(Baked? baked, DebugLog log, bool builtInWhenNone)
     {
         if (baked != null)
         {
@@ -229,7 +256,7 @@ internal sealed class RaylibFont : IDisposable
                 baked.Atlas = default;
             }
         }
-        return BuiltIn();
+        return builtInWhenNone ? BuiltIn() : null;
     }
 
     public static unsafe void Discard(Baked? baked)

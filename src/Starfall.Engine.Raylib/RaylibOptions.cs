@@ -16,8 +16,10 @@ public sealed class RaylibOptions
     public bool Msaa { get; init; }
     /// <summary>False: never touch the sound device, play silently.</summary>
     public bool Audio { get; init; } = true;
-    /// <summary>A TTF/OTF file for text; null: ask fontconfig for a bold sans-serif.</summary>
+    /// <summary>A TTF/OTF file for text; null: the game's body face (see <see cref="FontFaces"/>).</summary>
     public string? FontPath { get; init; }
+    /// <summary>A TTF/OTF file for titles, buttons and numbers; null: ask fontconfig for the display face.</summary>
+    public string? DisplayFontPath { get; init; }
     /// <summary>Makes the window's icon, one picture per size; called on a worker thread. Null: the default icon.</summary>
     public Func<IReadOnlyList<Picture>>? Icon { get; init; }
     /// <summary>Let raylib print its own info lines (it only prints warnings and errors otherwise).</summary>

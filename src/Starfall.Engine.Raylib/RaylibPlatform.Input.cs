@@ -48,14 +48,14 @@ public sealed partial class RaylibPlatform
     }
 
     /// <summary>
-    /// The left button as the game sees it this frame, and where: raylib's state, changes queued one a frame
-    /// each with the place it happened, and taps that raylib lost (pressed and released between two polls) put
-    /// back from the server's raw events at the place the server gives.
+    /// The left button's changes since the last poll, queued for the steps of game time to take one a step,
+    /// each with the place it happened: raylib's state, and taps that raylib lost (pressed and released between
+    /// two polls) put back from the server's raw events at the place the server gives.
     /// </summary>
-    void NextButton(ref PointerState pointer)
+    void ObserveButton()
     {
         bool down = RL.IsMouseButtonDown(MouseButton.Left);
-        _button.Observe(down, pointer.X, pointer.Y);
+        _button.Observe(down, _mouseX, _mouseY);
         if (_rawButtons != null)
         {
             if (down) _sawDownSinceRawPress = true;
@@ -84,6 +84,5 @@ public sealed partial class RaylibPlatform
                 }
             }
         }
-        _button.Next(ref pointer);
     }
 }

@@ -19,7 +19,7 @@ public sealed partial class RaylibPlatform : IPlatform
     Task<IReadOnlyList<Picture>?>? _icon;
     Func<IReadOnlyList<Picture>>? _iconToMake;
 
-    PointerState _pointer;
+    float _mouseX, _mouseY, _wheel;
     bool _back, _close, _focused = true;
     Keys _keys;
     bool _renderedSinceBegin = true;
@@ -37,6 +37,7 @@ public sealed partial class RaylibPlatform : IPlatform
 
         // the font is found and rasterised while the window and GL context come up
         _fontBaking = RaylibFont.StartBaking(options.FontPath, _log);
+        _displayBaking = RaylibFont.StartBaking(FontFaces.Display, options.DisplayFontPath, _log);
         _iconToMake = options.Icon;
 
         var saved = options.WindowSettingsPath != null ? WindowSettings.Load(options.WindowSettingsPath, _log) : null;
@@ -51,6 +52,7 @@ public sealed partial class RaylibPlatform : IPlatform
         if (!RL.IsWindowReady())
         {
             RaylibFont.Discard(WaitForFont(TimeSpan.FromSeconds(2)));
+            RaylibFont.Discard(WaitForDisplayFont(TimeSpan.FromSeconds(2)));
             throw new InvalidOperationException("could not open a window: no OpenGL 3.3 context (raylib's lines above say more)");
         }
         RL.SetExitKey(KeyboardKey.Null);   // Escape is the game's back key, never a quit
@@ -90,14 +92,12 @@ public sealed partial class RaylibPlatform : IPlatform
         _audio = new RaylibAudio(_log, options.Audio, background: true);
         _renderer = new RaylibRenderer(_log);
         _rawButtons = X11RawButtons.TryOpen();
+        if (OperatingSystem.IsWindows()) unsafe { WindowFront.Own((nint)RL.GetWindowHandle()); }
         ReadSizes();
         _lastFrame = Stopwatch.GetTimestamp();
     }
 
     public bool HasWindow => true;
-    public PointerState Pointer => _pointer;
-    public bool BackPressed => _back;
-    public Keys KeysPressed => _keys;
     public bool CloseRequested => _close;
     public bool Focused => _focused;
     /// <summary>The framebuffer's size: the game draws on all of it.</summary>
@@ -128,20 +128,32 @@ public sealed partial class RaylibPlatform : IPlatform
         }
         _lastFrame = now;
 
-        var keys = ReadKeys(out bool back, out bool toggle);
+        // what went down waits for the next step of game time, which may come in a later frame
+        _keys |= ReadKeys(out bool back, out bool toggle);
+        _back |= back;
         if (toggle) ToggleFullscreen();
         ReadSizes();
         if (RL.IsWindowResized() && !_fullscreen && !RL.IsWindowMinimized()) _windowed = CurrentWindowRect();
 
         var mouse = RL.GetMousePosition();
-        var (x, y) = WindowSizing.PointerToScreen(mouse.X, mouse.Y, _windowW, _windowH, _renderW, _renderH);
-        _pointer = new PointerState { X = x, Y = y, Wheel = RL.GetMouseWheelMove() };
-        NextButton(ref _pointer);
-        _back = back;
-        _keys = keys;
+        (_mouseX, _mouseY) = WindowSizing.PointerToScreen(mouse.X, mouse.Y, _windowW, _windowH, _renderW, _renderH);
+        float wheel = RL.GetMouseWheelMove();
+        if (float.IsFinite(wheel)) _wheel += wheel;
+        ObserveButton();
         _close = RL.WindowShouldClose();
         _focused = RL.IsWindowFocused();
-        return (float)Math.Clamp(elapsed, 0.0, 0.1);
+        // the engine's clock caps what a stall may run
+        return (float)Math.Max(elapsed, 0.0);
+    }
+
+    public StepInput TakeInput()
+    {
+        var input = new StepInput { Pointer = new PointerState { X = _mouseX, Y = _mouseY, Wheel = _wheel }, Back = _back, Keys = _keys };
+        _button.Next(ref input.Pointer);
+        _wheel = 0;
+        _back = false;
+        _keys = Keys.None;
+        return input;
     }
 
     public void Render(RenderList list)
@@ -150,7 +162,7 @@ public sealed partial class RaylibPlatform : IPlatform
         ReadSizes();
         RL.BeginDrawing();
         _renderer.Draw(list.Items, list.Count, list.Clips, list.ClipCount, list.Overlay, list.OverlayCount, list.Backdrop, list.Camera.View, list.Shake,
-            _renderW, _renderH, Font(list));
+            _renderW, _renderH, Font(list), _fontReady ? DisplayFont() : null);
         RL.EndDrawing();
         _renderer.Keep(list);
         _renderedSinceBegin = true;
@@ -163,7 +175,7 @@ public sealed partial class RaylibPlatform : IPlatform
         {
             // what was presented is gone from the back buffer after the swap: draw it again and read that
             ReadSizes();
-            _renderer.DrawKept(_renderW, _renderH, _font);
+            _renderer.DrawKept(_renderW, _renderH, _font, _display);
             unsafe
             {
                 // the framebuffer's own size: raylib's screen size can be stale on a scaled screen
@@ -181,6 +193,39 @@ public sealed partial class RaylibPlatform : IPlatform
         }
     }
 
+    public Color? FrameColour()
+    {
+        if (_disposed || !_renderer.HasFrame) return null;
+        try
+        {
+            ReadSizes();
+            _renderer.DrawKept(_renderW, _renderH, _font);
+            unsafe
+            {
+                byte* pixels = Rlgl.ReadScreenPixels(_renderW, _renderH);
+                if (pixels == null) return null;
+                try
+                {
+                    // every fourth pixel each way is plenty for an average, and a quarter of the work
+                    long r = 0, g = 0, b = 0, n = 0;
+                    for (int y = 0; y < _renderH; y += 4)
+                        for (int x = 0; x < _renderW; x += 4)
+                        {
+                            byte* p = pixels + 4L * ((long)y * _renderW + x);
+                            r += p[0]; g += p[1]; b += p[2]; n++;
+                        }
+                    return n == 0 ? null : new Color(r / (255f * n), g / (255f * n), b / (255f * n), 1f);
+                }
+                finally { RL.MemFree(pixels); }
+            }
+        }
+        catch (Exception e)
+        {
+            _log.LogWarning($"frame colour: {e.Message}");
+            return null;
+        }
+    }
+
     public void Dispose()
     {
         if (_disposed) return;
@@ -190,7 +235,9 @@ public sealed partial class RaylibPlatform : IPlatform
         _rawButtons?.Dispose();
         _renderer.Dispose();
         _font?.Dispose();
+        _display?.Dispose();
         if (_fontBaking != null) RaylibFont.Discard(WaitForFont(TimeSpan.FromSeconds(2)));
+        if (_displayBaking != null) RaylibFont.Discard(WaitForDisplayFont(TimeSpan.FromSeconds(2)));
         RL.CloseWindow();
     }
 }

@@ -26,7 +26,7 @@ internal sealed class RaylibRenderer : IDisposable
     public RaylibRenderer(DebugLog log) { _textures = new PageTextures(log); }
 
     public void Draw(DrawItem[] items, int count, Rect[] clips, int clipCount, OverlayItem[] overlay, int overlayCount,
-        Color backdrop, CameraView camera, Vector2 shake, int renderW, int renderH, RaylibFont? font)
+        Color backdrop, CameraView camera, Vector2 shake, int renderW, int renderH, RaylibFont? font, RaylibFont? display = null)
     {
         RL.ClearBackground(Premultiplied(new Color(backdrop.r, backdrop.g, backdrop.b, 1f)));
         Rlgl.DrawRenderBatchActive();
@@ -69,7 +69,7 @@ internal sealed class RaylibRenderer : IDisposable
             }
             float sx = halfW + (it.X - cx) * ppu, sy = halfH - (it.Y - cy) * ppu;
             if (it.Kind == DrawKind.Sprite) DrawSprite(in it, sx, sy, ppu, vw, vh);
-            else if (font != null) DrawText(in it, sx, sy, ppu, font);
+            else if ((it.Face == TextFace.Display ? display ?? font : font) is { } face) DrawText(in it, sx, sy, ppu, face);
         }
         if (clip != 0)
         {
@@ -200,9 +200,9 @@ internal sealed class RaylibRenderer : IDisposable
     }
 
     /// <summary>Draws the kept frame into the back buffer without presenting it.</summary>
-    public void DrawKept(int renderW, int renderH, RaylibFont? font)
+    public void DrawKept(int renderW, int renderH, RaylibFont? font, RaylibFont? display = null)
     {
-        Draw(_keptItems, _keptCount, _keptClips, _keptClipCount, _keptOverlay, _keptOverlayCount, _keptBackdrop, _keptView, _keptShake, renderW, renderH, font);
+        Draw(_keptItems, _keptCount, _keptClips, _keptClipCount, _keptOverlay, _keptOverlayCount, _keptBackdrop, _keptView, _keptShake, renderW, renderH, font, display);
     }
 
     public void Dispose()

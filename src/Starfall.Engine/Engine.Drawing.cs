@@ -46,7 +46,7 @@ public sealed partial class Engine
                     var p = t.position;
                     var s = t.lossyScale;
                     ref var d = ref list.Add();
-                    d.Kind = DrawKind.Text; d.Sprite = null; d.Text = tl.text; d.Align = tl.alignment;
+                    d.Kind = DrawKind.Text; d.Sprite = null; d.Text = tl.text; d.Align = tl.alignment; d.Face = tl.face;
                     d.X = p.x; d.Y = p.y; d.Depth = p.z; d.Order = (o._order << 8) + j;
                     d.ScaleX = tl.fontSize * s.x; d.ScaleY = tl.fontSize * s.y;
                     d.Rotation = t.rotation; d.Color = tl.color;
@@ -72,6 +72,7 @@ public sealed partial class Engine
         }
         if (Ads.Covering) list.Clear();   // a card shown during this frame takes the picture already
         DrawAds(list);
+        DrawCaption(list);
         Platform.Render(list);
     }
 
@@ -81,7 +82,23 @@ public sealed partial class Engine
         list.Clear();
         list.Camera = Camera;
         DrawAds(list);
+        DrawCaption(list);
         Platform.Render(list);
+    }
+
+    /// <summary>The caption, small in the top-left corner of the screen, over everything.</summary>
+    void DrawCaption(RenderList list)
+    {
+        if (string.IsNullOrEmpty(Caption)) return;
+        var view = Camera.Visible;
+        float height = 0.32f;
+        ref var d = ref list.Add();
+        d.Kind = DrawKind.Text; d.Sprite = null; d.Text = Caption; d.Align = TextAlign.Left;
+        d.X = view.x + 0.2f - list.Shake.x; d.Y = view.y + view.height - 0.2f - height / 2f - list.Shake.y;
+        d.Depth = float.MinValue; d.Order = long.MaxValue;
+        d.ScaleX = height; d.ScaleY = height;
+        d.Rotation = 0; d.Color = new Color(1f, 1f, 1f, 0.8f);
+        d.Clip = 0;
     }
 
     void DrawAds(RenderList list)
@@ -97,9 +114,9 @@ public sealed partial class Engine
         for (var p = t; p != null; p = p._parent)
         {
             if (p.gameObject._clip is not { } c || !c.enabled || c._removed) continue;
-            if (c._frame != Time.frameCount)
+            if (c._frame != _drawn)
             {
-                c._frame = Time.frameCount;
+                c._frame = _drawn;
                 c._index = list.AddClip(c.rect);
             }
             return c._index;

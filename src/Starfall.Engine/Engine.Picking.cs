@@ -30,6 +30,11 @@ public sealed partial class Engine
         return OverlapPoint(new Vector3(w.x, w.y, 0))?.gameObject;
     }
 
-    public Vector3 ScreenToWorld(Vector3 screen) => Camera.ScreenToWorld(screen.x, screen.y);
+    /// <summary>
+    /// Screen pixels to world units. The pointer's own place maps to the world point its step saw, exactly,
+    /// so a replay in a window of another size (or none) picks what the player picked.
+    /// </summary>
+    public Vector3 ScreenToWorld(Vector3 screen) =>
+        Input.HasSample && screen == Input.mousePosition ? Input.pointerWorld : Camera.ScreenToWorld(screen.x, screen.y);
     public Vector2 WorldToScreen(Vector3 world) => Camera.WorldToScreen(world.x, world.y);
 }

@@ -10,6 +10,9 @@ public sealed partial class Engine
     /// <summary>How many scenes have been loaded so far: a survivor sees a new scene by this moving on.</summary>
     public long SceneLoads { get; private set; }
 
+    /// <summary>Told the name of each scene just before it is built, the old one already gone (a recording begins and ends rounds by it).</summary>
+    public event Action<string>? SceneBuilding;
+
     public void RegisterScene(string name, Action<Engine> build) => _scenes[name] = build;
     public bool HasScene(string name) => _scenes.ContainsKey(name);
 
@@ -37,6 +40,8 @@ public sealed partial class Engine
         ActiveScene = name;
         FitCamera();   // a builder may lay things out by the visible rectangle
         SceneLoads++;
+        try { SceneBuilding?.Invoke(name); }
+        catch (Exception e) { Log.LogError($"a watcher of the scene '{name}' failed: {e}"); }
         BeginCreation();   // a scene's builder makes its objects
         try { build(this); }
         catch (Exception e) { Log.LogError($"the scene '{name}' could not be built: {e}"); }

@@ -4,9 +4,10 @@ namespace Starfall.Engine;
 
 /// <summary>
 /// The frame loop, the objects of the scene and the services components reach.
-/// A frame: poll input; advert events; start hooks; update hooks; routines whose wait ended; delayed
-/// destructions; animations; draw the world; the overlay pass; then a requested scene load. While an
-/// advert's card covers the screen a frame only polls, steps the card and draws it: no game frame runs.
+/// A frame polls, runs as many fixed steps of game time as real time calls for (headless at 1/60 s: one),
+/// then draws once. A step: input; advert events; start hooks; update hooks; routines whose wait ended;
+/// delayed destructions; animations; then a requested scene load. While an advert's card covers the screen
+/// a tick only steps the card: no step of game time runs.
 /// </summary>
 public sealed partial class Engine
 {

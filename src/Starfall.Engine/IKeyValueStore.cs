@@ -10,6 +10,27 @@ public interface IKeyValueStore
     void SetString(string key, string value);
     void SetInt(string key, int value);
     void DeleteKey(string key);
+
+    /// <summary>
+    /// One commit for one player action: the changes made until the scope is disposed reach the disk together, in
+    /// one write, or none of them do. Scopes nest. A store that writes nothing has nothing to gather.
+    /// </summary>
+    IDisposable Batch() => NoBatch.Instance;
+
+    /// <summary>Why the last change did not reach the disk, in the player's words; null when it did.</summary>
+    string? SaveFailure => null;
+
+    /// <summary>Whether the store could take this value under this key without passing its size limit.</summary>
+    bool Fits(string key, string value) => true;
+
+    /// <summary>The value under key in the store's previous good copy, or null when there is none.</summary>
+    string? Previous(string key) => null;
+}
+
+sealed class NoBatch : IDisposable
+{
+    public static readonly NoBatch Instance = new();
+    public void Dispose() { }
 }
 
 /// <summary>A store that lives only as long as the process (tests, benchmarks).</summary>

@@ -9,6 +9,17 @@ public struct PointerState
     public float Wheel;
 }
 
+/// <summary>What the platform saw of the player for one step of game time.</summary>
+public struct StepInput
+{
+    /// <summary>Viewport pixels, origin bottom-left; a press and its release reach steps of their own.</summary>
+    public PointerState Pointer;
+    /// <summary>The back key went down since the last step.</summary>
+    public bool Back;
+    /// <summary>The keys that went down since the last step.</summary>
+    public Keys Keys;
+}
+
 /// <summary>The keys the game reads besides the back key, as bits: several can go down in one frame.</summary>
 [Flags]
 public enum Keys : uint
@@ -35,6 +46,7 @@ public struct DrawItem
     public Sprite? Sprite;
     public string? Text;
     public TextAlign Align;
+    public TextFace Face;           // text: the face it is set in
     public float X, Y;              // world centre (text: anchor)
     public float Depth;             // world z: larger is farther
     public long Order;              // creation order, breaks depth ties
@@ -116,13 +128,14 @@ public sealed class SilentAudio : IAudioDevice
 public interface IPlatform : IDisposable
 {
     bool HasWindow { get; }
-    /// <summary>Polls events and returns the real seconds since the previous frame (headless: a fixed step).</summary>
+    /// <summary>Polls events and returns the real seconds since the previous frame (headless: a set frame time).</summary>
     float BeginFrame();
-    PointerState Pointer { get; }
-    /// <summary>The back key went down this frame.</summary>
-    bool BackPressed { get; }
-    /// <summary>The keys that went down this frame.</summary>
-    Keys KeysPressed => Keys.None;
+    /// <summary>
+    /// The input of one step of game time: the pointer now, the next button change of those queued (each press
+    /// and release reaches a step of its own), and the keys that went down since the last step. A frame can
+    /// run several steps or none; what went down in a frame without one waits for the next step.
+    /// </summary>
+    StepInput TakeInput();
     /// <summary>The window's close button was pressed.</summary>
     bool CloseRequested { get; }
     bool Focused { get; }
@@ -134,4 +147,6 @@ public interface IPlatform : IDisposable
     IAudioDevice Audio { get; }
     /// <summary>Writes the last presented frame as PNG. False when there is no picture to write.</summary>
     bool SaveScreenshot(string path);
+    /// <summary>The average colour of the last presented frame; none when there is no picture.</summary>
+    Color? FrameColour() => null;
 }

@@ -9,11 +9,15 @@ public sealed class SpriteRenderer : Component
     public float width = 1f, height = 1f;
 }
 
+/// <summary>The face a label is set in: body text, or the display face of titles, buttons and numbers.</summary>
+public enum TextFace : byte { Body, Display }
+
 /// <summary>World-space text. fontSize is the line height in world units.</summary>
 public sealed class TextLabel : Component
 {
     public string text = "";
     public float fontSize = 0.5f;
+    public TextFace face;
     public Color color = Color.white;
     public TextAlign alignment = TextAlign.Center;
 }

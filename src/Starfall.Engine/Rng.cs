@@ -17,6 +17,17 @@ public sealed class Rng
         if ((_s0 | _s1 | _s2 | _s3) == 0) _s0 = 1;  // the all-zero state would only ever give zeros
     }
 
+    /// <summary>The generator's whole state: a recorded round starts its replay from it.</summary>
+    public (uint, uint, uint, uint) State
+    {
+        get => (_s0, _s1, _s2, _s3);
+        set
+        {
+            (_s0, _s1, _s2, _s3) = value;
+            if ((_s0 | _s1 | _s2 | _s3) == 0) _s0 = 1;
+        }
+    }
+
     static ulong SplitMix64(ref ulong x)
     {
         unchecked

@@ -1,42 +1,44 @@
 namespace Starfall.Engine;
 
-/// <summary>Frame time. Motion and countdowns read the scaled values; the pause sets timeScale to 0.</summary>
+/// <summary>
+/// Game time. The rules advance in fixed steps of <see cref="FixedStep"/> seconds, in a window as headless, so
+/// a seed and the same input give the same game at any frame rate; the pause sets timeScale to 0.
+/// </summary>
 public sealed class Time
 {
-    /// <summary>A stalled window (minimised, dragged) never advances the game by more than this.</summary>
+    /// <summary>One step of game time: 1/60 s.</summary>
+    public const float FixedStep = 1f / 60f;
+
+    /// <summary>A stalled window (minimised, dragged) runs at most this much game time in one frame; the rest is dropped.</summary>
     public float maximumDeltaTime = 0.1f;
     public float timeScale = 1f;
     public float deltaTime { get; private set; }
     public float unscaledDeltaTime { get; private set; }
-    /// <summary>The frame time averaged over recent frames, scaled.</summary>
-    public float smoothDeltaTime { get; private set; }
+    /// <summary>
+    /// The frame time smoothed over recent frames, scaled. Every step is the same length, so this is the step
+    /// itself: an average of equal steps, which is what it always came to headless.
+    /// </summary>
+    public float smoothDeltaTime => deltaTime;
     /// <summary>Seconds of scaled game time since the engine started.</summary>
     public double time { get; private set; }
     public double unscaledTime { get; private set; }
+    /// <summary>Steps of game time run so far (a frame in a window can run several or none).</summary>
     public long frameCount { get; private set; }
 
-    const int Window = 8;
-    readonly float[] _recent = new float[Window];
-    int _recentCount, _recentNext;
-    float _recentSum;
-
-    internal void Advance(float rawSeconds)
+    internal void Advance()
     {
-        if (!(rawSeconds >= 0f)) rawSeconds = 0f; // NaN or negative from a confused clock
-        float dt = Math.Min(rawSeconds, maximumDeltaTime);
-        unscaledDeltaTime = dt;
-        float scale = Math.Max(0f, timeScale);
-        deltaTime = dt * scale;
-
-        if (_recentCount == Window) _recentSum -= _recent[_recentNext]; else _recentCount++;
-        _recent[_recentNext] = dt;
-        _recentSum += dt;
-        _recentNext = (_recentNext + 1) % Window;
-        // smoothing the unscaled time keeps a paused game perfectly still
-        smoothDeltaTime = _recentSum / _recentCount * scale;
-
+        unscaledDeltaTime = FixedStep;
+        deltaTime = FixedStep * Math.Max(0f, timeScale);
         time += deltaTime;
-        unscaledTime += dt;
+        unscaledTime += FixedStep;
         frameCount++;
+    }
+
+    /// <summary>The clock as it stands: a recorded round starts its replay from it.</summary>
+    public (long frames, double time, double unscaled, float scale) Save() => (frameCount, time, unscaledTime, timeScale);
+
+    public void Restore((long frames, double time, double unscaled, float scale) at)
+    {
+        (frameCount, time, unscaledTime, timeScale) = at;
     }
 }

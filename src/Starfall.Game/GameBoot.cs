@@ -1,3 +1,5 @@
+using Starfall.Game.Ads;
+
 namespace Starfall.Game;
 
 /// <summary>What the command line hands the game.</summary>
@@ -17,12 +19,19 @@ public sealed class GameOptions
     public BotProfile? Bot;
     /// <summary>Told a word each time the game comes to rest waiting for the player (see <see cref="ReadySignal"/>), or null.</summary>
     public Action<string>? Ready;
+    /// <summary>Record every round: into the data folder's replays/ (when set), and into this file (--record) when set.</summary>
+    public bool Record;
+    public string? RecordFolder, RecordTo, Release;
+    /// <summary>A recorded round to play back instead of the player's input (--replay), and the name it is known by.</summary>
+    public Replay? Replay;
+    public string? ReplayName;
 
     /// <summary>The same options telling nobody: for a run that is only a rehearsal.</summary>
     internal GameOptions Untold()
     {
         var copy = (GameOptions)MemberwiseClone();
         copy.Ready = null;
+        copy.Record = false;
         return copy;
     }
 }
@@ -44,7 +53,9 @@ public static class GameBoot
         Looks.Configure(engine, options.ReducedMotion);
         PlayerBot.Chosen = options.Bot;
         PlayerBot.Seed(engine.Seed);
+        Transition.Install(engine);
         if (options.Ready != null) ReadySignal.Install(engine, options.Ready);
+        SaveNotice.Install(engine);
         if (options.Classic)
             MapLoader.NewClassicGame(engine);   // as the home screen's Classic: the stored best shows from the start
         else if (options.Level != null)
@@ -52,7 +63,14 @@ public static class GameBoot
             MapLoader.Mode = 1;
             MapLoader.MapPlayer = DataLoader.DirectStart(engine, options.Level);
         }
+        if (options.Replay != null) Player = ReplayPlayer.Begin(engine, options.Replay, options.ReplayName ?? "");
+        else if (options.Record) Recorder = ReplayRecorder.Attach(engine, options.RecordFolder, options.RecordTo, options.Release);
     }
+
+    /// <summary>The run's recorder of rounds, or null.</summary>
+    public static ReplayRecorder? Recorder { get; internal set; }
+    /// <summary>The recording being played back, or null.</summary>
+    public static ReplayPlayer? Player { get; internal set; }
 
     /// <summary>
     /// For a run in a window, while the window opens: the pictures and sounds are made for real, on worker threads
@@ -101,7 +119,7 @@ public static class GameBoot
 
     /// <summary>The scene a run starts with. The program refuses to start when the engine has no scene of that name.</summary>
     public static string FirstScene(GameOptions options) =>
-        options.Level != null || options.Classic ? GlobalConsts.SCENE_PLAY : GlobalConsts.SCENE_LOADING;
+        options.Level != null || options.Classic || options.Replay != null ? GlobalConsts.SCENE_PLAY : GlobalConsts.SCENE_LOADING;
 
     /// <summary>Writes the end-of-run summary as JSON, durably. False (and a log line) when it could not be written.</summary>
     public static bool WriteReport(GameEngine engine, string path, out string error) => DurableFile.TryWriteAllBytes(path, GameReport.Json(engine), out error, keepBackup: false);

@@ -1,17 +1,30 @@
+using Starfall.Game.Ads;
+
 namespace Starfall.Game;
 
 /// <summary>
 /// The class-wide state of the game lives in static fields of its classes, for the whole run.
 /// This is the one place that puts every one of them back to its initial value (a fresh run, a test).
 /// </summary>
+/// <remarks>
+/// These fields are how the game's components talk to each other: the board's model (CellScript, JewelSpawn),
+/// the round (MapLoader, Menu), the input (Touch) and the effects read and write each other's, so board/,
+/// jewels/, powerups/, input/, round/ and screens/ share one namespace on purpose. The art and the adverts are
+/// reached through a few types only and have namespaces of their own.
+/// </remarks>
 public static class GameState
 {
     public static void Reset()
     {
+        // the engine and the looks of a scene that is gone: a new game sets its own
+        Game.engine = null!;
+        Looks.Forget();
+
         CellScript.map = null!;
         CellScript.Cells = null!;
         CellScript.movedone = true;
         CellScript.MapError = null;
+        CellScript.MapName = null;
 
         JewelSpawn.JewelList = null!;
         JewelSpawn.posX = null!;
@@ -57,6 +70,7 @@ public static class GameState
 
         Sound.sound = null;
         Sound.isSound = false;
+        Sound.VaryChime = true;
         Music.music = null;
 
         DataLoader.DataPlayer = null;
@@ -68,6 +82,9 @@ public static class GameState
         LedgerSerializer.SavesHeld = false;
 
         admanager.instance = null;
+        GameReport.Replay = null;
+        GameBoot.Recorder = null;
+        GameBoot.Player = null;
         Jewel.Removed = 0;
     }
 }

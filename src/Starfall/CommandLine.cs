@@ -20,6 +20,8 @@ public sealed record Options
     public bool ReducedMotion { get; set; }
     public Starfall.Game.BotProfile? Bot { get; set; }
     public string? Report { get; set; }
+    public string? Record { get; set; }
+    public string? Replay { get; set; }
     public string? Ads { get; set; }
     public bool Verbose { get; set; }
 }
@@ -35,15 +37,20 @@ public static class CommandLine
           --classic          start classic mode
           --seed N           seed the random source with N (0 to 18446744073709551615), so a run repeats
           --data-dir DIR     keep progress and settings in DIR
-                             (default: $XDG_DATA_HOME/starfall, else ~/.local/share/starfall)
+                             (default: $XDG_DATA_HOME/starfall, else ~/.local/share/starfall;
+                             on Windows %APPDATA%\Starfall)
           --fullscreen       open in borderless fullscreen
-          --frames N         quit after N frames
+          --frames N         quit after N frames of game time (1/60 s each)
           --screenshot FILE  write the last frame to FILE as PNG
           --headless         no window: each frame advances 1/60 s, as fast as the machine allows
           --autoplay         the game plays its own hint moves
           --reduced-motion   no shake and no flashes (the stored setting may also ask for it)
-          --bot PROFILE      a player bot plays: novice, casual or skilled (with --seed, the same game each time)
+          --bot PROFILE      a player bot plays: novice, casual or skilled (with --seed, the same game each time,
+                             headless or in the window)
           --report FILE      write a JSON summary to FILE when the program ends
+          --record FILE      write the replay of each round to FILE as it ends (the data folder keeps the last
+                             ten rounds' replays anyway)
+          --replay FILE      play a recorded round back (in the window: Space pauses, Right speeds up)
           --version          print the version and exit
           --ads NETWORK      adverts: offline (none, the default) or house (the game's own); kept for later runs
           --verbose          also print the debug log (the advert manager's event lines)
@@ -104,8 +111,10 @@ public static class CommandLine
                 case "--data-dir": o.DataDir = value; break;
                 case "--screenshot": o.Screenshot = value; break;
                 case "--report": o.Report = value; break;
+                case "--record": o.Record = value; break;
+                case "--replay": o.Replay = value; break;
                 case "--ads":
-                    if (!Starfall.Game.AdNetworks.IsKnown(value))
+                    if (!Starfall.Game.Ads.AdNetworks.IsKnown(value))
                         return (null, $"--ads wants offline or house, not '{value}'");
                     o.Ads = value;
                     break;
@@ -130,6 +139,13 @@ public static class CommandLine
             return (null, "--level and --classic cannot be used together");
         if (o.Bot != null && o.Autoplay)
             return (null, "--bot and --autoplay cannot be used together");
+        if (o.Replay != null)
+        {
+            // a replay brings its own level, seed and players
+            string? clash = o.Level != null ? "--level" : o.Classic ? "--classic" : o.Seed != null ? "--seed" : o.Bot != null ? "--bot"
+                : o.Autoplay ? "--autoplay" : o.Ads != null ? "--ads" : o.Record != null ? "--record" : null;
+            if (clash != null) return (null, $"--replay and {clash} cannot be used together (a replay brings its own)");
+        }
         return (o, null);
     }
 
@@ -137,11 +153,12 @@ public static class CommandLine
     {
         "--help", "--level", "--classic", "--seed", "--data-dir", "--fullscreen", "--frames",
         "--screenshot", "--headless", "--autoplay", "--report", "--version", "--ads", "--verbose", "--reduced-motion", "--bot",
+        "--record", "--replay",
     };
 
     static readonly HashSet<string> TakesValue = new(StringComparer.Ordinal)
     {
-        "--level", "--seed", "--data-dir", "--frames", "--screenshot", "--report", "--ads", "--bot",
+        "--level", "--seed", "--data-dir", "--frames", "--screenshot", "--report", "--ads", "--bot", "--record", "--replay",
     };
 
     // only the game's own levels: anything else has no map to play, and no progress to keep

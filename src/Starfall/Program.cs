@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Starfall.Engine;
 using Starfall.Engine.Headless;
@@ -14,7 +13,11 @@ public static class Program
     /// <summary>Could not start, or stopped on an error.</summary>
     public const int ExitFailure = 1;
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error, StartHooks.ForConsole);
+    public static int Main(string[] args)
+    {
+        WindowsConsole.Attach();
+        return Run(args, Console.Out, Console.Error, StartHooks.ForConsole);
+    }
 
     public static int Run(string[] args, TextWriter err) => Run(args, Console.Out, err);
 
@@ -65,6 +68,15 @@ public static class Program
             MapReader.Load(assets, options.Level, out string? unplayable);
             if (unplayable != null) return Refuse(ExitFailure, unplayable);
         }
+        Replay? replay = null;
+        if (options.Replay != null)
+        {
+            if (!DurableFile.TryReadAllBytes(options.Replay, Replay.MaxBytes, out byte[] bytes, out string unread))
+                return Refuse(ExitFailure, $"the replay {options.Replay} cannot be read: {unread}");
+            replay = Replay.Parse(bytes, out string damage);
+            string? refusal = replay == null ? damage : ReplayPlayer.WhyNot(replay, assets);
+            if (refusal != null) return Refuse(ExitFailure, $"the replay {options.Replay} cannot be played: {refusal}");
+        }
 
         string folder;
         try { folder = DataFolder.ResolveAndCreate(options.DataDir); }
@@ -73,6 +85,8 @@ public static class Program
         // found now, not at the end of a long run; after the data folder, which a report may go into
         if (options.Report != null && DurableFile.WhyCannotWrite(options.Report) is string noReport)
             return Refuse(ExitUsage, $"the report cannot be written to {options.Report}: {noReport}");
+        if (options.Record != null && DurableFile.WhyCannotWrite(options.Record) is string noRecord)
+            return Refuse(ExitUsage, $"the replay cannot be recorded to {options.Record}: {noRecord}");
         if (options.Screenshot != null && !options.Headless && DurableFile.WhyCannotWrite(options.Screenshot) is string noShot)
             return Refuse(ExitUsage, $"the screenshot cannot be written to {options.Screenshot}: {noShot}");
 
@@ -82,15 +96,29 @@ public static class Program
             if (!busy) return Refuse(ExitFailure, lockMessage);
             // the player sees the copy that runs instead of a message
             err.WriteLine("starfall: " + lockMessage);
+            WindowFront.LetTheRunningCopyForward();
             FrontRequest.Send(folder, hooks.FrontWait);
             return ExitFailure;
         }
         using var front = new FrontRequest(folder);
 
         // a window's run reads the store while the window opens; it is joined before anything uses it
-        var reading = options.Headless ? Task.FromResult(new FileStore(folder, log)) : Task.Run(() => new FileStore(folder, log));
+        FileStore Open() => new(folder, log, hooks.Disk ?? Disk.Real) { Lock = instance };
+        var reading = options.Headless ? Task.FromResult(Open()) : Task.Run(Open);
         var game = new GameOptions { Level = options.Level, Classic = options.Classic, Autoplay = options.Autoplay, Ads = options.Ads,
-            ArtCacheFolder = DataFolder.Cache(), ReducedMotion = options.ReducedMotion, Bot = options.Bot, Ready = ReadyFile(log) };
+            ArtCacheFolder = DataFolder.Cache(), ReducedMotion = options.ReducedMotion, Bot = options.Bot, Ready = ReadyFile(log),
+            Record = replay == null, RecordFolder = folder, RecordTo = options.Record, Release = ProgramVersion.Informational };
+        if (replay != null)
+        {
+            // the recording's own level, players and adverts; the level's record comes from the recording too
+            game.Level = replay.Mode == 1 ? Levels.Name(Math.Clamp(replay.Level, 1, Levels.Count)) : null;
+            game.Classic = replay.Mode == 0;
+            game.Bot = replay.Bot;
+            game.Autoplay = replay.Autoplay;
+            game.Ads = replay.Ads;
+            game.Replay = replay;
+            game.ReplayName = options.Replay;
+        }
         var warming = options.Headless ? null : GameBoot.Warm(game); // while the window opens
 
         IPlatform platform;
@@ -102,7 +130,7 @@ public static class Program
                 {
                     WindowSettingsPath = Path.Combine(folder, WindowSettings.FileName),
                     Fullscreen = options.Fullscreen,
-                    Icon = Game.Art.AppIcon.Pictures,
+                    Icon = Art.AppIcon.Pictures,
                     Log = log,
                 });
         }
@@ -119,9 +147,11 @@ public static class Program
         using (platform)
         {
             if (platform.HasWindow) front.Watch(WindowFront.Raise);
-            var engine = new Engine.Engine(platform, options.Seed ?? FreshSeed(), store, assets, log)
+            // a replay keeps nothing: its round's wins, best scores and advert choice stay out of the player's store
+            IKeyValueStore played = replay != null ? WatchersStore(store) : store;
+            var engine = new Engine.Engine(platform, replay?.Seed ?? options.Seed ?? FreshSeed(), played, assets, log)
             {
-                UrlOpener = OpenInBrowser,
+                UrlOpener = WebOpener.Open,
             };
             int code = RunGame(engine, game, options, output, err, warming);
             // a save that failed gets its last try before the report, which then lists a final failure
@@ -151,33 +181,8 @@ public static class Program
 
             using var stop = new StopSignal();
             var startup = StartupReport.FromEnvironment(err);
-            long frames = 0;
-            while (!stop.Requested)
-            {
-                bool goOn = engine.Frame();
-                frames++;
-                startup?.FrameDone(engine.Platform.ScreenWidth, engine.Platform.ScreenHeight);
-                if (GameBoot.Fatal is string fatal)
-                {
-                    // said once: the game's log has usually given this very line already
-                    if (!engine.Log.Problems.Exists(p => p.text == fatal)) err.WriteLine("starfall: " + fatal);
-                    return ExitFailure;
-                }
-                if (!goOn || (options.Frames is int limit && frames >= limit)) break;
-            }
-            startup?.Finish();
-
-            if (options.Screenshot != null)
-            {
-                if (!engine.Platform.HasWindow)
-                    output.WriteLine($"starfall: a headless run draws no picture; {options.Screenshot} was not written");
-                else if (!engine.Platform.SaveScreenshot(options.Screenshot))
-                {
-                    err.WriteLine($"starfall: could not write the screenshot {options.Screenshot}");
-                    return ExitFailure;
-                }
-            }
-            return 0;
+            try { return Loop(engine, options, output, err, stop, startup); }
+            finally { GameBoot.Recorder?.Finish(); }
         }
         catch (Exception e)
         {
@@ -185,6 +190,57 @@ public static class Program
             engine.Log.LogError($"the game stopped on an unexpected error: {e}");
             return ExitFailure;
         }
+    }
+
+    /// <summary>The frames until the run ends, then what the run leaves: the last round's replay, the screenshot, a replay's verdict.</summary>
+    static int Loop(Engine.Engine engine, Options options, TextWriter output, TextWriter err, StopSignal stop, StartupReport? startup)
+    {
+        while (!stop.Requested)
+        {
+            // --frames counts steps of game time, so a window's run ends where a headless one does
+            int left = options.Frames is int limit ? (int)Math.Max(0, limit - engine.Ticks) : int.MaxValue;
+            bool goOn = engine.Frame(left);
+            startup?.FrameDone(engine.Platform.ScreenWidth, engine.Platform.ScreenHeight);
+            if (GameBoot.Fatal is string fatal)
+            {
+                // said once: the game's log has usually given this very line already
+                if (!engine.Log.Problems.Exists(p => p.text == fatal)) err.WriteLine("starfall: " + fatal);
+                return ExitFailure;
+            }
+            if (!goOn || (options.Frames is int last && engine.Ticks >= last)) break;
+            // a window stays on a replay's last picture until it is closed
+            if (engine.SourceEnded && !engine.Platform.HasWindow) break;
+        }
+        startup?.Finish();
+        GameBoot.Recorder?.Finish();
+
+        if (options.Screenshot != null)
+        {
+            if (!engine.Platform.HasWindow)
+                output.WriteLine($"starfall: a headless run draws no picture; {options.Screenshot} was not written");
+            else if (!engine.Platform.SaveScreenshot(options.Screenshot))
+            {
+                err.WriteLine($"starfall: could not write the screenshot {options.Screenshot}");
+                return ExitFailure;
+            }
+        }
+        if (GameBoot.Player?.Verdict() is string verdict)
+        {
+            err.WriteLine("starfall: " + verdict);
+            return ExitFailure;
+        }
+        // the recorder's log line has said why
+        return GameBoot.Recorder?.RecordFailure != null ? ExitFailure : 0;
+    }
+
+    /// <summary>The store a replay plays on: in memory, with the watcher's own sound, music and motion settings.</summary>
+    static MemoryStore WatchersStore(IKeyValueStore player)
+    {
+        var store = new MemoryStore();
+        foreach (string key in new[] { "music", "sound" })
+            if (player.GetString(key, "") is { Length: > 0 } v) store.SetString(key, v);
+        store.SetInt(Looks.ReducedMotionKey, player.GetInt(Looks.ReducedMotionKey, 0));
+        return store;
     }
 
     /// <summary>
@@ -213,14 +269,6 @@ public static class Program
         Span<byte> b = stackalloc byte[8];
         Random.Shared.NextBytes(b);
         return BitConverter.ToUInt64(b);
-    }
-
-    /// <summary>Hands a web address to the desktop's opener, as one argument and never through a shell.</summary>
-    static void OpenInBrowser(string url)
-    {
-        var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
-        start.ArgumentList.Add(url);
-        using var opener = System.Diagnostics.Process.Start(start);
     }
 
     /// <summary>Ctrl+C and SIGTERM end the loop, so the window's state is saved and the lock released on the way out.</summary>

@@ -5,8 +5,11 @@ namespace Starfall;
 /// <summary>What --version prints: the game's version, and the commit it was built from when the build knew it.</summary>
 public static class ProgramVersion
 {
-    public static string Line { get; } =
-        Describe(typeof(ProgramVersion).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion);
+    /// <summary>The build's own version text ("0.1.0+1f2e3d..."), as a recording notes it.</summary>
+    public static string Informational { get; } =
+        typeof(ProgramVersion).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+
+    public static string Line { get; } = Describe(Informational == "unknown" ? null : Informational);
 
     /// <summary>"0.1.0+1f2e3d..." (the build adds "+commit" inside a git checkout) as "starfall 0.1.0 (commit 1f2e3d4c5b6a)".</summary>
     public static string Describe(string? informational)

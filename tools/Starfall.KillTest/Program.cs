@@ -3,9 +3,10 @@ using Starfall.Engine;
 using Starfall.Engine.Headless;
 using Starfall.Game;
 
-// Kills a copy of the game at random moments while it wins level after level (every "next" saves the progress
-// document twice), and after each kill starts the game again on the same data folder the way a player would:
-// the document it finds must be whole, old or new, and hold every win the killed copy had finished saving.
+// Kills a copy of the game at random moments while it wins level after level and presses "next", and after each
+// kill starts the game again on the same data folder the way a player would. The progress it finds must be whole
+// (old or new, never a mix), hold every result the killed copy had finished saving, and never show a won level
+// whose next level is still locked: a win and the unlock it earns land together or not at all.
 //
 //   dotnet run -c Release --project tools/Starfall.KillTest -- [KILLS [SEED]]
 //
@@ -15,6 +16,9 @@ int kills = args.Length > 0 ? int.Parse(args[0]) : 120;
 int seed = args.Length > 1 ? int.Parse(args[1]) : 1;
 return Parent.Run(kills, seed);
 
+/// <summary>A result the killed copy finished saving: the level won, its stars and score.</summary>
+readonly record struct Result(int Level, int Stars, long Score);
+
 static class Parent
 {
     public static int Run(int kills, int seed)
@@ -22,54 +26,90 @@ static class Parent
         var random = new Random(seed);
         string dir = Path.Combine(Path.GetTempPath(), "starfall-kill-" + Environment.ProcessId);
         Directory.CreateDirectory(dir);
-        int whole = 0, broken = 0, lost = 0, midSave = 0, backups = 0, fresh = 0;
-        var acked = new List<int>();
+        int whole = 0, broken = 0, lost = 0, split = 0, midSave = 0, backups = 0, fresh = 0, firstRuns = 0;
+        var finished = new Dictionary<int, Result>();   // the best finished result of each level since the folder was new
+        var saves = new List<int>();
         try
         {
             for (int i = 1; i <= kills; i++)
             {
-                // most kills fall among the saves; some during start-up, while the first run seeds its progress
+                // now and then a first run on an empty folder, whose seeding is its first save
+                if (random.Next(15) == 0)
+                {
+                    foreach (var f in Directory.GetFiles(dir)) File.Delete(f);
+                    finished.Clear();
+                    firstRuns++;
+                }
+                // most kills fall among the saves, at any point of one; some during start-up, while a first run seeds
                 bool early = random.Next(5) == 0;
-                var (ack, savedLines) = KillOne(dir, early ? -1 : random.Next(0, 60), early ? random.Next(0, 250) : 0);
-                var (ok, open, why, usedBackup) = Restart(dir);
+                var results = KillOne(dir, early ? -1 : random.Next(0, 40), early ? random.Next(0, 700) : 0, random.Next(0, 2000));
+                foreach (var r in results)
+                    if (!finished.TryGetValue(r.Level, out var had) || r.Score > had.Score) finished[r.Level] = r;
+                saves.Add(results.Count);
+                var (ok, list, why, usedBackup) = Restart(dir);
                 if (usedBackup) backups++;
                 if (!ok) { broken++; Console.WriteLine($"kill {i}: BROKEN: {why}"); continue; }
                 whole++;
-                acked.Add(savedLines);
-                if (open == 0) fresh++;
-                // every finished "next" opened one more level; the one in flight may or may not have landed
-                if (open < ack) { lost++; Console.WriteLine($"kill {i}: LOST: {ack} levels open were saved, {open} found"); }
-                else if (open > ack) midSave++;
-                if (open >= 290) foreach (var f in Directory.GetFiles(dir)) File.Delete(f); // start over before the last level
+                if (list == null) { fresh++; if (finished.Count > 0) { lost++; Console.WriteLine($"kill {i}: LOST: nothing stored"); } continue; }
+
+                // a won level whose next level is locked: the win landed without its unlock
+                for (int n = 1; n < Levels.Count; n++)
+                    if (list[n - 1].Stars > 0 && !list[n].UnLocked)
+                    {
+                        split++;
+                        Console.WriteLine($"kill {i}: SPLIT: level {n} holds {list[n - 1].Stars} stars, level {n + 1} is locked");
+                    }
+                // every finished result is there, with its unlock
+                foreach (var r in finished.Values)
+                {
+                    var p = list[r.Level - 1];
+                    bool nextOpen = r.Level == Levels.Count || list[r.Level].UnLocked;
+                    if (p.Stars >= r.Stars && p.HightScore >= r.Score && nextOpen) continue;
+                    lost++;
+                    Console.WriteLine($"kill {i}: LOST: level {r.Level} was saved with {r.Stars} stars and {r.Score}; found {p.Stars} stars, {p.HightScore}, next {(nextOpen ? "open" : "locked")}");
+                }
+                int open = list.Count(p => p.UnLocked), promised = finished.Count + 1;
+                if (open > promised) midSave++;
+                if (open >= 290)
+                {
+                    // start over before the last level
+                    foreach (var f in Directory.GetFiles(dir)) File.Delete(f);
+                    finished.Clear();
+                }
             }
         }
         finally { Directory.Delete(dir, recursive: true); }
-        acked.Sort();
-        int median = acked.Count > 0 ? acked[acked.Count / 2] : 0;
-        Console.WriteLine($"{kills} kills: {whole} restarts read a whole document, {broken} a broken one; {lost} lost a finished save; "
-            + $"{midSave} found the save that was under way when the kill came; {backups} needed the store's backup copy; "
-            + $"{fresh} found nothing stored yet; median {median} finished saves a copy");
-        return broken == 0 && lost == 0 && backups == 0 ? 0 : 1;
+        saves.Sort();
+        int median = saves.Count > 0 ? saves[saves.Count / 2] : 0;
+        Console.WriteLine($"{kills} kills: {whole} restarts read a whole store, {broken} a broken one; {lost} lost a finished save; "
+            + $"{split} won levels were found with the next level locked; {midSave} found a save that landed before the copy could report it; "
+            + $"{backups} needed the store's backup copy; {firstRuns} copies started on an empty folder, and {fresh} restarts found nothing stored yet; "
+            + $"median {median} finished saves a copy");
+        return broken == 0 && lost == 0 && split == 0 && backups == 0 ? 0 : 1;
     }
 
-    /// <summary>Starts a copy, kills it after its first finished save and a delay (or, with ackDelayMs -1, at a time from its start).</summary>
-    static (int ack, int lines) KillOne(string dir, int ackDelayMs, int startDelayMs)
+    /// <summary>
+    /// Starts a copy and kills it after its first finished save and a delay (or, with ackDelayMs -1, at a time
+    /// from its start), plus a few microseconds more, so kills land at every point of a save. Returns the results it
+    /// said it had finished saving.
+    /// </summary>
+    static List<Result> KillOne(string dir, int ackDelayMs, int startDelayMs, int extraMicroseconds)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(typeof(Parent).Assembly.Location);
         start.ArgumentList.Add("--child");
         start.ArgumentList.Add(dir);
         using var child = System.Diagnostics.Process.Start(start)!;
-        int ack = -1, lines = 0;
+        var results = new List<Result>();
         var first = new ManualResetEventSlim();
         var reader = new Thread(() =>
         {
             string? line;
             while ((line = child.StandardOutput.ReadLine()) != null)
             {
-                if (!line.StartsWith("open ")) continue;
-                Volatile.Write(ref ack, int.Parse(line[5..]));
-                lines++;
+                if (!line.StartsWith("won ")) continue;
+                var f = line.Split(' ');
+                lock (results) results.Add(new Result(int.Parse(f[1]), int.Parse(f[2]), long.Parse(f[3])));
                 first.Set();
             }
         });
@@ -80,33 +120,38 @@ static class Parent
             if (!first.Wait(TimeSpan.FromSeconds(20))) throw new TimeoutException("the copy never finished a save");
             Thread.Sleep(ackDelayMs);
         }
+        var spin = Stopwatch.StartNew();
+        while (spin.Elapsed.TotalMicroseconds < extraMicroseconds) Thread.SpinWait(20);
         child.Kill();   // SIGKILL: no clean-up of any kind
         child.WaitForExit();
         reader.Join();
-        // before its first report the copy may have seeded the progress or not: nothing was promised yet
-        return (Math.Max(ack, 0), lines);
+        // a result the copy was killed before reporting may be on disk or not: only what it reported was promised
+        lock (results) return results;
     }
 
-    /// <summary>The game started again on the folder: the lock is free, the store and its progress document read whole.</summary>
-    static (bool ok, int open, string why, bool usedBackup) Restart(string dir)
+    /// <summary>
+    /// The game started again on the folder: the lock is free, the store and its progress document read whole, and the
+    /// game takes them as they are. The 297 records, or null when nothing was stored yet.
+    /// </summary>
+    static (bool ok, List<Player>? list, string why, bool usedBackup) Restart(string dir)
     {
         using var instance = InstanceLock.TryAcquire(dir, out string busy);
-        if (instance == null) return (false, 0, "the data folder is still locked: " + busy, false);
+        if (instance == null) return (false, null, "the data folder is still locked: " + busy, false);
         var log = new DebugLog { Echo = false };
         var store = new FileStore(dir, log);
         bool usedBackup = log.Problems.Any(p => p.text.Contains("backup"));
-        if (log.Problems.Count > 0) return (false, 0, "the store: " + string.Join("; ", log.Problems.Select(p => p.text)), usedBackup);
+        if (log.Problems.Count > 0) return (false, null, "the store: " + string.Join("; ", log.Problems.Select(p => p.text)), usedBackup);
         string data = store.GetString("DATA", "");
-        if (data.Length == 0) return (true, 0, "", false);
+        if (data.Length == 0) return (true, null, "", false);
         var maps = ProgressDocument.Read(data, out string error);
-        if (maps == null) return (false, 0, "the progress document: " + error, false);
-        if (maps.Count != Levels.Count) return (false, 0, $"the progress document holds {maps.Count} levels", false);
-        // and the game itself takes it as it is: nothing set aside, nothing started again
+        if (maps == null) return (false, null, "the progress document: " + error, false);
+        if (maps.Count != Levels.Count) return (false, null, $"the progress document holds {maps.Count} levels", false);
+        if (store.GetString("FIRSTTIME", "True") != "False") return (false, null, "the progress is stored but the first run is not marked done", false);
         var engine = new Starfall.Engine.Engine(new HeadlessPlatform(), 1, store, new EmbeddedTextAssets(log), log);
         GameBoot.Install(engine, new GameOptions());
         DataLoader.LoadProgress(engine);
-        if (log.Problems.Count > 0) return (false, 0, "the game: " + string.Join("; ", log.Problems.Select(p => p.text)), false);
-        return (true, DataLoader.DataPlayer!.Count(p => p.UnLocked), "", false);
+        if (log.Problems.Count > 0) return (false, null, "the game: " + string.Join("; ", log.Problems.Select(p => p.text)), false);
+        return (true, DataLoader.DataPlayer!, "", false);
     }
 }
 
@@ -132,12 +177,17 @@ static class Child
                 Thread.Sleep(Timeout.Infinite);
                 return 0;
             }
-            MapLoader.score = 40000 + round * 10;
+            var played = MapLoader.MapPlayer!;
+            // one, two and three stars in turn
+            MapLoader.score = 40000 + round % 3 * 25000 + round;
             menu.Win();
             engine.Frame();                 // the win dialog opens
+            var win = menu.WinUI.GetComponent<WinUI>()!;
+            long score = win.score;
+            int stars = score < WinUI.TwoStars ? 1 : score < WinUI.ThreeStars ? 2 : 3;
             platform.PressEnter();
-            engine.Frame();                 // "next": both saves are on disk when this returns
-            stdout.WriteLine("open " + DataLoader.DataPlayer!.Count(p => p.UnLocked));
+            engine.Frame();                 // "next": the result and the unlock are on disk when this returns
+            stdout.WriteLine($"won {played.Level} {stars} {score}");
             stdout.Flush();
             if (log.Problems.Count > 0) { Console.Error.WriteLine(string.Join("\n", log.Problems.Select(p => p.text))); return 1; }
         }

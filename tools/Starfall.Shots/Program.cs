@@ -1,6 +1,7 @@
 using Starfall.Engine;
 using Starfall.Engine.Raylib;
 using Starfall.Game;
+using Starfall.Game.Ads;
 
 // Stages board situations in a real window and saves a screenshot of each, for looking at the game by eye.
 // xvfb-run -a -s "-screen 0 2000x1200x24" dotnet run --project tools/Starfall.Shots -- [--size WxH] OUT_DIR [scenario...]
@@ -8,14 +9,15 @@ using Starfall.Game;
 if (args.Length > 0 && args[0] == "--perf") return Perf.Run();
 // --contrast OUT_DIR: each cell state against a cleared cell over each world's backdrop, measured from screenshots
 if (args.Length > 1 && args[0] == "--contrast") return Contrast.Run(args[1]);
-// --menus OUT_DIR [WxH | fullscreen] [moment...]: the loading screen, home, the world pages, a level page, a fade
+// --menus OUT_DIR [WxH | fullscreen] [moment...]: the loading screen, home, the world pages, a level page, a change of
+// screen half way out and half way in
 if (args.Length > 1 && args[0] == "--menus") return MenuShots.Run(args[1], args.Skip(2).ToArray());
 string? size = null;
 if (args.Length > 1 && args[0] == "--size") { size = args[1]; args = args[2..]; }
 string outDir = args.Length > 0 ? args[0] : "shots";
 Directory.CreateDirectory(outDir);
 var wanted = args.Skip(1).ToHashSet();
-string[] all = { "star", "win1", "win2", "win3", "pause", "pauseclassic", "lose", "loseclassic", "map:1-01", "map:1-02", "map:1-03", "map:1-04", "map:2-01", "map:2-02", "map:3-01", "map:3-02", "blast", "sparkles", "keys", "rowstrike", "bomb", "markers", "hint", "nomove", "classicbar", "banner", "interstitial", "tip", "classiccard" };
+string[] all = { "star", "win1", "win2", "win3", "pause", "pauseclassic", "lose", "loseclassic", "map:1-01", "map:1-02", "map:1-03", "map:1-04", "map:2-01", "map:2-02", "map:3-01", "map:3-02", "blast", "sparkles", "keys", "rowstrike", "bomb", "markers", "hint", "hintwait", "nomove", "classicbar", "points", "time25", "time5", "banner", "interstitial", "tip", "classiccard" };
 var log = new DebugLog();
 // a window of the size asked for: written as if an earlier run had left the window that size
 string? windowFile = null;
@@ -142,6 +144,10 @@ static void Stage(string name, Starfall.Engine.Engine e, Action<float> step)
             var shown = e.Find("Touch")!.GetComponent<Touch>()!.SupportObj;
             Console.WriteLine($"hint on {shown[0]} and {shown[1]}, state {shown[0]?.State}, scale {shown[0]?.Render?.localScale}");
             break;
+        case "hintwait":
+            // the hint left showing for a while: the glow, the bounce and the arrow of the swap
+            step(4.5f + HintLook.ArrowAfter + 0.3f);
+            break;
         case "nomove":
             var touch = e.Find("Touch")!.GetComponent<Touch>()!;
             e.Find("Touch")!.GetComponent<Touch>()!.StartCoroutine(touch.waitnomove());
@@ -162,6 +168,22 @@ static void Stage(string name, Starfall.Engine.Engine e, Action<float> step)
             Menu.scorebar = 5000;
             step(0.1f);
             break;
+        case "points":
+            // pop-ups at the bottom, the middle and the top of the combo: "+10", "+60" and "+130"
+            var pointsOf = J(3, 4);
+            foreach (var (combo, x) in new[] { (0, -1.6f), (15, 0.13f), (39, 1.9f) })
+            {
+                EffectTimer.Combo = combo;
+                Effect.SpawnNumber(new Vector2(x, 0.5f), pointsOf.Number, pointsOf.NumberSprite, 2f);
+            }
+            step(0.3f);
+            break;
+        case "time25" or "time5":
+            // a moment after a whole second went: the bar's colour and, at 5 s, the digits' pulse
+            Menu.isRun = true;
+            MapLoader.time = name == "time25" ? 25.15f : 5.1f;
+            step(0.2f);
+            break;
     }
 }
 
@@ -171,12 +193,15 @@ sealed class FixedStep : IPlatform
     readonly IPlatform _inner;
     public FixedStep(IPlatform inner) { _inner = inner; }
     public bool HasWindow => _inner.HasWindow;
-    public float BeginFrame() { _inner.BeginFrame(); return 1f / 60f; }
-    public PointerState Pointer => _inner.Pointer;
-    public bool BackPressed => _inner.BackPressed;
+    public float BeginFrame() { _inner.BeginFrame(); return Time.FixedStep; }
     /// <summary>Keys a staged moment presses, on top of the window's own.</summary>
     public static Keys Keys;
-    public Keys KeysPressed => _inner.KeysPressed | Keys;
+    public StepInput TakeInput()
+    {
+        var input = _inner.TakeInput();
+        input.Keys |= Keys;
+        return input;
+    }
     public bool CloseRequested => _inner.CloseRequested;
     public bool Focused => _inner.Focused;
     public int ScreenWidth => _inner.ScreenWidth;
@@ -192,6 +217,7 @@ sealed class FixedStep : IPlatform
     }
     public IAudioDevice Audio => _inner.Audio;
     public bool SaveScreenshot(string path) => _inner.SaveScreenshot(path);
+    public Color? FrameColour() => _inner.FrameColour();
     public void Dispose() { }
 }
 
@@ -248,7 +274,7 @@ static class ThreadCpu
 /// <summary>The way into a level, staged: each moment a fresh game on one window, its store holding some progress.</summary>
 static class MenuShots
 {
-    static readonly string[] All = { "loading", "loading-0.3", "loading-1.5", "loading-3.0", "loading-home", "loading-home-2", "fade", "home", "worlds-fresh", "world1", "world2", "world3", "levels", "levels-keys", "levels-last", "levels-notice", "levels-w2", "levels-w3", "home-still" };
+    static readonly string[] All = { "loading", "loading-0.3", "loading-1.5", "loading-3.0", "loading-home", "loading-home-2", "fade", "fade-in", "home", "worlds-fresh", "world1", "world2", "world3", "levels", "levels-keys", "levels-last", "levels-notice", "levels-w2", "levels-w3", "home-still" };
 
     public static int Run(string outDir, string[] rest)
     {
@@ -294,7 +320,13 @@ static class MenuShots
                     for (int i = 0; i < 600 && engine.ActiveScene != GlobalConsts.SCENE_HOME; i++) engine.Frame();
                     Step(name == "loading-home" ? 0.3f : 2f);
                     break;
-                case "fade": engine.LoadSceneNow(GlobalConsts.SCENE_HOME); Step(1f); break;
+                case "fade" or "fade-in":
+                    // a change of screen half way: home dissolving after Enter opened Arcade, or the worlds coming up
+                    engine.LoadSceneNow(GlobalConsts.SCENE_HOME);
+                    Step(1.5f);
+                    Press(engine, Keys.Enter);
+                    Step(name == "fade" ? 0.1f : Transition.Out + 0.15f);
+                    break;
                 case "home": engine.LoadSceneNow(GlobalConsts.SCENE_HOME); Step(2.5f); break;
                 case "home-still":
                     // reduced motion on, and the keyboard's frame on its switch

@@ -1,14 +1,14 @@
 namespace Starfall.Engine.Ads;
 
-/// <summary>What the engine hands a network at the start of every frame, before any of the game runs.</summary>
-/// <param name="Seconds">real seconds since the last frame (clamped as game time is)</param>
+/// <summary>What the engine hands a network at the start of every tick, before any of the game runs.</summary>
+/// <param name="Seconds">the tick's length: one step of game time, whether or not the game's step runs</param>
 /// <param name="Pointer">viewport pixels, origin bottom-left</param>
 /// <param name="BannerRoom">pixels at the bottom of the screen the camera keeps clear of the play area</param>
 public readonly record struct AdFrame(float Seconds, PointerState Pointer, bool Back, int ScreenWidth, int ScreenHeight, float BannerRoom);
 
 /// <summary>
 /// The advertising network the game talks to. It makes the advert objects, and queues their events so the
-/// engine raises them on the main thread at the start of the next frame. While it covers the screen with a
+/// engine raises them on the main thread at the start of the next tick. While it covers the screen with a
 /// card, the engine runs no game frame and the card gets all input.
 /// </summary>
 public abstract class AdNetwork
@@ -73,8 +73,14 @@ public abstract class AdNetwork
     /// <summary>The game let go of the advert (destroyed it): drop it from whatever the network keeps.</summary>
     protected internal virtual void Forget(Advert ad) { }
 
-    /// <summary>Start of every frame: loads finish, a card counts down and takes its input.</summary>
+    /// <summary>Every tick of the engine: loads finish, a card counts down and takes its input.</summary>
     protected internal virtual void Advance(in AdFrame frame) { }
+
+    /// <summary>A replay's press on the banner: opens the banner's card. False when no banner shows.</summary>
+    protected internal virtual bool OpenBannerCard() => false;
+
+    /// <summary>A replay's close of the card on screen, at the tick the player closed it.</summary>
+    protected internal virtual void CloseCard() { }
 
     /// <summary>Adds the network's own pictures (the banner, or the card while covering) to the frame.</summary>
     protected internal virtual void Draw(AdCanvas canvas) { }
@@ -86,7 +92,7 @@ public abstract class AdNetwork
         Present(ad);
     }
 
-    // ---- answers, raised at the start of the next frame ----
+    // ---- answers, raised at the start of the next tick ----
 
     protected void Succeed(Advert ad, int ticket) => Enqueue(ad, AdEvent.Loaded, ticket);
     protected void Fail(Advert ad, int ticket, string message) => Enqueue(ad, AdEvent.FailedToLoad, ticket, message);
@@ -100,7 +106,7 @@ public abstract class AdNetwork
     void Enqueue(Advert ad, AdEvent e, int ticket, string? message = null) =>
         _queue.Add(new Pending { Ad = ad, Event = e, Ticket = ticket, Message = message });
 
-    /// <summary>Raises the queued events in the order they happened. Events raised by handlers wait for the next frame.</summary>
+    /// <summary>Raises the queued events in the order they happened. Events raised by handlers wait for the next tick.</summary>
     internal void Deliver(DebugLog log)
     {
         if (_queue.Count == 0) return;

@@ -19,7 +19,7 @@ public interface IHouseAdLook
 
 /// <summary>
 /// A network inside the game that serves the game's own cards, so every advert path can be seen. Loads
-/// succeed after a short scripted delay of real time; the banner is a strip along the bottom of the screen,
+/// succeed after a short scripted delay of game time; the banner is a strip along the bottom of the screen,
 /// where the camera leaves room below the play area; a card covers the screen until a click on it, Escape
 /// or five seconds. It raises the events a real network would. It never leaves the application and never
 /// contacts anything.
@@ -144,6 +144,18 @@ public sealed class HouseAdNetwork : AdNetwork
             _tookPress = true;
             Open(Shown()!);
         }
+    }
+
+    protected internal override bool OpenBannerCard()
+    {
+        if (_card != null || Shown() is not { } banner) return false;
+        Open(banner);
+        return true;
+    }
+
+    protected internal override void CloseCard()
+    {
+        if (_card != null) Close();
     }
 
     BannerAd? Shown()

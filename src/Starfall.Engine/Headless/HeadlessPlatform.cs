@@ -3,14 +3,14 @@ namespace Starfall.Engine.Headless;
 /// <summary>No window, no sound: scripted pointer and keys and a clock moved by a fixed step.</summary>
 public sealed class HeadlessPlatform : IPlatform
 {
+    /// <summary>The real time each frame takes, as a window's would: the engine runs the steps of game time it calls for (at 1/60 s, one a frame).</summary>
     public float FrameSeconds = 1f / 60f;
     /// <summary>Where the pointer is and whether its button is held; read at the start of each frame.</summary>
     public PointerState PointerNow;
     readonly ButtonQueue _button = new();
-    PointerState _pointer;
     bool _backQueued, _back;
     Keys _keysQueued, _keys;
-    float _wheelQueued;
+    float _wheelQueued, _wheel;
     public int Width = 480, Height = 854;
     /// <summary>Collects what a window would draw, so tests can look at it; off by default for speed.</summary>
     public bool CollectDrawing;
@@ -18,9 +18,6 @@ public sealed class HeadlessPlatform : IPlatform
     public bool CloseRequestedFlag;
 
     public bool HasWindow => CollectDrawing;
-    public PointerState Pointer => _pointer;
-    public bool BackPressed => _back;
-    public Keys KeysPressed => _keys;
     public bool CloseRequested => CloseRequestedFlag;
     public bool FocusedNow = true;
     public bool Focused => FocusedNow;
@@ -31,16 +28,25 @@ public sealed class HeadlessPlatform : IPlatform
 
     public float BeginFrame()
     {
-        _back = _backQueued;
+        _back |= _backQueued;
         _backQueued = false;
         _button.Observe(PointerNow.Held, PointerNow.X, PointerNow.Y);
-        _pointer = PointerNow;
-        _button.Next(ref _pointer);
-        _keys = _keysQueued;
+        _keys |= _keysQueued;
         _keysQueued = Keys.None;
-        _pointer.Wheel = _wheelQueued;
+        _wheel += _wheelQueued;
         _wheelQueued = 0;
         return FrameSeconds;
+    }
+
+    public StepInput TakeInput()
+    {
+        var input = new StepInput { Pointer = PointerNow, Back = _back, Keys = _keys };
+        _button.Next(ref input.Pointer);
+        input.Pointer.Wheel = _wheel;
+        _back = false;
+        _keys = Keys.None;
+        _wheel = 0;
+        return input;
     }
 
     /// <summary>A press and release both before the next frame, as a quick touchpad tap gives them.</summary>

@@ -30,46 +30,80 @@ public static partial class DurableFile
     /// and the link stays. A pipe or a device is written straight into, never renamed over, and one of this
     /// process's own descriptors (a report sent to /dev/stdout) is written through that descriptor. Without <paramref name="keepBackup"/> the old copy is simply replaced.
     /// </summary>
-    public static bool TryWriteAllBytes(string path, byte[] data, out string error, bool keepBackup = true)
+    public static bool TryWriteAllBytes(string path, byte[] data, out string error, bool keepBackup = true) =>
+        TryWriteAllBytes(path, data, out error, out _, keepBackup, Disk.Real);
+
+    /// <summary>
+    /// The durable write on a given disk, with the reason of a failure in the player's words as well
+    /// (<paramref name="reason"/>: "the disk is full"). The save counts only once every call has said yes: the new
+    /// copy written, synced and closed, renamed over the old one, and the folder synced.
+    /// </summary>
+    internal static bool TryWriteAllBytes(string path, byte[] data, out string error, out string reason, bool keepBackup, Disk disk)
     {
         string full, tmp, folder;
+        reason = "";
         try
         {
             full = Path.GetFullPath(path);
-            if (OwnDescriptor(full) is int fd) return TryWriteThrough(fd, data, out error);
-            if (IsSpecial(full)) return TryWriteInto(full, data, out error);
+            if (OwnDescriptor(full) is int fd) return Said(TryWriteThrough(fd, data, out error), error, out reason);
+            if (IsSpecial(full)) return Said(TryWriteInto(full, data, out error), error, out reason);
             full = ThroughLinks(full);
             tmp = full + ".tmp";
             folder = Path.GetDirectoryName(full) ?? ".";
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or IOException or UnauthorizedAccessException)
         {
-            error = e.Message;
+            error = reason = e.Message;
             return false;
         }
 
+        Disk.OpenFile? open = null;
+        bool renamed = false, hadOld = false;
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(data, 0, data.Length);
-                fs.Flush(flushToDisk: true);
-            }
-            if (keepBackup && File.Exists(full))
-                File.Replace(tmp, full, full + ".bak", ignoreMetadataErrors: true);
-            else
-                File.Move(tmp, full, overwrite: !keepBackup);
-            SyncFolder(folder);
+            open = disk.Create(tmp);
+            disk.Write(open, data);
+            disk.SyncFile(open);
+            var done = open;
+            open = null;
+            disk.Close(done);
+            hadOld = keepBackup && File.Exists(full);
+            if (hadOld) disk.Replace(tmp, full, full + ".bak");
+            else disk.Move(tmp, full, overwrite: !keepBackup);
+            renamed = true;
+            disk.SyncFolder(folder);
             error = "";
             return true;
         }
         catch (Exception e)   // a failed save must never take the game down
         {
+            if (open != null) disk.Abandon(open);
             error = Directory.Exists(tmp) ? $"{tmp} is a folder, so the new copy cannot be written"
                 : Directory.Exists(full) ? $"{full} is a folder, not a file" : e.Message;
-            TryDelete(tmp);
+            reason = Directory.Exists(tmp) || Directory.Exists(full) ? "a folder stands where the file belongs"
+                : e is DiskException d ? d.Reason : DiskException.From("write", full, e).Reason;
+            // the rename is not known to be on the disk: the old copy goes back under its name, so what is seen is
+            // what a power cut would leave, and the next try starts from it
+            if (renamed && keepBackup) Undo(disk, full, hadOld);
+            else if (!renamed) TryDelete(disk, tmp);
             return false;
         }
+    }
+
+    static bool Said(bool ok, string error, out string reason)
+    {
+        reason = ok ? "" : error;
+        return ok;
+    }
+
+    static void Undo(Disk disk, string full, bool hadOld)
+    {
+        try
+        {
+            if (hadOld) disk.Move(full + ".bak", full, overwrite: true);
+            else disk.Delete(full);
+        }
+        catch (DiskException) { }
     }
 
     /// <summary>
@@ -246,12 +280,17 @@ public static partial class DurableFile
     /// Reads a whole file of at most <paramref name="maxBytes"/>. Returns false with a
     /// reason when the file is missing, unreadable or too big.
     /// </summary>
-    public static bool TryReadAllBytes(string path, int maxBytes, out byte[] data, out string error)
+    public static bool TryReadAllBytes(string path, int maxBytes, out byte[] data, out string error) =>
+        TryReadAllBytes(path, maxBytes, out data, out error, out _, Disk.Real);
+
+    /// <summary>The same on a given disk, telling a file the game may not read (<paramref name="denied"/>) from one that is damaged.</summary>
+    internal static bool TryReadAllBytes(string path, int maxBytes, out byte[] data, out string error, out bool denied, Disk disk)
     {
         data = [];
+        denied = false;
         try
         {
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            using var fs = disk.OpenRead(path);
             long length = fs.Length;
             if (length > maxBytes)
             {
@@ -277,8 +316,11 @@ public static partial class DurableFile
         }
         catch (Exception e)
         {
+            // a folder in its place reads as denied too, but it is damage: it is set aside
+            denied = (e is UnauthorizedAccessException || e is DiskException { Code: Disk.EACCES or Disk.EPERM }) && !Directory.Exists(path);
             error = e is FileNotFoundException ? "it does not exist"
-                : Directory.Exists(path) ? "it is a folder, not a file" : e.Message;
+                : Directory.Exists(path) ? "it is a folder, not a file"
+                : denied ? "the game may not read it" : e.Message;
             return false;
         }
     }
@@ -327,47 +369,35 @@ public static partial class DurableFile
         return null;
     }
 
-    /// <summary>fsync of a folder, so a rename inside it is on disk. Linux only; silently skipped elsewhere or on failure.</summary>
-    public static void SyncFolder(string folder)
+    /// <summary>fsync of a folder, so a rename inside it is on disk. Linux only; false when it failed.</summary>
+    public static bool SyncFolder(string folder)
     {
-        if (!OperatingSystem.IsLinux() || _noLibc) return;
+        if (_noLibc) return false;
         try
         {
-            int fd = Open(folder, O_RDONLY | DirectoryFlag());
-            if (fd < 0) return;
-            Fsync(fd);
-            Close(fd);
+            Disk.Real.SyncFolder(folder);
+            return true;
         }
+        catch (DiskException) { return false; }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or MarshalDirectiveException)
         {
             _noLibc = true;
+            return false;
         }
     }
 
-    static void TryDelete(string path)
+    static void TryDelete(Disk disk, string path)
     {
-        try { if (File.Exists(path)) File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        try { disk.Delete(path); }
+        catch (DiskException) { }
     }
 
     static bool _noLibc;
 
-    const int O_RDONLY = 0;
     const int W_OK = 2, X_OK = 1;
     const int EPERM = 1, ENOENT = 2, EINTR = 4, EACCES = 13, ENOTDIR = 20, EROFS = 30;
     const int AT_FDCWD = -100, STATX_TYPE = 1, StatxSize = 256, StatxModeOffset = 28;
     const int S_IFMT = 0xF000, S_IFREG = 0x8000, S_IFDIR = 0x4000;
-
-    // O_DIRECTORY differs between Linux architectures; O_RDONLY alone also opens a folder.
-    static int DirectoryFlag() => RuntimeInformation.ProcessArchitecture switch
-    {
-        Architecture.X64 or Architecture.X86 => 0x10000,
-        Architecture.Arm or Architecture.Arm64 => 0x4000,
-        _ => 0,
-    };
-
-    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int Open(string path, int flags);
 
     [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8)]
     private static unsafe partial int Statx(int dirfd, string path, int flags, uint mask, byte* buffer);
@@ -377,10 +407,4 @@ public static partial class DurableFile
 
     [LibraryImport("libc", EntryPoint = "write", SetLastError = true)]
     private static unsafe partial nint Write(int fd, byte* buffer, nint count);
-
-    [LibraryImport("libc", EntryPoint = "fsync")]
-    private static partial int Fsync(int fd);
-
-    [LibraryImport("libc", EntryPoint = "close")]
-    private static partial int Close(int fd);
 }

@@ -38,9 +38,15 @@ public sealed class FileStore : IKeyValueStore
 
     readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     readonly DebugLog _log;
+    readonly Disk _disk;
+    int _depth;             // batches open
+    bool _pending;          // the batch has something to write
+    Dictionary<string, Entry?> _before = new(StringComparer.Ordinal);   // what the open batch changed, as it was
     bool _unsaved;          // the last write failed: the next change rewrites everything
-    bool _readOnly;         // a damaged file could not be moved aside: do not write over it
-    string _failure = "";   // why the last write failed; said once per run of failures
+    bool _said;             // the failure of this run of them is said already
+    string? _held;          // why nothing may be written this run (a file that is damaged and stuck, or that may not be read)
+    string _failure = "";   // why the last write failed
+    string? _refused;       // a change of this run refused for size: it is lost, and the end of the run says so
 
     /// <summary>Full path of the live file.</summary>
     public string FilePath { get; }
@@ -48,24 +54,81 @@ public sealed class FileStore : IKeyValueStore
     /// <summary>False when the most recent write failed (it was logged); the values are still held in memory.</summary>
     public bool LastWriteSucceeded { get; private set; } = true;
 
-    public FileStore(string folder, DebugLog log, string fileName = "store.txt")
+    /// <summary>Why the last change did not reach the disk, in the player's words ("the disk is full"); null when it did.</summary>
+    public string? SaveFailure { get; private set; }
+
+    /// <summary>The lock of the data folder: a save is refused once the lock file is another copy's.</summary>
+    public InstanceLock? Lock { get; set; }
+
+    public FileStore(string folder, DebugLog log, string fileName = "store.txt") : this(folder, log, Disk.Real, fileName) { }
+
+    public FileStore(string folder, DebugLog log, Disk disk, string fileName = "store.txt")
     {
         _log = log;
+        _disk = disk;
         FilePath = Path.Combine(Path.GetFullPath(folder), fileName);
         Load();
     }
 
     /// <summary>
     /// The last try, when the program ends, to write what a failed save left in memory. A failure now is
-    /// final: it is logged as one error. True when everything is on disk.
+    /// final: it is logged as one error. True when every change of the run is on disk.
     /// </summary>
     public bool Flush()
     {
-        if (!_unsaved) return true;
-        if (!_readOnly && Save(out _)) return true;
-        string why = _readOnly ? "the damaged file could not be moved aside, so it was not written over" : _failure;
-        _log.LogError($"store: the changes of this run are not saved in {FilePath}: {why}");
+        if (_unsaved && _held == null) Commit(out _);
+        string? why = _held != null ? $"nothing of this run is saved in {FilePath}: {_held}"
+            : _unsaved ? $"the changes of this run are not saved in {FilePath}: {_failure}"
+            : _refused != null ? $"a change of this run is not saved in {FilePath}: {_refused}"
+            : null;
+        if (why == null) return true;
+        _log.LogError("store: " + why);
         return false;
+    }
+
+    /// <summary>
+    /// One commit: the changes made until the returned scope is disposed reach the disk in one write, all of them
+    /// or none. Batches nest; the outermost one writes.
+    /// </summary>
+    public IDisposable Batch()
+    {
+        _depth++;
+        return new Scope(this);
+    }
+
+    sealed class Scope(FileStore store) : IDisposable
+    {
+        bool _done;
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            store.EndBatch();
+        }
+    }
+
+    void EndBatch()
+    {
+        if (--_depth > 0) return;
+        var before = _before;
+        _before = new(StringComparer.Ordinal);
+        if (!_pending) return;
+        _pending = false;
+        if (Commit(out bool tooBig) || !tooBig) return;
+        // keeping them would make every later save fail too
+        foreach (var (key, old) in before)
+            if (old is { } e) _entries[key] = e; else _entries.Remove(key);
+    }
+
+    /// <summary>Whether the store, as it is with the changes made so far, could take this value under this key.</summary>
+    public bool Fits(string key, string value) => SizeWith(key, new Entry(value)) <= MaxFileBytes;
+
+    /// <summary>The value under key in the previous good copy of the store (its backup), or null.</summary>
+    public string? Previous(string key)
+    {
+        var entries = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        if (!TryLoadFile(FilePath + ".bak", entries, out _, out _)) return null;
+        return entries.TryGetValue(key, out var e) ? e.Text : null;
     }
 
     public bool HasKey(string key) => _entries.ContainsKey(key);
@@ -89,22 +152,22 @@ public sealed class FileStore : IKeyValueStore
         Change(Clean(key, "key"), new Entry(value));
     }
 
-    public void DeleteKey(string key)
-    {
-        if (!_entries.Remove(key, out var old)) { if (_unsaved) Save(); return; }
-        if (!Save(out bool tooBig) && tooBig) _entries[key] = old;
-    }
+    public void DeleteKey(string key) => Change(key, null);
 
-    void Change(string key, Entry entry)
+    void Change(string key, Entry? entry)
     {
+        using var _ = Batch();
         bool had = _entries.TryGetValue(key, out var old);
-        if (had && old.SameAs(entry) && !_unsaved) return;
-        _entries[key] = entry;
-        if (!Save(out bool tooBig) && tooBig)
+        bool same = entry is { } n ? had && old.SameAs(n) : !had;
+        if (same)
         {
-            // Keeping it would make every later save fail too.
-            if (had) _entries[key] = old; else _entries.Remove(key);
+            // unchanged, but a failed save is tried again with every change
+            if (_unsaved) _pending = true;
+            return;
         }
+        _before.TryAdd(key, had ? old : null);
+        if (entry is { } value) _entries[key] = value; else _entries.Remove(key);
+        _pending = true;
     }
 
     // Text that UTF-8 cannot carry (a lone surrogate) would make every save fail.
@@ -128,32 +191,39 @@ public sealed class FileStore : IKeyValueStore
         return text;
     }
 
-    void Save() => Save(out _);
-
-    bool Save(out bool tooBig)
+    bool Commit(out bool tooBig)
     {
         tooBig = false;
         byte[] bytes = StrictUtf8.GetBytes(Serialize(_entries));
         if (bytes.Length > MaxFileBytes)
         {
             tooBig = true;
-            _log.LogError($"store: refusing a change that would make {FilePath} {bytes.Length} bytes (limit {MaxFileBytes}); the previous value is kept");
+            _refused = $"it would have made the file {bytes.Length} bytes, past its limit of {MaxFileBytes}";
+            _log.LogWarning($"store: refusing a change that would make {FilePath} {bytes.Length} bytes (limit {MaxFileBytes}); the previous value is kept");
+            SaveFailure = "the store has no room for it";
             return false;
         }
-        if (_readOnly)
-        {
-            _unsaved = true;
-            LastWriteSucceeded = false;
-            return false;
-        }
-        bool ok = DurableFile.TryWriteAllBytes(FilePath, bytes, out string error);
-        // the first failure of a run of them is said; the next change and the end of the program try again
-        if (!ok && !_unsaved)
-            _log.LogWarning($"store: cannot save {FilePath} ({error}); the change is kept and written with the next one or when the game ends");
-        if (!ok) _failure = error;
-        _unsaved = !ok;
+        string error, reason;
+        bool ok;
+        if (_held != null) (ok, error, reason) = (false, _held, _held);
+        else if (Lock?.WhyLost() is string lost) (ok, error, reason) = (false, lost, "another copy of the game has taken over its data folder");
+        else ok = DurableFile.TryWriteAllBytes(FilePath, bytes, out error, out reason, keepBackup: true, _disk);
         LastWriteSucceeded = ok;
-        return ok;
+        if (ok)
+        {
+            _unsaved = _said = false;
+            SaveFailure = null;
+            return true;
+        }
+        // the first failure of a run of them is said; the next change and the end of the program try again
+        if (!_said)
+            _log.LogWarning(_held != null ? $"store: {FilePath} cannot be saved ({_held}); the changes are kept until the game ends, unsaved"
+                : $"store: cannot save {FilePath} ({error}); the change is kept and written with the next one or when the game ends");
+        _said = true;
+        _failure = error;
+        _unsaved = true;
+        SaveFailure = reason;
+        return false;
     }
 
     // a folder where a file belongs is damage too: taken for "no store", every save would fail on it
@@ -162,7 +232,7 @@ public sealed class FileStore : IKeyValueStore
     void Load()
     {
         string bak = FilePath + ".bak";
-        if (TryLoadFile(FilePath, out string mainError))
+        if (TryLoadFile(FilePath, _entries, out string mainError, out bool mainDenied))
         {
             if (Directory.Exists(bak))
             {
@@ -171,14 +241,20 @@ public sealed class FileStore : IKeyValueStore
             }
             return;
         }
+        // a file the game may not read is no damage: it stays as it is, and nothing is written over it or beside it
+        if (mainDenied)
+        {
+            Hold($"the game may not read {Path.GetFileName(FilePath)}", $"store: the game may not read {FilePath}; it is left as it is, and nothing of this run is saved");
+            return;
+        }
         bool mainExists = Present(FilePath);
         string? mainAside = mainExists ? SetAsideDamaged(FilePath) : null;
 
-        bool bakLoaded = TryLoadFile(bak, out string bakError);
+        bool bakLoaded = TryLoadFile(bak, _entries, out string bakError, out bool bakDenied);
         bool bakExists = Present(bak);
-        string? bakAside = !bakLoaded && bakExists ? SetAsideDamaged(bak) : null;
+        string? bakAside = !bakLoaded && bakExists && !bakDenied ? SetAsideDamaged(bak) : null;
 
-        string instead = bakLoaded ? $"using the backup {bak} instead" : "starting with an empty store";
+        string instead = bakLoaded ? $"using the backup {bak} instead" : bakDenied ? $"the game may not read the backup {bak}" : "starting with an empty store";
         if (mainExists)
         {
             string moved = mainAside != null ? $"moved to {mainAside}" : "left in place; changes will not be saved this session";
@@ -187,7 +263,9 @@ public sealed class FileStore : IKeyValueStore
         else if (bakExists)
             _log.LogWarning($"store: {FilePath} is missing; {instead}");
 
-        if (bakExists && !bakLoaded)
+        if (bakDenied)
+            Hold($"the game may not read {Path.GetFileName(bak)}", $"store: the game may not read the backup {bak}; it is left as it is, and nothing of this run is saved");
+        else if (bakExists && !bakLoaded)
         {
             string moved = bakAside != null ? $"moved to {bakAside}" : "left in place";
             _log.LogWarning($"store: the backup {bak} is damaged as well ({bakError}); it was {moved}; starting with an empty store");
@@ -196,7 +274,15 @@ public sealed class FileStore : IKeyValueStore
 
         // the backup becomes the live file again, so the next start finds it whole and says nothing;
         // a failure here is no lost change, and the next change says it if it persists
-        if (bakLoaded && !_readOnly) DurableFile.TryWriteAllBytes(FilePath, StrictUtf8.GetBytes(Serialize(_entries)), out _);
+        if (bakLoaded && _held == null) DurableFile.TryWriteAllBytes(FilePath, StrictUtf8.GetBytes(Serialize(_entries)), out _, out _, keepBackup: true, _disk);
+    }
+
+    void Hold(string reason, string said)
+    {
+        _held ??= reason;
+        SaveFailure = _held;
+        _said = true;
+        _log.LogWarning(said);
     }
 
     string? SetAsideDamaged(string path)
@@ -206,27 +292,54 @@ public sealed class FileStore : IKeyValueStore
         {
             _log.LogError($"store: could not move the damaged {path} aside ({error})");
             // The next save would replace it (or push it into .bak over the good copy).
-            _readOnly = true;
+            _held ??= $"the damaged {Path.GetFileName(path)} could not be moved aside, so it is not written over";
+            SaveFailure = _held;
+            _said = true;
         }
         return moved;
     }
 
-    bool TryLoadFile(string path, out string error)
+    bool TryLoadFile(string path, Dictionary<string, Entry> into, out string error, out bool denied)
     {
-        _entries.Clear();
+        into.Clear();
+        denied = false;
         try
         {
-            if (!DurableFile.TryReadAllBytes(path, MaxFileBytes, out byte[] bytes, out error)) return false;
+            if (!DurableFile.TryReadAllBytes(path, MaxFileBytes, out byte[] bytes, out error, out denied, _disk)) return false;
             string text = StrictUtf8.GetString(bytes);
-            if (!TryParse(text, _entries, out error)) { _entries.Clear(); return false; }
+            if (!TryParse(text, into, out error)) { into.Clear(); return false; }
             return true;
         }
         catch (Exception e)
         {
-            _entries.Clear();
+            into.Clear();
             error = e is DecoderFallbackException ? "it is not valid UTF-8" : e.Message;
             return false;
         }
+    }
+
+    /// <summary>The size the file would have with key set to entry, in bytes.</summary>
+    long SizeWith(string key, Entry entry)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        long size = Header.Length + 1;
+        int count = 0;
+        foreach (var (k, e) in _entries)
+        {
+            if (k == key) continue;
+            size += EntryBytes(k, e);
+            count++;
+        }
+        size += EntryBytes(key, entry);
+        count++;
+        return size + "end ".Length + count.ToString(inv).Length + 1 + 16 + 1;
+    }
+
+    static long EntryBytes(string key, in Entry e)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        long head = 2 + key.Length.ToString(inv).Length + 1 + (e.Text != null ? e.Text.Length.ToString(inv) : e.Number.ToString(inv)).Length + 1;
+        return head + StrictUtf8.GetByteCount(key) + 1 + (e.Text != null ? StrictUtf8.GetByteCount(e.Text) + 1 : 0);
     }
 
     static string Serialize(Dictionary<string, Entry> entries)

@@ -1,6 +1,6 @@
 using Starfall.Engine.Ads;
 
-namespace Starfall.Game;
+namespace Starfall.Game.Ads;
 
 /// <summary>Which advertising network a run talks to: offline unless the player chose the house network.</summary>
 public static class AdNetworks

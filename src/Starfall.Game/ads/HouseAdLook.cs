@@ -1,12 +1,12 @@
 using Starfall.Engine.Ads;
 
-namespace Starfall.Game;
+namespace Starfall.Game.Ads;
 
 /// <summary>
 /// The house network's own adverts, drawn from the game's pictures: a banner strip that invites the player to
 /// the other mode or gives a tip, and full-screen cards that do the same with a picture.
 /// </summary>
-public sealed class HouseAdLook : IHouseAdLook
+internal sealed class HouseAdLook : IHouseAdLook
 {
     static readonly Color Night = new(0.05f, 0.06f, 0.15f, 1f);
     static readonly Color Strip = new(0.09f, 0.07f, 0.22f, 1f);

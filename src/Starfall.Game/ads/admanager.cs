@@ -1,7 +1,7 @@
 using System.Globalization;
 using Starfall.Engine.Ads;
 
-namespace Starfall.Game;
+namespace Starfall.Game.Ads;
 
 #pragma warning disable CS8981 // the game's own name for its ad manager
 

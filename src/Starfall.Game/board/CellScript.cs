@@ -8,6 +8,8 @@ public sealed class CellScript : Component
     public static bool movedone = true;
     /// <summary>Why the last map could not be read, or null.</summary>
     public static string? MapError;
+    /// <summary>The name of the map the board was last built from (a recording names it), or null.</summary>
+    public static string? MapName;
 
     public GameObject CellMould = null!;
     public Vector2 Size = new(7, 9);
@@ -27,6 +29,7 @@ public sealed class CellScript : Component
             name = Levels.MapName(record, engine.Assets, engine.Log, out _) ?? name;
         var read = mapReader(name);
         if (read == null) return; // no board: the level set-up reports it and leaves
+        MapName = name;
         map = read;
         GribCreate(map);
     }

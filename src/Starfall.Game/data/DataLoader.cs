@@ -45,6 +45,9 @@ public sealed class DataLoader : Component
                 lockPicture.SetActive(false);
                 if (label.GetComponent<TextLabel>() is { } text)
                     text.text = UnlockCount(list, w).ToString(CultureInfo.InvariantCulture) + "/99";
+                // and with it, the stars won there of the world's 297
+                if (label.transform.Find("Stars")?.gameObject.GetComponent<TextLabel>() is { } stars)
+                    stars.text = StarsLine(StarCount(list, w), 3 * Levels.PerWorld);
             }
             else
             {
@@ -52,6 +55,38 @@ public sealed class DataLoader : Component
                 label.SetActive(false);
             }
         }
+    }
+
+    /// <summary>"★ 140 of 297 stars", as the home screen and the world cards show them.</summary>
+    public static string StarsLine(int won, int of) =>
+        "★ " + won.ToString("N0", CultureInfo.InvariantCulture) + " of " + of.ToString("N0", CultureInfo.InvariantCulture) + " stars";
+
+    /// <summary>Stars won in the world's levels, each level's best counted 0 to 3.</summary>
+    public static int StarCount(List<Player> l, int worldindex)
+    {
+        int stars = 0;
+        for (int i = Levels.PerWorld * worldindex; i < Levels.PerWorld * worldindex + Levels.PerWorld && i < l.Count; i++)
+            stars += Math.Clamp(l[i].Stars, 0, 3);
+        return stars;
+    }
+
+    /// <summary>
+    /// The stars won over the whole game, for a screen that only shows them: the loaded list, else the stored
+    /// document read as it stands. Nothing is seeded, kept aside or logged, so before the first visit to the worlds
+    /// (or with a document that does not read) there are none to show: null.
+    /// </summary>
+    public static int? StarsWon(GameEngine e)
+    {
+        var list = DataPlayer is { Count: >= Levels.Count } loaded ? loaded : null;
+        if (list == null)
+        {
+            if (!bool.TryParse(e.Store.GetString("FIRSTTIME", "True"), out bool first) || first) return null;
+            list = ProgressDocument.Read(e.Store.GetString(new LedgerSerializer(e.Store, e.Assets, e.Log).key, ""), out _);
+            if (list is not { Count: >= Levels.Count }) return null;
+        }
+        int stars = 0;
+        for (int w = 0; w < 3; w++) stars += StarCount(list, w);
+        return stars;
     }
 
     /// <summary>How many levels of the world are open.</summary>
@@ -102,13 +137,22 @@ public sealed class DataLoader : Component
         var ledger = new LedgerSerializer(e.Store, e.Assets, e.Log);
         string text = LedgerSerializer.DefaultText(e.Assets, e.Log);
         string old = e.Store.GetString(ledger.key, "");
+        // the progress, what it replaces and the mark that the first run is done are one write
+        using var commit = e.Store.Batch();
         // a first run finds nothing here; whatever is there (a store that lost its "FIRSTTIME") is kept, not written over
         bool keep = old.Length > 0 && old != text;
-        string kept = keep ? ledger.KeepAside(old) : "";
-        if (keep && kept == "")
+        if (keep) e.Store.SetString(ledger.key, text);   // first, so the copy kept aside finds the room it will have
+        bool noRoom = false;
+        string? kept = keep ? ledger.KeepAside(old, out noRoom) : null;
+        if (keep && kept == null)
         {
-            LedgerSerializer.SavesHeld = true;
-            e.Log.LogError($"progress: a first run found progress under \"{ledger.key}\" that could not be copied aside; it is not written over");
+            e.Store.SetString(ledger.key, old);
+            if (noRoom) e.Log.LogWarning($"progress: a first run found progress under \"{ledger.key}\", and the store has no room to keep a copy of it; it stays in its place and is played from");
+            else
+            {
+                LedgerSerializer.SavesHeld = true;
+                e.Log.LogError($"progress: a first run found progress under \"{ledger.key}\" that could not be copied aside; it is not written over");
+            }
         }
         else
         {

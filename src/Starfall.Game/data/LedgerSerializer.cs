@@ -11,8 +11,9 @@
 //   </WorldMap>
 //
 // "Locked" holds the open flag: true means the level may be played. A record without Name has no map name.
-// A document that cannot be read, or holds fewer than 297 records, is copied aside under a key of its own and
-// progress starts again from WorldData; it is never written over.
+// A document that cannot be read, holds fewer than 297 records, or has one of its first 297 out of place, is copied
+// aside under a key of its own and progress goes on from the store's previous copy of it, or else starts again from
+// WorldData; it is never written over. Level 1 is always open.
 
 namespace Starfall.Game;
 
@@ -46,23 +47,62 @@ public sealed class LedgerSerializer
     {
         if (SavesHeld)
         {
-            _log.LogError($"progress: not saved, so the damaged document under \"{key}\" that could not be copied aside is not written over");
+            Once(LogLevel.Error, $"progress: not saved, so the damaged document under \"{key}\" that could not be copied aside is not written over");
             return;
         }
-        _store.SetString(key, ProgressDocument.Write(Maps, key));
+        _store.SetString(key, Text());
+    }
+
+    /// <summary>Longest name a record keeps when the document is too long: a map name is five characters.</summary>
+    const int LongestName = 64;
+
+    // the reader refuses a document past its limit, so the writer never makes one: the records after the 297th go
+    // first, then names no map could have
+    string Text()
+    {
+        string text = ProgressDocument.Write(Maps, key);
+        if (text.Length <= ProgressDocument.MaxCharacters) return text;
+        var first = Maps.Take(Levels.Count).ToList();
+        if (Maps.Count > Levels.Count)
+            Once(LogLevel.Warning, $"progress: the progress document would be longer than the {ProgressDocument.MaxCharacters} characters the game reads back; the {Maps.Count - Levels.Count} records after the {Levels.Count}th are left out of it");
+        text = ProgressDocument.Write(first, key);
+        if (text.Length <= ProgressDocument.MaxCharacters) return text;
+        Once(LogLevel.Warning, $"progress: the progress document would be longer than the {ProgressDocument.MaxCharacters} characters the game reads back; names longer than {LongestName} characters give way to their level's own");
+        var shortened = first.Select(p => p.Name is { Length: > LongestName }
+            ? new Player { Level = p.Level, Name = Levels.Name(p.Level), UnLocked = p.UnLocked, Stars = p.Stars, HightScore = p.HightScore } : p).ToList();
+        return ProgressDocument.Write(shortened, key);
     }
 
     /// <summary>
-    /// The stored list as fresh records. A stored document that is missing, unreadable or short is copied aside
-    /// and the default progress is stored and returned instead, so this always gives at least 297 records.
+    /// The stored list as fresh records. A stored document that is missing, unreadable, short or out of order is
+    /// copied aside and the store's previous copy of it, or else the default progress, is stored and returned
+    /// instead, so this always gives at least 297 records in level order, level 1 open.
     /// </summary>
     public List<Player> LoadPref()
     {
         string text = _store.GetString(key, "");
+        var maps = Playable(text, out string why) ?? StartAgain(text, why);
+        if (!maps[0].UnLocked)
+        {
+            // without it no world could be entered
+            maps[0].UnLocked = true;
+            Once(LogLevel.Warning, "progress: level 1 was stored locked; it is open, as it always is");
+        }
+        return maps;
+    }
+
+    /// <summary>The records of a document the game can play from: whole, 297 or more, the first 297 in level order; else null and why not.</summary>
+    static List<Player>? Playable(string text, out string why)
+    {
+        why = "";
+        if (text.Length == 0) { why = "missing"; return null; }
         var maps = ProgressDocument.Read(text, out string error);
-        if (maps != null && maps.Count >= Levels.Count) return maps;
-        string why = text.Length == 0 ? "missing" : maps == null ? $"unreadable ({error})" : $"short: it holds {maps.Count} of the {Levels.Count} levels";
-        return StartAgain(text, why);
+        if (maps == null) { why = $"unreadable ({error})"; return null; }
+        if (maps.Count < Levels.Count) { why = $"short: it holds {maps.Count} of the {Levels.Count} levels"; return null; }
+        // a record is its place: one that says otherwise would take every win and unlock to the wrong level
+        for (int i = 0; i < Levels.Count; i++)
+            if (maps[i].Level != i + 1) { why = $"out of order: its record {i + 1} says it is level {maps[i].Level}"; return null; }
+        return maps;
     }
 
     /// <summary>Puts map at entry lv - 1 and saves the whole list.</summary>
@@ -79,31 +119,55 @@ public sealed class LedgerSerializer
 
     List<Player> StartAgain(string damaged, string why)
     {
-        string kept = damaged.Length == 0 ? "" : KeepAside(damaged);
-        if (damaged.Length > 0 && kept == "")
+        // the copy kept aside and the progress that takes its place are one write: a kill leaves both or neither
+        using var commit = _store.Batch();
+        string? previous = _store.Previous(key);
+        var older = previous != null && previous != damaged ? Playable(previous, out _) : null;
+        string instead = older != null ? "progress goes on from the store's previous copy of it" : "progress starts again from the default";
+        string replacement = older != null ? previous! : DefaultText(_assets, _log);
+        if (damaged.Length == 0)
         {
+            _store.SetString(key, replacement);
+            _log.LogWarning($"progress: the stored progress document is {why}; {instead}");
+            return older ?? ProgressDocument.Read(replacement, out _)!;
+        }
+        // first, so that the room the copy finds is the room it will have
+        _store.SetString(key, replacement);
+        string? kept = KeepAside(damaged, out bool noRoom);
+        if (kept == null && !noRoom)
+        {
+            _store.SetString(key, damaged);
             SavesHeld = true;
             _log.LogError($"progress: the stored progress document is {why}, and it could not be copied aside; it is left under \"{key}\", and this run starts from the default progress without saving it");
             return ProgressDocument.Read(DefaultText(_assets, _log), out _)!;
         }
-        string defaults = DefaultText(_assets, _log);
-        _store.SetString(key, defaults);
-        string where = kept == "" ? "" : $"; it is kept under \"{kept}\"";
-        _log.LogWarning($"progress: the stored progress document is {why}{where}; progress starts again from the default");
-        return ProgressDocument.Read(defaults, out _)!;
+        string where = noRoom ? $"; the store has no room to keep a copy of its {damaged.Length} characters, so it is dropped" : $"; it is kept under \"{kept}\"";
+        _log.LogWarning($"progress: the stored progress document is {why}{where}; {instead}");
+        return older ?? ProgressDocument.Read(replacement, out _)!;
     }
 
-    /// <summary>Copies text under a key of its own that nothing else uses; "" when the store would not keep it.</summary>
-    public string KeepAside(string text)
+    /// <summary>
+    /// Copies text under a key of its own that nothing else uses: the key, or null when the store would not keep it
+    /// (<paramref name="noRoom"/> when that is for want of room).
+    /// </summary>
+    public string? KeepAside(string text, out bool noRoom)
     {
+        noRoom = false;
         for (int n = 1; n < 1000; n++)
         {
             string aside = $"{key}.kept-{n}";
             if (_store.HasKey(aside)) continue;
+            if (!_store.Fits(aside, text)) { noRoom = true; return null; }
             _store.SetString(aside, text);
-            return _store.GetString(aside, "\0") == text ? aside : "";
+            return _store.GetString(aside, "\0") == text ? aside : null;
         }
-        return "";
+        return null;
+    }
+
+    // a fault that every save or every visit to a screen would meet again is said once a run
+    void Once(LogLevel level, string text)
+    {
+        if (!_log.Problems.Exists(p => p.text == text)) _log.Write(level, text);
     }
 
     /// <summary>

@@ -31,6 +31,13 @@ public static class Levels
         return own;
     }
 
+    /// <summary>
+    /// True when a round played on the map <paramref name="played"/> is a round of the stored record: its own map, or
+    /// the map of its number that stands in for a stored name that reads as none (see <see cref="MapName"/>).
+    /// </summary>
+    public static bool PlayedAs(Player stored, string? played, ITextAssets assets) =>
+        stored.Name == played || (played != null && played == Name(stored.Level) && !Reads(assets, stored.Name, out _));
+
     /// <summary>True when the map of that name reads as a board; else why not, said of the map.</summary>
     static bool Reads(ITextAssets assets, string? name, out string why)
     {

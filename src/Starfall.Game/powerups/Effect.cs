@@ -21,7 +21,11 @@ public static class Effect
         if (copy != null)
         {
             var render = copy.transform.Find("Render");
-            if (render?.gameObject.GetComponent<SpriteRenderer>() is { } sr && c < s.Length) sr.sprite = s[c];
+            if (render?.gameObject.GetComponent<SpriteRenderer>() is { } sr && c < s.Length)
+            {
+                sr.sprite = s[c];
+                if (PointsText[c].Length > 3) sr.width *= WiderBadge;
+            }
             if (render?.gameObject.GetComponentInChildren<TextLabel>() is { } label) label.text = PointsText[c];
             copy.transform.SetParent(null);
             copy.transform.localPosition = new Vector3(pos.x, pos.y, -1.2f);
@@ -45,6 +49,8 @@ public static class Effect
     }
 
     static readonly string[] PointsText = Enumerable.Range(0, 13).Select(c => "+" + (10 * c + 10)).ToArray();
+    /// <summary>How much wider a pop-up's badge is for "+100" and up than for "+10": one more figure.</summary>
+    public const float WiderBadge = 1.28f;
 
     static GameObject? FreeStanding(GameObject? obj, float x, float y, float life)
     {
@@ -59,28 +65,28 @@ public static class Effect
     public static void SpawnBoom(Vector2 pos, GameObject? obj, float time)
     {
         Sound.sound?.boom();
-        Looks.Burst(1f);
+        Looks.Burst(1f, pos, 3.4f, 3.4f);
         FreeStanding(obj, pos.x, pos.y, time);
     }
 
     public static void RowLighting(float y, GameObject? obj)
     {
         Sound.sound?.elec();
-        Looks.Burst(0.7f);
+        Looks.Burst(0.7f, new Vector2(0.13f, y), 8f, 1.6f);
         FreeStanding(obj, 0, y, 0.4f);
     }
 
     public static void ColumnLighting(float x, GameObject? obj)
     {
         Sound.sound?.elec();
-        Looks.Burst(0.7f);
+        Looks.Burst(0.7f, new Vector2(x, 0), 1.6f, 10f);
         FreeStanding(obj, x, 0, 0.4f);
     }
 
     public static void LightingPoint(Vector3 pos, GameObject? obj)
     {
         Sound.sound?.bliz();
-        Looks.Burst(0.5f);
+        Looks.Burst(0.5f, new Vector2(pos.x, pos.y), 1.8f, 1.8f);
         FreeStanding(obj, pos.x, pos.y, 0.5f);
     }
 

@@ -7,6 +7,9 @@ public static class GameReport
 {
     public static string Outcome => Menu.IsWin ? "won" : Menu.IsLose ? "lost" : "running";
 
+    /// <summary>The replay of the round reported: the file it was recorded into, or the one being played back.</summary>
+    public static string? Replay;
+
     public static byte[] Json(GameEngine engine)
     {
         using var buffer = new MemoryStream();
@@ -28,6 +31,7 @@ public static class GameReport
             w.WriteNumber("frames", engine.Time.frameCount);
             w.WriteNumber("gameSeconds", Math.Round(engine.Time.time, 2));
             w.WriteString("scene", engine.ActiveScene);
+            w.WriteString("replay", Replay);
             w.WriteString("adNetwork", engine.Ads.Name);
             w.WriteNumber("interstitialsShown", engine.Ads.InterstitialsShown);
             w.WriteNumber("advertsFailedToLoad", engine.Ads.FailedLoads);

@@ -59,7 +59,7 @@ public sealed class MapLoader : Component
     /// </summary>
     void LeaveUnplayable()
     {
-        if (engine.SceneLoads > 1 && engine.HasScene(GlobalConsts.SCENE_MAP_SELECT)) engine.LoadScene(GlobalConsts.SCENE_MAP_SELECT);
+        if (engine.SceneLoads > 1 && engine.HasScene(GlobalConsts.SCENE_MAP_SELECT)) Transition.Go(engine, GlobalConsts.SCENE_MAP_SELECT);
         else UnplayableMap = CellScript.MapError;
     }
 

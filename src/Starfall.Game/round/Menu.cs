@@ -66,7 +66,7 @@ public sealed class Menu : Component
         if (MapLoader.time <= 0 && !IsWin)
         {
             isRun = false;
-            LoseUI.SetActive(true);
+            DialogButtons.Show(LoseUI);
             IsLose = true;
             Sound.sound?.fail();
         }
@@ -90,7 +90,7 @@ public sealed class Menu : Component
         if (IsLose) return;
         Sound.sound?.pass();
         isRun = false;
-        WinUI.SetActive(true);
+        DialogButtons.Show(WinUI);
         IsWin = true;
     }
 
@@ -142,7 +142,7 @@ public sealed class Menu : Component
         };
         MapLoader.Mode = 0;
         LevelUps++;
-        engine.LoadScene(GlobalConsts.SCENE_PLAY);
+        Transition.Go(engine, GlobalConsts.SCENE_PLAY);
     }
 
     /// <summary>Classic level-ups in this run (tests and reports).</summary>

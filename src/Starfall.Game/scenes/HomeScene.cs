@@ -1,5 +1,5 @@
 using System.Globalization;
-using Starfall.Game.Art;
+using Starfall.Art;
 using static Starfall.Game.SceneKit;
 
 namespace Starfall.Game;
@@ -39,7 +39,10 @@ public static class HomeScene
             GameArt.Get("emblem"),
         };
 
-        var arcade = ModeButton(e, "Arcade", ArcadeY, "btnarcade", "ARCADE", "297 levels", "modestar", 0.35f);
+        // the stars won so far, once there is progress to count (read only: the worlds' screen seeds it)
+        int? won = DataLoader.StarsWon(e);
+        string arcadeLine = won is int n ? DataLoader.StarsLine(n, 3 * Levels.Count) : "297 levels";
+        var arcade = ModeButton(e, "Arcade", ArcadeY, "btnarcade", "ARCADE", arcadeLine, "modestar", 0.35f);
         long best = ClassicBest.Read(e.Store, e.Log);
         string classicLine = best > 0 ? "Best " + best.ToString("N0", CultureInfo.InvariantCulture) : "Endless play";
         var classic = ModeButton(e, "classic", ClassicY, "btnclassic", "CLASSIC", classicLine, "modeclassic", 0.45f);
@@ -62,19 +65,19 @@ public static class HomeScene
         // the last caption leans toward the free end of the row, clear of "Music"
         var motion = ToolButton(e, tools.transform, Menumove.Motion, "btnmotionon", "Motion", 0.14f);
         menu.MotionSprite = new[] { GameArt.Get("btnmotionon"), GameArt.Get("btnmotionoff"), GameArt.Get("btnmotiononpressed"), GameArt.Get("btnmotionoffpressed") };
-        var emblem = Obj(e, "Emblem", tools.transform, new Vector3(0, 0, -0.2f));
-        Pic(emblem, "emblem", 1.15f, 1.2f);
+        // the band's closed end, under the buttons that fan out over it: an ornament, not a button
+        var emblem = Obj(e, "Emblem", tools.transform, new Vector3(0, 0, 0.2f));
+        Pic(emblem, "emblem", 0.86f, 0.86f);
 
         menu.Movebutton = new[] { sound, rate, music, motion, arcade, classic, emblem };
         menu.bg = cap;
         menu.bg1 = band;
 
-        Label(e, "Keys", null, new Vector3(0.13f, -5.95f, 0), "Arrow keys, Enter  ·  Esc quits", SmallText, Soft.WithAlpha(0.75f));
+        KeyHints(Label(e, "Keys", null, new Vector3(0.13f, -5.95f, 0), "Enter chooses  ·  Esc quits", SmallText, Soft.WithAlpha(0.75f)));
 
         menu.cursor = Cursor(e);
         e.CreateObject("Home").AddComponent<Home>();
         e.CreateObject("Hover").AddComponent<PointerHover>();
-        FadeIn(e);
     }
 
     /// <summary>
@@ -98,7 +101,7 @@ public static class HomeScene
         Pic(b, art, 4.8f, 1.5f);
         Collider(b, 4.6f, 1.35f);
         PicKeep(Obj(e, "Icon", b.transform, new Vector3(-1.62f, 0.04f, -0.02f)), icon, 0.78f, 0.78f);
-        ShadowLabel(e, "Title", b.transform, new Vector3(0.3f, 0.2f, -0.02f), title, 0.6f, Color.white);
+        ShadowLabel(e, "Title", b.transform, new Vector3(0.3f, 0.2f, -0.02f), title, 0.6f, Color.white, Display);
         ShadowLabel(e, "Line", b.transform, new Vector3(0.3f, -0.36f, -0.02f), line, SmallText, Color.white.WithAlpha(0.95f));
         Sheen(e, b, "sheenwide", 4.8f, 1.5f);
         b.AddComponent<Animator>().playOnEnable = new AnimClip("arrive")
@@ -112,7 +115,7 @@ public static class HomeScene
     {
         var b = Obj(e, name, parent, Vector3.zero);
         Pic(b, art, 1.1f, 1.15f);
-        ShadowLabel(e, "Caption", b.transform, new Vector3(captionX, -0.82f, 0), caption, SmallText / ToolsScale, Soft);
+        ShadowLabel(e, "Caption", b.transform, new Vector3(captionX, -0.82f, 0), caption, SmallText / ToolsScale, Soft, Display);
         Collider(b, 1.0f, 1.0f);
         Sheen(e, b, "sheenround", 1.1f, 1.15f);
         b.AddComponent<button>();

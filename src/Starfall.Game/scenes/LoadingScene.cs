@@ -1,4 +1,6 @@
 using System.Collections;
+using Starfall.Art;
+using Starfall.Game.Ads;
 
 namespace Starfall.Game;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Starfall.Game.Art;
+using Starfall.Art;
 using static Starfall.Game.SceneKit;
 
 namespace Starfall.Game;
@@ -60,7 +60,6 @@ public static class MapSelectScene
         WorldSelectScene.Hints(e, -5.35f, "Enter plays");
 
         e.CreateObject("Hover").AddComponent<PointerHover>();
-        FadeIn(e);
     }
 
     /// <summary>The word shown over the tiles when a level cannot be played: two lines on a dark glass plate.</summary>
@@ -68,7 +67,7 @@ public static class MapSelectScene
     {
         var o = Obj(e, "Notice", null, new Vector3(0.13f, -0.2f, -4));
         Pic(o, "noticeplate", 6.8f, 1.5f);
-        ShadowLabel(e, "Title", o.transform, new Vector3(0, 0.28f, -0.01f), "", 0.48f, Color.FromRgb(0xFFD764));
+        ShadowLabel(e, "Title", o.transform, new Vector3(0, 0.28f, -0.01f), "", 0.48f, Color.FromRgb(0xFFD764), Display);
         ShadowLabel(e, "Line", o.transform, new Vector3(0, -0.3f, -0.01f), "", SmallText, Soft);
         return o.AddComponent<Notice>();
     }
@@ -85,14 +84,15 @@ public static class MapSelectScene
         tile.SetActive(false);
         Pic(tile, face, 0.92f, 1.06f);
         Collider(tile, 0.92f, 1.06f);
-        var star = Obj(e, "star", tile.transform, new Vector3(0, -0.31f, -0.02f));
-        Pic(star, "tilestar0", 0.66f, 0.24f);
-        Label(e, "Number", tile.transform, new Vector3(0, 0.13f, -0.02f), "", 0.44f, Color.white);
+        var star = Obj(e, "star", tile.transform, new Vector3(0, -0.3f, -0.02f));
+        Pic(star, "tilestar0", 0.8f, 0.29f);
+        Label(e, "Number", tile.transform, new Vector3(0, 0.15f, -0.02f), "", 0.44f, Color.white).In(Display);
         Sheen(e, tile, "sheentile", 0.92f, 1.06f, 0.28f);
         var halo = Obj(e, "Halo", tile.transform, new Vector3(0, 0, 0.05f));
         Pic(halo, "tilehalo", 1.3f, 1.45f);
         halo.AddComponent<Animator>().playOnEnable = Pulse("glow", 0.96f, 1.06f, 1.2f);
         halo.SetActive(false);
+        tile.AddComponent<Refusal>();   // a locked tile's answer to a click or Enter
         var l = tile.AddComponent<level>();
         l.star = star;
         l.mapsprite = new[] { GameArt.Get(face), GameArt.Get("tilelocked") };

@@ -44,6 +44,10 @@ public static class PlayScene
         shades.board = board.transform;
         shades.shade = Template(e, templates.transform, "LockShade");
         Pic(shades.shade, "lockshade", Tile, Tile, CellScaleX, CellScaleY);
+        var looks = grid.AddComponent<BoardLooks>();
+        looks.board = board.transform;
+        (looks.rim, looks.body) = (GameArt.Get("backingrim"), GameArt.Get("backingbody"));
+        looks.pips = new[] { GameArt.Get("pips1"), GameArt.Get("pips2"), GameArt.Get("pips3") };
 
         var jewels = Obj(e, "Jewels", null, new Vector3(CellScript.BoardX, BoardY, 0));
         // jewels fall in from above the board and show only once they reach its top edge
@@ -70,7 +74,8 @@ public static class PlayScene
         process.stareff = FlyingStar(e, templates.transform);
 
         e.CreateObject("EffectTimer").AddComponent<EffectTimer>();
-        e.CreateObject("Looks").AddComponent<Looks>().spark = GameArt.Get("spark");
+        var looksFx = e.CreateObject("Looks").AddComponent<Looks>();
+        (looksFx.spark, looksFx.flash) = (GameArt.Get("spark"), GameArt.Get("flash"));
 
         // heads-up display: a solid plate across the top of the play area, the goal on a strip under the board
         var hud = Obj(e, "PlayingUI", null, new Vector3(0, 0, -5));
@@ -81,14 +86,14 @@ public static class PlayScene
         var haze = Obj(e, "Haze", hud.transform, new Vector3(0.13f, 5.52f, 0.3f));
         Pic(haze, "glowband", 7.3f, 2.4f).color = new Color(0.7f, 0.6f, 1f, 0.18f);
         haze.AddComponent<Screenresuluton>().cube = haze;
-        Label(e, "LevelCaption", hud.transform, new Vector3(LevelX, CaptionY, 0), "LEVEL", SmallText, Soft);
-        Label(e, "ScoreCaption", hud.transform, new Vector3(ScoreX, CaptionY, 0), "SCORE", SmallText, Soft);
-        Label(e, "BestCaption", hud.transform, new Vector3(BestX, CaptionY, 0), "BEST", SmallText, Soft);
+        Label(e, "LevelCaption", hud.transform, new Vector3(LevelX, CaptionY, 0), "Level", SmallText, Soft);
+        Label(e, "ScoreCaption", hud.transform, new Vector3(ScoreX, CaptionY, 0), "Score", SmallText, Soft);
+        Label(e, "BestCaption", hud.transform, new Vector3(BestX, CaptionY, 0), "Best", SmallText, Soft);
         loader.TextMenu = new[]
         {
-            Label(e, "Score", hud.transform, new Vector3(ScoreX, ValueY, 0), "0", 0.62f, Color.white),
-            Label(e, "Best", hud.transform, new Vector3(BestX, ValueY, 0), "0", 0.5f, Soft),
-            Label(e, "Level", hud.transform, new Vector3(LevelX, ValueY, 0), "1", 0.66f, Gold),
+            Label(e, "Score", hud.transform, new Vector3(ScoreX, ValueY, 0), "0", 0.62f, Color.white).In(Display),
+            Label(e, "Best", hud.transform, new Vector3(BestX, ValueY, 0), "0", 0.5f, Soft).In(Display),
+            Label(e, "Level", hud.transform, new Vector3(LevelX, ValueY, 0), "1", 0.66f, Gold).In(Display),
         };
         // the bar runs from its left end; the seconds left (classic: how full it is) stand to its right
         const float barLeft = -3.22f, barWidth = 5.62f, barY = 4.98f;
@@ -98,10 +103,14 @@ public static class PlayScene
         barPivot.transform.localScale = new Vector3(Menu.FullBar, 1, 0.2f);
         float unit = barWidth / Menu.FullBar;
         var fill = Obj(e, "Fill", barPivot.transform, new Vector3(unit / 2, 0, 0));
-        Pic(fill, classic ? "classicbarfill" : "timebarfill", unit, 0.27f);
+        var fillPicture = Pic(fill, classic ? "classicbarfill" : "timebarfill", unit, 0.27f);
         menu.TimeBar = new[] { barFrame, barPivot };
         var info = hud.AddComponent<Hud>();
-        info.timeLeft = Label(e, "TimeLeft", hud.transform, new Vector3(3.13f, barY, 0), "", 0.46f, Color.white);
+        info.timeLeft = Label(e, "TimeLeft", hud.transform, new Vector3(3.13f, barY, 0), "", 0.46f, Color.white).In(Display);
+        info.barFill = fillPicture;
+        info.fills = new[] { GameArt.Get("timebarfill"), GameArt.Get("timebarfillamber"), GameArt.Get("timebarfillred") };
+        info.voice = hud.AddComponent<AudioSource>();
+        info.tick = GameArt.Tick;
 
         var strip = Obj(e, "GoalStrip", hud.transform, new Vector3(0.13f, -5.2f, 0.1f));
         Pic(strip, "plate", 6.6f, 0.8f);
@@ -124,8 +133,8 @@ public static class PlayScene
         loader.numbersprite = Enumerable.Range(0, 10).Select(i => GameArt.Get("digit" + i)).ToArray();
         var caption = Obj(e, "LevelBanner", hud.transform, new Vector3(0.13f, 1.1f, -1));
         caption.SetActive(false);
-        Label(e, "Text", caption.transform, Vector3.zero, "LEVEL", 0.9f, Gold);
-        Label(e, "World", caption.transform, new Vector3(0, 1.0f, 0), Hud.WorldCaption(MapLoader.Mode, MapLoader.MapPlayer), 0.56f, Soft);
+        Label(e, "Text", caption.transform, Vector3.zero, "Level", 0.9f, Gold).In(Display);
+        Label(e, "World", caption.transform, new Vector3(0, 1.0f, 0), Hud.WorldCaption(MapLoader.Mode, MapLoader.MapPlayer), 0.56f, Soft).In(Display);
         var goalPlate = Obj(e, "GoalPlate", caption.transform, new Vector3(0, -2.85f, 0.05f));
         Pic(goalPlate, "plate", 6.8f, 0.8f);
         Label(e, "Goal", caption.transform, new Vector3(0, -2.85f, 0), Hud.GoalLine(MapLoader.Mode), SmallText, Color.white);
@@ -141,6 +150,9 @@ public static class PlayScene
         var pauseUI = PlayDialogs.Pause(e);
         var winUI = PlayDialogs.Win(e);
         var loseUI = PlayDialogs.Lose(e);
+        // one keyboard frame serves the three dialogs: only one of them shows at a time
+        var dialogCursor = Cursor(e);
+        foreach (var ui in new[] { pauseUI, winUI, loseUI }) ui.GetComponent<DialogButtons>()!.cursor = dialogCursor;
         menu.WinUI = winUI;
         menu.LoseUI = loseUI;
         info.win = winUI.GetComponent<WinUI>();
@@ -165,9 +177,9 @@ public static class PlayScene
         touch.nomove = NoMoveNotice(e, templates.transform);
         touch.vienxanh = SelectFrame(e, templates.transform);
         keys.touch = touch;
+        var hint = e.CreateObject("HintLook").AddComponent<HintLook>();
+        (hint.touch, hint.halo, hint.arrow) = (touch, GameArt.Get("hint"), GameArt.Get("hintarrow"));
 
-        // "Screen" holds the level set-up here, so the fade has a name of its own
-        FadeIn(e, "Fade");
 
         // made last, so it looks at the board after every other part has had its frame
         if (PlayerBot.Chosen is { } profile) e.CreateObject("Bot").AddComponent<PlayerBot>().Profile = profile;
@@ -247,6 +259,13 @@ public static class PlayScene
             scale = new[] { V(0, 1, 1), V(0.25f, 1.04f, 1.04f), V(0.55f, 1.1f, 1.1f), V(0.85f, 1.04f, 1.04f), V(1.1f, 1, 1) },
             rotation = new[] { new Key<float>(0, 0), new Key<float>(0.3f, 4), new Key<float>(0.8f, -4), new Key<float>(1.1f, 0) },
         };
+        // the hint's bounce after a while: a hop toward the partner and back, eased, up, down, left and right
+        foreach (var (d, dx, dy) in new[] { (0, 0f, 1f), (1, 0f, -1f), (2, -1f, 0f), (3, 1f, 0f) })
+            anim.states[HintLook.BounceUp + d] = new AnimClip("hintbounce" + d, loop: true)
+            {
+                position = new[] { V(0, 0, 0, 0), V(0.18f, dx * 0.14f, dy * 0.14f, 0), V(0.3f, dx * 0.04f, dy * 0.04f, 0), V(0.4f, dx * 0.08f, dy * 0.08f, 0), V(0.55f, 0, 0, 0), V(1.1f, 0, 0, 0) },
+                scale = new[] { V(0, 1, 1), V(0.18f, 1.08f, 1.08f), V(0.55f, 1, 1), V(1.1f, 1, 1) },
+            };
         anim.states[103] = new AnimClip("landed") { scale = new[] { V(0, 1.08f, 0.86f), V(0.09f, 0.96f, 1.05f), V(0.18f, 1, 1) } };
 
         j.effect = new[]
@@ -317,8 +336,9 @@ public static class PlayScene
     {
         var number = Template(e, templates, "Number");
         var render = Obj(e, "Render", number.transform, Vector3.zero);
-        Pic(render, "score0", 0.95f, 0.6f);
-        Label(e, "Points", render.transform, new Vector3(0, 0, -0.01f), "+10", SmallText, Color.white);
+        // wide enough for "+10" in the display face with room each side; a four-figure "+100" widens it (Effect)
+        Pic(render, "score0", 1.04f, 0.74f);
+        Label(e, "Points", render.transform, new Vector3(0, 0, -0.01f), "+10", SmallText, Color.white).In(Display);
         number.AddComponent<Animator>().playOnEnable = new AnimClip("rise")
         {
             position = new[] { V(0, 0, 0, 0), V(0.5f, 0, 0.7f, 0) },
@@ -355,7 +375,7 @@ public static class PlayScene
         var n = Template(e, templates, "NoMove");
         n.transform.localPosition = new Vector3(0.13f, 0, -7);
         Pic(n, "nomove", 6f, 2.6f);
-        Label(e, "Text", n.transform, new Vector3(0, 0.25f, -0.01f), "No more moves", 0.62f, Color.white);
+        Label(e, "Text", n.transform, new Vector3(0, 0.25f, -0.01f), "No more moves", 0.62f, Color.white).In(Display);
         Label(e, "Sub", n.transform, new Vector3(0, -0.55f, -0.01f), "Shuffling the board", SmallText, Soft);
         n.AddComponent<Animator>().playOnEnable = new AnimClip("pop") { scale = new[] { V(0, 0.5f, 0.5f), V(0.15f, 1.06f, 1.06f), V(0.25f, 1, 1) } };
         return n;

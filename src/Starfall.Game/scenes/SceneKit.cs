@@ -1,3 +1,5 @@
+using Starfall.Game.Ads;
+
 namespace Starfall.Game;
 
 /// <summary>Small helpers for building scene content in code.</summary>
@@ -32,7 +34,7 @@ public static class SceneKit
             var source = music.AddComponent<AudioSource>();
             source.clip = GameArt.MusicClip;
             source.loop = true;
-            source.volume = 0.55f;
+            source.volume = Music.Volume;
             music.AddComponent<Music>();
         }
         if (!Sound.sound.IsAlive())
@@ -42,9 +44,6 @@ public static class SceneKit
             sound.AddComponent<Sound>().aclip = GameArt.Effects;
         }
     }
-
-    /// <summary>The fade every scene opens under; made last, so it is drawn over all the rest.</summary>
-    public static Fading FadeIn(GameEngine e, string name = "Screen") => e.CreateObject(name).AddComponent<Fading>();
 
     /// <summary>The keyboard's frame, hidden until an arrow key is used.</summary>
     public static KeyCursor Cursor(GameEngine e)
@@ -65,6 +64,13 @@ public static class SceneKit
         return k;
     }
 
+    /// <summary>A line on the keys: hidden until the player has used a key in this run.</summary>
+    public static TextLabel KeyHints(TextLabel line)
+    {
+        line.gameObject.AddComponent<KeyHint>();
+        return line;
+    }
+
     /// <summary>The lighter look a button shows under the pointer: a faint white copy of its outline over it.</summary>
     public static HoverLook Sheen(GameEngine e, GameObject button, string art, float w, float h, float strength = 0.3f)
     {
@@ -79,16 +85,28 @@ public static class SceneKit
     }
 
     /// <summary>White text over a soft dark copy of itself, so it reads on any button or sky.</summary>
-    public static TextLabel ShadowLabel(GameEngine e, string name, Transform? parent, Vector3 pos, string text, float size, Color color) =>
-        ShadowLabel(e, name, parent, pos, text, size, color, out _);
+    public static TextLabel ShadowLabel(GameEngine e, string name, Transform? parent, Vector3 pos, string text, float size, Color color,
+        TextFace face = TextFace.Body) =>
+        ShadowLabel(e, name, parent, pos, text, size, color, out _, face: face);
 
     /// <summary>The same, handing back the shadow too, for a label whose text changes.</summary>
     public static TextLabel ShadowLabel(GameEngine e, string name, Transform? parent, Vector3 pos, string text, float size, Color color,
-        out TextLabel shadow, TextAlign align = TextAlign.Center)
+        out TextLabel shadow, TextAlign align = TextAlign.Center, TextFace face = TextFace.Body)
     {
         shadow = Label(e, name + "Shadow", parent, pos + new Vector3(size * 0.05f, -size * 0.07f, 0.005f), text, size, new Color(0.05f, 0.02f, 0.12f, 0.55f * color.a), align);
-        return Label(e, name, parent, pos, text, size, color, align);
+        shadow.face = face;
+        return Label(e, name, parent, pos, text, size, color, align).In(face);
     }
+
+    /// <summary>Sets the label in a face: the display face for titles, buttons and numbers.</summary>
+    public static TextLabel In(this TextLabel label, TextFace face)
+    {
+        label.face = face;
+        return label;
+    }
+
+    /// <summary>The display face, for titles, buttons and numbers.</summary>
+    public const TextFace Display = TextFace.Display;
 
     public static GameObject Obj(GameEngine e, string name, Transform? parent, Vector3 pos)
     {

@@ -1,11 +1,12 @@
-using Starfall.Game.Art;
+using Starfall.Art;
 using static Starfall.Game.SceneKit;
 
 namespace Starfall.Game;
 
 /// <summary>
 /// The world screen: the sky of the world in view, its title, the back button, and the strip of three world
-/// cards (each with its planet, its lock or its "n/99" counter), the page dots and a line on how to turn pages.
+/// cards (each with its planet, its lock or its "n/99" counter and the stars won there), the page dots and a line on
+/// how to turn pages.
 /// </summary>
 public static class WorldSelectScene
 {
@@ -57,7 +58,6 @@ public static class WorldSelectScene
         Hints(e, -4.85f, "Enter opens it");
 
         e.CreateObject("Hover").AddComponent<PointerHover>();
-        FadeIn(e);
     }
 
     /// <summary>A world's card: child 0 its lock, child 1 its counter, then its planet, name and hover sheen.</summary>
@@ -73,17 +73,20 @@ public static class WorldSelectScene
         string needs = w == 0 ? "Locked" : "Opens after\n" + Names[w - 1];
         ShadowLabel(e, "Needs", lockVeil.transform, new Vector3(0, -1.9f, -0.01f), needs, SmallText, Soft);
 
-        var count = Label(e, "Count", card.transform, new Vector3(0, -2.0f, -0.05f), "", 0.5f, Gold);
+        var count = Label(e, "Count", card.transform, new Vector3(0, -2.0f, -0.05f), "", 0.5f, Gold).In(Display);
         Label(e, "Caption", count.transform, new Vector3(0, 0.55f, 0), "levels open", SmallText, Soft.WithAlpha(0.85f));
+        // over the counter, the stars won there of the world's 297 (hidden with it while the world is locked)
+        Label(e, "Stars", count.transform, new Vector3(0, 1.08f, 0), "", 0.42f, Gold);
 
-        var planet = Obj(e, "Planet", card.transform, new Vector3(0, 0.5f, -0.1f));
-        Pic(planet, "world" + w, 3.1f, 3.1f);
+        var planet = Obj(e, "Planet", card.transform, new Vector3(0, 0.72f, -0.1f));
+        Pic(planet, "world" + w, 2.7f, 2.7f);
         planet.AddComponent<Animator>().playOnEnable = new AnimClip("drift", loop: true)
         {
             position = new[] { V(0, 0, 0, 0), V(2.2f + w * 0.3f, 0, 0.08f, 0), V(4.4f + w * 0.6f, 0, 0, 0) },
         };
-        ShadowLabel(e, "Name", card.transform, new Vector3(0, 2.25f, -0.05f), Names[w], 0.42f, Soft);
+        ShadowLabel(e, "Name", card.transform, new Vector3(0, 2.25f, -0.05f), Names[w], 0.42f, Soft, Display);
         Sheen(e, card, "sheencard", CardW, CardH, 0.12f);
+        card.AddComponent<Refusal>();   // a locked card's answer to a click or Enter
         return card;
     }
 
@@ -106,11 +109,11 @@ public static class WorldSelectScene
         return b;
     }
 
-    /// <summary>The two lines under a strip of pages on how to use it, the second saying what Enter does.</summary>
+    /// <summary>The lines under a strip of pages on how to use it: the mouse's always, the keys' once a key is used.</summary>
     public static void Hints(GameEngine e, float y, string enter)
     {
-        Label(e, "Hint", null, new Vector3(0.13f, y, 0), "Drag, scroll or ← → for more", SmallText, Soft.WithAlpha(0.85f));
-        Label(e, "Keys", null, new Vector3(0.13f, y - 0.55f, 0), enter + "  ·  Esc goes back", SmallText, Soft.WithAlpha(0.75f));
+        Label(e, "Hint", null, new Vector3(0.13f, y, 0), "Drag or scroll for more", SmallText, Soft.WithAlpha(0.85f));
+        KeyHints(Label(e, "Keys", null, new Vector3(0.13f, y - 0.55f, 0), enter + "  ·  Esc goes back", SmallText, Soft.WithAlpha(0.75f)));
     }
 
     /// <summary>A row of page dots, 0.5 apart, centred on the play area.</summary>

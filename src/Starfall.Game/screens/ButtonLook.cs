@@ -33,7 +33,7 @@ public sealed class ButtonLook : Component
 
     protected override void Update()
     {
-        bool over = _box != null && engine.Platform.Focused && _box.OverlapPoint(engine.ScreenToWorld(Input.mousePosition));
+        bool over = _box != null && Input.isFocused && _box.OverlapPoint(engine.ScreenToWorld(Input.mousePosition));
         int state = over ? (Input.GetMouseButton(0) ? 2 : 1) : 0;
         if (state != _state) Show(state);
     }

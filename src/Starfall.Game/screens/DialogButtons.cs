@@ -1,4 +1,5 @@
 using System.Collections;
+using Starfall.Game.Ads;
 
 namespace Starfall.Game;
 
@@ -18,14 +19,38 @@ public abstract class DialogButtons : Component
     /// <summary>The name of what was under the pointer when it went down.</summary>
     public string _name = "null";
 
+    /// <summary>The keyboard's frame over the buttons, hidden until an arrow is used.</summary>
+    public KeyCursor? cursor;
+
     int _flashing;
     /// <summary>A scene load was asked for: later input in this frame must not start a second one.</summary>
     protected bool leaving;
+    int _framed = -1;
 
     static readonly WaitForSeconds Wait015 = new(0.15f);
 
     /// <summary>The button Enter presses.</summary>
     protected abstract string MainButton { get; }
+
+    /// <summary>
+    /// Shows a dialog over the round. A press held when it opens is forgotten, and one that begins in the moment
+    /// after belongs to nobody, so a click meant for the board, or the rest of a double click, never lands on it.
+    /// </summary>
+    public static void Show(GameObject root)
+    {
+        if (root.GetComponent<DialogButtons>() is { } ui) ui.Opened();
+        root.SetActive(true);
+        root.engine.Input.Settle(Transition.SettleTime);
+    }
+
+    /// <summary>The dialog is about to show (again): it starts with nothing pressed and no key frame.</summary>
+    protected virtual void Opened()
+    {
+        isHold = isSelect = false;
+        _name = "null";
+        _framed = -1;
+        cursor?.Hide();
+    }
 
     public abstract void ButtonAction(string name);
 
@@ -100,13 +125,49 @@ public abstract class DialogButtons : Component
         }
     }
 
-    /// <summary>Enter presses the main button, as a click on it would.</summary>
-    protected bool EnterKey()
+    /// <summary>
+    /// The keys: the arrows move the frame along the row of buttons (the first one only shows it, on the main
+    /// button), Enter or Space presses the framed button, and Enter with nothing framed the main one. True when
+    /// a button was pressed.
+    /// </summary>
+    protected bool KeyInput()
     {
-        if (!Input.enterKeyDown || leaving) return false;
-        Input.UseEnterKey();
-        PressedByKey(MainButton);
-        return true;
+        if (leaving) return false;
+        if (Input.GetMouseButtonDown(0)) { _framed = -1; cursor?.Hide(); }
+        var arrows = Keys.Left | Keys.Right | Keys.Up | Keys.Down;
+        if (Input.GetKeyDown(arrows))
+        {
+            int step = Input.GetKeyDown(Keys.Left | Keys.Up) ? -1 : 1;
+            Input.UseKey(arrows);
+            int main = IndexOf(MainButton);
+            _framed = _framed < 0 || !Shown(_framed) ? main : Neighbour(_framed, step);
+            if (_framed >= 0) cursor?.Show(Button[_framed]);
+            return false;
+        }
+        bool framed = _framed >= 0 && Shown(_framed) && cursor is { shown: true };
+        if (Input.GetKeyDown(Keys.Enter | Keys.Space) && (framed || Input.enterKeyDown))
+        {
+            Input.UseKey(Keys.Enter | Keys.Space);
+            PressedByKey(framed ? Button[_framed].name : MainButton);
+            return true;
+        }
+        return false;
+    }
+
+    bool Shown(int i) => i >= 0 && i < Button.Length && Button[i].activeInHierarchy;
+
+    /// <summary>The next button shown that way along the row, as the player sees it (left to right); the last one stays.</summary>
+    int Neighbour(int from, int step)
+    {
+        int best = from;
+        float x = Button[from].transform.position.x, gap = float.MaxValue;
+        for (int i = 0; i < Button.Length; i++)
+        {
+            if (i == from || !Shown(i)) continue;
+            float d = (Button[i].transform.position.x - x) * step;
+            if (d > 0 && d < gap) { gap = d; best = i; }
+        }
+        return best;
     }
 
     protected virtual void PressedByKey(string name) => ButtonAction(name);
@@ -146,7 +207,7 @@ public abstract class DialogButtons : Component
     protected void Leave(string scene)
     {
         leaving = true;
-        engine.LoadScene(scene);
+        Transition.Go(engine, scene);
     }
 
     /// <summary>Goes to a menu screen: the home screen or the level screen.</summary>

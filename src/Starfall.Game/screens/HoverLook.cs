@@ -29,7 +29,7 @@ public sealed class PointerHover : Component
     {
         HoverLook? next = null;
         if (!Input.GetMouseButton(0) && engine.Platform.HasWindow)
-            next = engine.Pick(Input.mousePosition)?.GetComponent<HoverLook>();
+            next = PageFade.Visible(engine.Pick(Input.mousePosition))?.GetComponent<HoverLook>();
         if (next == _current) return;
         if (_current.IsAlive()) _current.hovered = false;
         _current = next;

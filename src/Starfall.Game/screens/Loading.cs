@@ -1,4 +1,5 @@
 using System.Collections;
+using Starfall.Art;
 
 namespace Starfall.Game;
 

@@ -1,8 +1,8 @@
 namespace Starfall.Game;
 
 /// <summary>
-/// Feedback that is only looked at: sparkles where jewels clear, and a flash and a short shake of the
-/// picture when a blast or a strike fires. No rule reads any of it, the shake moves only the drawn picture
+/// Feedback that is only looked at: sparkles where jewels clear, and a soft flash where a blast or a strike
+/// fires (over what it clears, never the whole window) with a short shake of the picture. No rule reads any of it, the shake moves only the drawn picture
 /// (never an object or the pointer's mapping), and its randomness comes from the engine's cosmetic source,
 /// so a seed plays the same game with it or without it. Reduced motion turns the shake and flashes off.
 /// </summary>
@@ -12,17 +12,22 @@ public sealed class Looks : Component
     public const string ReducedMotionKey = "reducedmotion";
     public static bool ReducedMotion;
 
-    public Sprite? spark;
+    public Sprite? spark, flash;
 
     const int Pool = 64;                  // sparkles alive at once; older ones are reused
-    const float SparkLife = 0.6f, ShakeTime = 0.22f, FlashTime = 0.18f, ShakeSize = 0.07f;
+    const int Flashes = 4;                // flashes at once: a blast and the strikes it sets off
+    const float SparkLife = 0.6f, ShakeTime = 0.22f, FlashTime = 0.28f, ShakeSize = 0.07f, FlashPeak = 0.55f;
 
     static Looks? _current;
     SpriteRenderer[] _sparks = [];
     Vector2[] _velocity = [];
     float[] _age = [];
     int _next;
-    float _flash, _flashPeak, _shake;
+    float _shake;
+    SpriteRenderer[] _flashes = [];
+    float[] _flashAge = [], _flashPeak = [];
+    Vector2[] _flashSize = [];
+    int _nextFlash;
 
     /// <summary>Sparkles, flashes and shakes begun in this scene (tests).</summary>
     public int SparklesShown, FlashesShown, ShakesShown;
@@ -53,6 +58,18 @@ public sealed class Looks : Component
             _sparks[i] = r;
             _age[i] = SparkLife;
         }
+        _flashes = new SpriteRenderer[Flashes];
+        _flashAge = new float[Flashes];
+        _flashPeak = new float[Flashes];
+        _flashSize = new Vector2[Flashes];
+        for (int i = 0; i < Flashes; i++)
+        {
+            var r = engine.CreateObject("Flash", transform).AddComponent<SpriteRenderer>();
+            r.sprite = flash;
+            r.enabled = false;
+            _flashes[i] = r;
+            _flashAge[i] = FlashTime;
+        }
     }
 
     protected override void OnDestroy()
@@ -61,18 +78,44 @@ public sealed class Looks : Component
         engine.Camera.Shake = Vector2.zero;
     }
 
+    /// <summary>No scene's looks until the next scene makes its own.</summary>
+    internal static void Forget() => _current = null;
+
     /// <summary>A few sparkles flying out from a cleared jewel (world position).</summary>
     public static void Sparkle(Vector2 at) => _current?.Emit(at, 5);
 
-    /// <summary>A blast or a strike fired: a flash of the given strength (0..1) and a short shake.</summary>
-    public static void Burst(float strength)
+    /// <summary>
+    /// A blast or a strike fired: a soft flash of the given strength (0..1) over the area it clears, w x h world
+    /// units centred at a world point, and a short shake.
+    /// </summary>
+    public static void Burst(float strength, Vector2 at, float w, float h)
     {
         var me = _current;
         if (me == null || ReducedMotion) return;
-        me._flashPeak = me._flash = MathF.Max(me._flash, 0.32f * Math.Clamp(strength, 0f, 1f));
+        int i = me._nextFlash;
+        me._nextFlash = (i + 1) % Flashes;
+        me._flashAge[i] = 0;
+        me._flashPeak[i] = FlashPeak * Math.Clamp(strength, 0f, 1f);
+        me._flashSize[i] = new Vector2(w, h);
+        var r = me._flashes[i];
+        r.sprite = me.flash;
+        r.transform.position = new Vector3(at.x, at.y, -2.4f);
+        me.Flashed(i);
+        r.enabled = true;
         me._shake = ShakeTime;
         me.FlashesShown++;
         me.ShakesShown++;
+    }
+
+    // the flash swells a little as it fades; it keeps to real time, so a pause right after a blast ends it too
+    void Flashed(int i)
+    {
+        var r = _flashes[i];
+        float k = _flashAge[i] / FlashTime;
+        float grow = 0.85f + 0.3f * k;
+        if (flash is { WorldWidth: > 0, WorldHeight: > 0 } s)
+            r.transform.localScale = new Vector3(_flashSize[i].x * grow / s.WorldWidth, _flashSize[i].y * grow / s.WorldHeight, 1);
+        r.color = new Color(1f, 0.96f, 0.85f, _flashPeak[i] * (1f - k) * (1f - k));
     }
 
     void Emit(Vector2 at, int count)
@@ -116,7 +159,13 @@ public sealed class Looks : Component
         }
 
         float real = Time.unscaledDeltaTime;
-        if (_flash > 0) _flash = Math.Max(0f, _flash - _flashPeak * real / FlashTime);
+        for (int i = 0; i < _flashes.Length; i++)
+        {
+            if (_flashAge[i] >= FlashTime) continue;
+            _flashAge[i] += real;
+            if (_flashAge[i] >= FlashTime) _flashes[i].enabled = false;
+            else Flashed(i);
+        }
         if (_shake > 0)
         {
             _shake = Math.Max(0f, _shake - real);
@@ -126,8 +175,4 @@ public sealed class Looks : Component
         else if (engine.Camera.Shake != Vector2.zero) engine.Camera.Shake = Vector2.zero;
     }
 
-    protected override void OnOverlay(Overlay overlay)
-    {
-        if (_flash > 0) overlay.FillScreen(new Color(1f, 0.96f, 0.85f, _flash));
-    }
 }

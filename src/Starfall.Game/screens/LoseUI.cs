@@ -1,8 +1,12 @@
 using System.Globalization;
+using Starfall.Game.Ads;
 
 namespace Starfall.Game;
 
-/// <summary>The lose dialog: the score and the best; back to the menu or play again. It acts on the press itself.</summary>
+/// <summary>
+/// The lose dialog: the score and the best; back to the menu or play again. Its buttons act on the release over
+/// the button pressed, as the other dialogs' do: acting on the press left the release to the next screen.
+/// </summary>
 public sealed class LoseUI : DialogButtons
 {
     /// <summary>0 the score, 1 the best score.</summary>
@@ -27,9 +31,9 @@ public sealed class LoseUI : DialogButtons
     protected override void Update()
     {
         if (leaving) return;
-        if (Input.GetMouseButtonDown(0) && TouchChecker(Input.mousePosition) is { } hit) ButtonAction(hit.name);
-        if (leaving || EnterKey()) return;
-        ShowLooks(holdable: false);
+        ReleaseInput();
+        if (leaving || KeyInput()) return;
+        ShowLooks(holdable: true);
     }
 
     public override void ButtonAction(string name)

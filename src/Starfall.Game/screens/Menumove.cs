@@ -124,7 +124,7 @@ public sealed class Menumove : Component
             case "Arcade":
                 Sound.sound?.click();
                 StartCoroutine(waittodo(4, 9, 8));
-                engine.LoadScene(GlobalConsts.SCENE_WORD_SELECT);
+                Transition.Go(engine, GlobalConsts.SCENE_WORD_SELECT);
                 break;
             case "classic":
                 Sound.sound?.click();
@@ -187,7 +187,7 @@ public sealed class Menumove : Component
     public void classicmode()
     {
         MapLoader.NewClassicGame(engine);
-        engine.LoadScene(GlobalConsts.SCENE_PLAY);
+        Transition.Go(engine, GlobalConsts.SCENE_PLAY);
     }
 
     public void ratebutton() => engine.OpenUrl(Store.GetString(RateAddressKey, DefaultRateAddress));

@@ -22,13 +22,13 @@ public sealed class Notice : Component
         for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i));
     }
 
-    /// <summary>Shows the two lines at once, over whatever was shown before.</summary>
-    public void Show(string first, string second)
+    /// <summary>Shows the two lines at once, over whatever was shown before, for that many seconds before the fade.</summary>
+    public void Show(string first, string second, float seconds = Shown)
     {
         // the shadow under each line says the same
         foreach (var (_, text, _) in _parts)
             if (text != null) text.text = text.gameObject.name.StartsWith("Title", StringComparison.Ordinal) ? first : second;
-        _left = Shown;
+        _left = seconds;
         gameObject.SetActive(true);
         Tint(1);
     }

@@ -3,7 +3,8 @@ namespace Starfall.Game;
 /// <summary>
 /// On a strip of pages, a page fades (and may shrink a little) the further its middle is from the middle of
 /// the view, so on a wide screen the page in view reads clearly and its neighbours only hint that there is
-/// more to either side. Looks only: colliders and the rules are untouched.
+/// more to either side. The colliders are untouched, but what a page shows faintly or not at all is not there
+/// for the pointer: <see cref="Visible"/> lets the screens' picking and hover skip it, at every window shape.
 /// </summary>
 public sealed class PageFade : Component
 {
@@ -19,7 +20,11 @@ public sealed class PageFade : Component
     /// <summary>From a page's origin to its middle, in the page's own units.</summary>
     public float centre;
 
+    /// <summary>A page this clear or clearer takes clicks and hover; a fainter one only hints that it is there.</summary>
+    public const float Takes = 0.5f;
+
     float[] _applied = [];
+    bool[] _takes = [];
     Vector3[] _scale = [];
     readonly Dictionary<Component, float> _alpha = new(ReferenceEqualityComparer.Instance);
 
@@ -29,6 +34,7 @@ public sealed class PageFade : Component
         if (_applied.Length != n)
         {
             _applied = Enumerable.Repeat(-1f, n).ToArray();
+            _takes = Enumerable.Repeat(true, n).ToArray();
             _scale = Enumerable.Range(0, n).Select(i => transform.GetChild(i).localScale).ToArray();
         }
         float mid = engine.Camera.CenterX;
@@ -40,10 +46,24 @@ public sealed class PageFade : Component
             if (vanish > gone) f -= Smooth(gone, vanish, d) * faintest;
             if (f == _applied[i]) continue;
             _applied[i] = f;
+            _takes[i] = f >= Takes;
             float k = 1f - shrink * Math.Min(1f, (1f - f) / MathF.Max(1e-3f, 1f - faintest));
             page.localScale = _scale[i] * k;
             Tint(page, f);
         }
+    }
+
+    /// <summary>The object picked, or none when it lies on a page that is faded out.</summary>
+    public static GameObject? Visible(GameObject? picked)
+    {
+        for (var t = picked?.transform; t?.parent is { } strip; t = strip)
+        {
+            if (strip.gameObject.GetComponent<PageFade>() is not { } fade) continue;
+            for (int i = 0; i < strip.childCount && i < fade._takes.Length; i++)
+                if (strip.GetChild(i) == t) return fade._takes[i] ? picked : null;
+            return picked;
+        }
+        return picked;
     }
 
     static float Smooth(float e0, float e1, float x)

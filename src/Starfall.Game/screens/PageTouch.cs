@@ -43,6 +43,16 @@ public abstract class PageTouch : Component
     protected abstract void Keyboard();
     /// <summary>Puts the hidden frame where the keys start: the page's own place for it.</summary>
     protected abstract void StartFrame();
+    /// <summary>The locked world or level shown at the world point, or none.</summary>
+    protected abstract GameObject? LockedAt(Vector3 world);
+
+    /// <summary>A locked thing under a shown page's point: its box holds the point, its collider is off.</summary>
+    protected static bool LockedThere(GameObject? thing, Vector3 world) =>
+        thing.IsAlive() && thing!.activeInHierarchy && thing.GetComponent<BoxCollider2D>() is { enabled: false } box
+        && box.OverlapPoint(world) && PageFade.Visible(thing) != null;
+
+    /// <summary>A locked world or level was pressed: it shakes (or blushes), and says what opens it where it can.</summary>
+    protected virtual void Refuse(GameObject locked) => locked.GetComponent<Refusal>()?.Play();
 
     /// <summary>The page the strip is on or on its way to.</summary>
     public int Heading => Sliding && _heading >= 0 ? _heading : Page;
@@ -62,7 +72,12 @@ public abstract class PageTouch : Component
         else if (Input.GetMouseButtonUp(0))
         {
             isHold = false;
-            if (!isMove && TouchChecker(Input.mousePosition) is { } under) ClickProcess(under);
+            if (!isMove)
+            {
+                if (TouchChecker(Input.mousePosition) is { } under) ClickProcess(under);
+                // a locked world or level keeps its collider off: only the picture tells the pointer it is there
+                else if (LockedAt(engine.ScreenToWorld(Input.mousePosition)) is { } locked) Refuse(locked);
+            }
         }
         if (isHold)
         {
@@ -79,7 +94,7 @@ public abstract class PageTouch : Component
         if (Input.backKeyDown)
         {
             Input.UseBackKey();
-            engine.LoadScene(BackScene);
+            Transition.Go(engine, BackScene);
         }
     }
 
@@ -117,7 +132,8 @@ public abstract class PageTouch : Component
         return true;
     }
 
-    public GameObject? TouchChecker(Vector3 screen) => engine.Pick(screen);
+    /// <summary>What is under the point and shown: a page faded out takes no tap.</summary>
+    public GameObject? TouchChecker(Vector3 screen) => PageFade.Visible(engine.Pick(screen));
 
     /// <summary>Shows page index as the current one on the dots.</summary>
     public virtual void ButtonBotSetting(int index)
@@ -140,12 +156,13 @@ public abstract class PageTouch : Component
         if (touch == _touch) previuosPosition = at;
     }
 
-    /// <summary>Starts the object's press animation, waits, then opens the scene.</summary>
+    /// <summary>Starts the object's press animation, waits, then opens the scene; the screen starts to go at once.</summary>
     protected IEnumerator PressThenLoad(GameObject obj, float seconds, string scene)
     {
         if (obj.IsAlive() && obj.GetComponent<Animator>() is { } anim) anim.enabled = true;
+        Transition.Begin(engine);
         yield return new WaitForSeconds(seconds);
-        engine.LoadScene(scene);
+        Transition.Go(engine, scene);
     }
 
     /// <summary>The stored page, kept within the strip: a damaged store cannot open the screen on nothing.</summary>
@@ -168,6 +185,10 @@ public abstract class PageTouch : Component
     {
         if (cursor?.target is not { } on || !on.IsAlive()) return;
         if (on.GetComponent<BoxCollider2D>() is { enabled: true }) ClickProcess(on);
-        else cursor.Refuse();
+        else
+        {
+            cursor.Refuse();
+            Refuse(on);
+        }
     }
 }

@@ -14,8 +14,17 @@ public sealed class PauseUI : DialogButtons
 
     long _shownScore = -1;
     int _shownLevel = -1;
+    // the round as it was when the pause began, put back on resume: a pause in the opening keeps the clock stopped
+    bool _wasRunning, _wasDown;
 
     protected override string MainButton => "resume";
+
+    protected override void Opened()
+    {
+        base.Opened();
+        _wasRunning = Menu.isRun;
+        _wasDown = Editor.down;
+    }
 
     // the first pause of a scene also blocks the board and stops the round; later ones rely on the time scale
     protected override void Start()
@@ -36,7 +45,7 @@ public sealed class PauseUI : DialogButtons
         if (leaving) return;
         ReleaseInput();
         if (!pauseUI.activeSelf || leaving) return;
-        if (EnterKey()) return;
+        if (KeyInput()) return;
         ShowLooks(holdable: true);
         ShowInfo();
         BackKey();
@@ -68,12 +77,15 @@ public sealed class PauseUI : DialogButtons
 
     void Resume()
     {
-        Editor.down = false;
+        Editor.down = _wasDown;
         Touch.isPause = false;
-        Menu.isRun = true;
+        Menu.isRun = _wasRunning;
         Time.timeScale = 1;
         unSelect();
+        cursor?.Hide();
         pauseUI.SetActive(false);
+        // the board is back: the rest of a double click on Resume is not a press on it
+        Input.Settle(Transition.SettleTime);
     }
 
     // the dialog steps before the board input: the key that resumes is taken, so it does not pause again at once
@@ -92,9 +104,7 @@ public sealed class PauseUI : DialogButtons
         if (level != _shownLevel)
         {
             _shownLevel = level;
-            var inv = CultureInfo.InvariantCulture;
-            SetText(Info, 0, MapLoader.Mode == 0 ? "Classic - level " + level.ToString(inv)
-                : $"World {Levels.World(level) + 1} - level {MapLoader.ShownLevel(level).ToString(inv)}");
+            SetText(Info, 0, PlayDialogs.LevelName(MapLoader.Mode, level));
         }
         if (MapLoader.score != _shownScore)
         {

@@ -2,8 +2,8 @@ namespace Starfall.Game;
 
 /// <summary>
 /// Says when the game waits for the player, for scripts that drive a real window (tools/tap-check.sh): one
-/// word each time the screen comes to rest in a state that takes input. "home", "worlds", "levels" once a
-/// menu screen's fade has cleared; in play "board" (the board rests, nothing picked), "picked" (the board
+/// word each time the screen comes to rest in a state that takes input, and only once the screen has settled,
+/// so a click sent on the word is the screen's own. "home", "worlds", "levels" on the menu screens; in play "board" (the board rests, nothing picked), "picked" (the board
 /// rests with a jewel picked), "pause", "win" and "lose" (a dialog is up). A word is said again only after the
 /// screen has been busy or in another state in between. Only looks: it changes nothing in the game.
 /// </summary>
@@ -11,7 +11,7 @@ public sealed class ReadySignal : Component
 {
     Action<string> _say = _ => { };
     long _scene = -1;
-    Fading? _fade;
+    Transition? _transition;
     Touch? _touch;
     Process? _process;
     Transform? _jewels;
@@ -31,9 +31,7 @@ public sealed class ReadySignal : Component
         if (_scene != engine.SceneLoads)
         {
             _scene = engine.SceneLoads;
-            _fade = null;
-            foreach (var o in engine.Objects)
-                if (o.GetComponent<Fading>() is { } f) { _fade = f; break; }
+            _transition ??= Transition.Of(engine);
             _touch = engine.Find("Touch")?.GetComponent<Touch>();
             _process = engine.Find("Screen")?.GetComponent<Process>();
             _jewels = engine.Find("Jewels")?.transform;
@@ -48,7 +46,7 @@ public sealed class ReadySignal : Component
 
     string? State()
     {
-        if (_fade != null && _fade.alpha > 0) return null;
+        if (!Input.pointerOpen || (_transition != null && !_transition.Settled)) return null;
         switch (engine.ActiveScene)
         {
             case GlobalConsts.SCENE_HOME: return "home";

@@ -50,9 +50,13 @@ public sealed class SelectMapTouch : PageTouch
     public System.Collections.IEnumerator waitToloadlevel(GameObject obj)
     {
         if (obj.GetComponent<Animator>() is { } anim) anim.enabled = true;
-        yield return new WaitForSeconds(0.15f);
         var record = obj.GetComponent<level>()?.map;
-        if (record != null && Levels.MapName(record, engine.Assets, engine.Log, out string why) == null)
+        string why = "";
+        // known before the screen starts to go, so a level that cannot be played leaves the player here
+        bool playable = record == null || Levels.MapName(record, engine.Assets, engine.Log, out why) != null;
+        if (playable) Transition.Begin(engine);
+        yield return new WaitForSeconds(0.15f);
+        if (record != null && !playable)
         {
             engine.Log.LogError($"level {record.Level.ToString(System.Globalization.CultureInfo.InvariantCulture)} cannot be played: {why}");
             notice?.Show(LevelWord(record) + " cannot be played", "Its map cannot be read");
@@ -60,7 +64,26 @@ public sealed class SelectMapTouch : PageTouch
         }
         MapLoader.MapPlayer = record;
         MapLoader.Mode = 1;
-        engine.LoadScene(GlobalConsts.SCENE_PLAY);
+        Transition.Go(engine, GlobalConsts.SCENE_PLAY);
+    }
+
+    protected override GameObject? LockedAt(Vector3 world)
+    {
+        if (data == null) return null;
+        int first = Heading * WorldData.PerGroup;
+        for (int i = first; i < Math.Min(first + WorldData.PerGroup, WorldData.PerWorld); i++)
+            if (data.Tile(i) is { } tile && LockedThere(tile, world)) return tile;
+        return null;
+    }
+
+    protected override void Refuse(GameObject locked)
+    {
+        base.Refuse(locked);
+        if (locked.GetComponent<level>()?.map is { } record && notice != null)
+        {
+            string before = MapLoader.ShownLevel(Math.Max(1, record.Level - 1)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            notice.Show(LevelWord(record) + " is locked", "Win level " + before + " to open it");
+        }
     }
 
     static string LevelWord(Player p) => "Level " + MapLoader.ShownLevel(p.Level).ToString(System.Globalization.CultureInfo.InvariantCulture);

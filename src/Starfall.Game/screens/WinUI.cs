@@ -1,4 +1,5 @@
 using System.Globalization;
+using Starfall.Game.Ads;
 
 namespace Starfall.Game;
 
@@ -38,7 +39,7 @@ public sealed class WinUI : DialogButtons
     {
         if (leaving) return;
         ReleaseInput();
-        if (leaving || EnterKey()) return;
+        if (leaving || KeyInput()) return;
         ShowLooks(holdable: true);
     }
 
@@ -111,27 +112,45 @@ public sealed class WinUI : DialogButtons
             LeaveToMenu(GlobalConsts.SCENE_HOME);
             return;
         }
-        var list = DataLoader.DataPlayer;
-        if (list != null && lv <= list.Count) list[lv - 1] = map;
-
         var ledger = new LedgerSerializer();
-        ledger.Maps = ledger.LoadPref();
-        // a level started by a name that is none of the game's keeps its result to itself
-        bool ours = ledger.Maps[lv - 1].Name == map.Name;
-        if (ours) ledger.Update(lv, map);
-        else engine.Log.LogWarning($"progress: the level played, '{map.Name}', is not the stored level {lv} ('{ledger.Maps[lv - 1].Name}'); the win is not kept");
+        bool ours;
+        Player? next = null;
+        // the result and the unlock it earns are one write: a kill or a disk that fails leaves both or neither
+        using (engine.Store.Batch())
+        {
+            ledger.Maps = ledger.LoadPref();
+            // a level started by a name that is none of the game's keeps its result to itself; a stored level whose
+            // name reads as no map was played on the map of its number, and its win is its record's all the same
+            ours = Levels.PlayedAs(ledger.Maps[lv - 1], map.Name, engine.Assets);
+            if (ours) ledger.Update(lv, map);
+            else engine.Log.LogWarning($"progress: the level played, '{map.Name}', is not the stored level {lv} ('{ledger.Maps[lv - 1].Name}'); the win is not kept");
+            if (lv < Levels.Count)
+            {
+                next = ledger.Maps[lv];
+                if (ours)
+                {
+                    next.UnLocked = true;
+                    ledger.Update(lv + 1, next);
+                }
+            }
+        }
+        var list = DataLoader.DataPlayer;
+        if (ours && list != null && lv <= list.Count)
+        {
+            list[lv - 1] = map;
+            if (lv < list.Count) list[lv].UnLocked = true;
+        }
 
-        if (lv == Levels.Count)
+        if (next == null)
         {
             LeaveToMenu(GlobalConsts.SCENE_HOME);
             return;
         }
-        var next = ledger.Maps[lv];
-        if (ours)
+        // a win that was not kept opens nothing, and a locked level is not played
+        if (!next.UnLocked)
         {
-            next.UnLocked = true;
-            ledger.Update(lv + 1, next);
-            if (list != null && lv < list.Count) list[lv].UnLocked = true;
+            BackToMenu(advert: false);
+            return;
         }
         MapLoader.MapPlayer = next;
         Leave(GlobalConsts.SCENE_PLAY);

@@ -60,10 +60,18 @@ public sealed class WorldTouch : PageTouch
     {
         WorldData.world = world;
         SelectMapTouch.world = world + 1;
-        engine.LoadScene(GlobalConsts.SCENE_MAP_SELECT);
+        Transition.Go(engine, GlobalConsts.SCENE_MAP_SELECT);
     }
 
     public System.Collections.IEnumerator waitback(GameObject obj) => PressThenLoad(obj, 0.15f, GlobalConsts.SCENE_HOME);
+
+    // a locked card says on itself what opens it
+    protected override GameObject? LockedAt(Vector3 world)
+    {
+        foreach (var card in worlds)
+            if (LockedThere(card, world)) return card;
+        return null;
+    }
 
     // the frame sits on the card of the world in view, or on the back button above it
     bool _onBack;

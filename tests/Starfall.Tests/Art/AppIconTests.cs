@@ -1,5 +1,6 @@
+using Starfall.Art;
 using Starfall.Engine;
-using Starfall.Game.Art;
+using Starfall.Icons;
 
 namespace Starfall.Tests.Art;
 
@@ -7,11 +8,38 @@ public class AppIconTests
 {
     static readonly IReadOnlyList<Picture> Pictures = AppIcon.Pictures();
 
+    /// <summary>
+    /// A desktop picks an icon by the size its folder names and shows the file as it is: each file the icon tool
+    /// writes must decode to that size, and hold the drawing made for that size rather than another one scaled.
+    /// </summary>
     [Fact]
-    public void The_icon_comes_in_the_sizes_a_desktop_looks_for()
+    public void Each_icon_file_written_for_the_desktop_decodes_to_the_size_its_folder_names()
     {
-        Assert.Equal(new[] { 48, 128, 256 }, AppIcon.Sizes);
-        Assert.Equal(AppIcon.Sizes.Count, Pictures.Count);
+        string share = Path.Combine(Path.GetTempPath(), "starfall-icons-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var written = IconTool.Write(share, new DebugLog { Echo = false }, out string? failed);
+            Assert.Null(failed);
+            var files = Directory.GetFiles(Path.Combine(share, "icons", "hicolor"), "starfall.png", SearchOption.AllDirectories);
+            Assert.Equal(written.Order(), files.Order());
+            var sizes = new List<int>();
+            foreach (var file in files)
+            {
+                string folder = Path.GetFileName(Path.GetDirectoryName(Path.GetDirectoryName(file)))!;   // NxN/apps/starfall.png
+                var named = folder.Split('x').Select(int.Parse).ToArray();
+                var (w, h, rgba) = Png.Decode(File.ReadAllBytes(file));
+                Assert.True(named[0] == named[1] && (w, h) == (named[0], named[1]), $"{folder}: the file is {w} x {h}");
+                Assert.True(rgba.AsSpan().SequenceEqual(AppIcon.Make(w).Pixels), $"{folder}: not the icon drawn at {w} pixels");
+                sizes.Add(w);
+            }
+            // small enough for a menu, large enough for a launcher
+            Assert.Contains(48, sizes);
+            Assert.Contains(256, sizes);
+        }
+        finally
+        {
+            if (Directory.Exists(share)) Directory.Delete(share, recursive: true);
+        }
     }
 
     [Theory]

@@ -1,5 +1,5 @@
+using Starfall.Art;
 using Starfall.Engine;
-using Starfall.Game.Art;
 
 namespace Starfall.Tests.Art;
 

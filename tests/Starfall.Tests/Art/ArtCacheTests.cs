@@ -1,6 +1,6 @@
+using Starfall.Art;
 using Starfall.Engine;
 using Starfall.Game;
-using Starfall.Game.Art;
 
 namespace Starfall.Tests.Art;
 

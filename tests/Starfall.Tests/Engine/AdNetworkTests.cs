@@ -145,10 +145,10 @@ public class AdNetworkTests
         {
             case Closing.Click: r.D.StepSeconds(1); r.Press(); Assert.True(r.E.Ads.Covering); r.Release(); break;
             case Closing.Escape: r.D.StepSeconds(1); r.D.PressBack(); break;
-            case Closing.FiveSeconds:
-                r.D.StepSeconds(HouseAdNetwork.CardSeconds - 0.1f);
+            case Closing.FiveSeconds:   // five seconds as the player counts them, not whatever the constant says
+                r.D.StepSeconds(4.9f);
                 Assert.True(r.E.Ads.Covering);
-                Assert.True(r.D.StepUntil(() => !r.E.Ads.Covering, 0.2f));
+                Assert.True(r.D.StepUntil(() => !r.E.Ads.Covering, 0.2f), "the card is still up 5.1 s after it opened");
                 break;
         }
         // the frame the card closed in is the first game frame since it opened, and starts with the closed event

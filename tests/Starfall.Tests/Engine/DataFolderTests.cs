@@ -40,6 +40,28 @@ public sealed class DataFolderTests
         Assert.Equal(expected, DataFolder.Cache(name => name == "XDG_CACHE_HOME" ? xdg : null, home));
     }
 
+    // Windows' folders, chosen from its environment; the paths are Unix-shaped so the table runs here too
+    [Theory]
+    // option, APPDATA, LOCALAPPDATA, expected data folder, expected cache folder
+    [InlineData(null, "/u/ann/AppData/Roaming", "/u/ann/AppData/Local", "/u/ann/AppData/Roaming/Starfall", "/u/ann/AppData/Local/Starfall")]
+    [InlineData(null, "/roam/", "/local/", "/roam/Starfall", "/local/Starfall")]
+    [InlineData(null, null, null, "/u/ann/AppData/Roaming/Starfall", "/u/ann/AppData/Local/Starfall")]
+    [InlineData(null, "", "relative", "/u/ann/AppData/Roaming/Starfall", "/u/ann/AppData/Local/Starfall")]
+    [InlineData("/games/saves", "/roam", "/local", "/games/saves", "/local/Starfall")]
+    public void On_windows_progress_roams_and_the_pictures_stay_on_the_machine(string? option, string? appData, string? localAppData, string data, string cache)
+    {
+        if (!OperatingSystem.IsLinux()) return;  // the paths in the table are Unix paths
+        // the XDG folders are a Linux desktop's and play no part on Windows
+        var env = new Dictionary<string, string?>
+        {
+            ["APPDATA"] = appData, ["LOCALAPPDATA"] = localAppData, ["XDG_DATA_HOME"] = "/xdg/data", ["XDG_CACHE_HOME"] = "/xdg/cache",
+        };
+        Assert.Equal(data, Path.TrimEndingDirectorySeparator(DataFolder.Resolve(option, name => env.GetValueOrDefault(name), "/u/ann", windows: true)));
+        Assert.Equal(cache, DataFolder.Cache(name => env.GetValueOrDefault(name), "/u/ann", windows: true));
+        // and Windows' variables none on Linux
+        Assert.Equal(option ?? "/xdg/data/starfall", DataFolder.Resolve(option, name => env.GetValueOrDefault(name), "/u/ann", windows: false));
+    }
+
     [Fact]
     public void Resolve_and_create_makes_the_folder()
     {
@@ -167,5 +189,39 @@ public sealed class DataFolderTests
         }
         using var after = InstanceLock.TryAcquire(tmp.Path, out _);
         Assert.NotNull(after);
+    }
+
+    // a lock file deleted under a running copy once let a second copy in, and the last one to save won
+    [Fact]
+    public void A_lock_file_deleted_under_a_running_copy_keeps_the_folder_locked_and_one_put_in_its_place_stops_its_saves()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var tmp = new StorageTempFolder();
+        string lockFile = Path.Combine(tmp.Path, InstanceLock.FileName);
+        using var first = InstanceLock.TryAcquire(tmp.Path, out _)!;
+        var log = new DebugLog { Echo = false };
+        var store = new FileStore(tmp.Path, log) { Lock = first };
+        store.SetInt("level", 1);
+
+        File.Delete(lockFile);
+        Assert.Null(InstanceLock.TryAcquire(tmp.Path, out string msg, out bool busy));
+        Assert.True(busy, msg);
+        Assert.False(File.Exists(lockFile));   // the copy turned away made no lock file of its own
+        using (var probe = StartFlock("-n", "-E", "42", tmp.Path, "true"))
+        {
+            probe.WaitForExit();
+            Assert.Equal(42, probe.ExitCode);   // another process finds the folder itself locked
+        }
+        store.SetInt("level", 2);
+        Assert.True(store.LastWriteSucceeded);  // the running copy still holds its folder
+
+        // another lock file where its own was: some other copy got in by another way, and its saves are not written over
+        File.WriteAllText(lockFile, "");
+        Assert.NotNull(first.WhyLost());
+        store.SetInt("level", 3);
+        Assert.False(store.LastWriteSucceeded);
+        Assert.Equal("another copy of the game has taken over its data folder", store.SaveFailure);
+        Assert.Equal(2, new FileStore(tmp.Path, log).GetInt("level"));
+        Assert.False(store.Flush());
     }
 }

@@ -103,21 +103,54 @@ public class EngineTests
         Assert.Equal(3, w.Marks.Count);
     }
 
-    [Fact]
-    public void Smoothed_frame_time_averages_recent_frames_and_a_stall_is_clamped()
+    sealed class StepLog : Component
+    {
+        public readonly List<float> Deltas = new();
+        protected internal override void Update() => Deltas.Add(Time.deltaTime);
+    }
+
+    // frame times (seconds, repeated in turn) -> steps of game time the frames run, and the most one frame runs
+    [Theory]
+    [InlineData("60 Hz", new[] { 1 / 60f }, 120, 120, 1)]
+    [InlineData("30 Hz", new[] { 1 / 30f }, 60, 119, 2)]             // the first frame runs one step, not two
+    [InlineData("144 Hz", new[] { 1 / 144f }, 288, 120, 1)]
+    [InlineData("vsync jitter", new[] { 0.0166f, 0.0168f, 0.0165f, 0.0168f }, 120, 120, 1)]
+    [InlineData("a 0.5 s stall", new[] { 1 / 60f, 1 / 60f, 0.5f, 1 / 60f }, 8, 18, 6)]
+    public void Every_step_is_one_sixtieth_of_a_second_and_a_frame_runs_as_many_as_real_time_calls_for(
+        string pattern, float[] frames, int frameCount, int expectedSteps, int mostInOneFrame)
     {
         var (e, d) = Make();
+        var log = e.CreateObject("log").AddComponent<StepLog>();
         var p = (HeadlessPlatform)e.Platform;
-        p.FrameSeconds = 0.01f;
-        d.Step(10);
-        Assert.Equal(0.01f, e.Time.smoothDeltaTime, 5);
-        p.FrameSeconds = 0.03f;
+        int most = 0;
+        for (int i = 0; i < frameCount; i++)
+        {
+            p.FrameSeconds = frames[i % frames.Length];
+            long before = e.Time.frameCount;
+            d.Step();
+            most = Math.Max(most, (int)(e.Time.frameCount - before));
+        }
+        Assert.True(log.Deltas.All(dt => dt == Time.FixedStep), $"{pattern}: a step saw a delta other than 1/60 s");
+        Assert.Equal(Time.FixedStep, e.Time.smoothDeltaTime);
+        Assert.Equal(expectedSteps, e.Time.frameCount);
+        Assert.Equal(mostInOneFrame, most);
+    }
+
+    [Fact]
+    public void A_frame_runs_no_more_steps_than_it_is_allowed_and_a_frame_with_none_runs_no_component()
+    {
+        var (e, d) = Make();
+        var log = e.CreateObject("log").AddComponent<StepLog>();
+        var p = (HeadlessPlatform)e.Platform;
         d.Step();
-        Assert.Equal(0.03f, e.Time.deltaTime, 5);
-        Assert.InRange(e.Time.smoothDeltaTime, 0.0110f, 0.0140f); // one slow frame among eight
-        p.FrameSeconds = 5f;                                      // a minimised window
+        p.FrameSeconds = 1 / 30f;
+        e.Frame(1);                        // --frames stops a run at its last step, mid-frame
+        Assert.Equal(2, e.Time.frameCount);
+        p.FrameSeconds = 1 / 240f;
+        d.Step(3);                         // three quarters of a step: nothing runs
+        Assert.Equal(2, log.Deltas.Count);
         d.Step();
-        Assert.Equal(e.Time.maximumDeltaTime, e.Time.deltaTime, 5);
+        Assert.Equal(3, log.Deltas.Count);
     }
 
     [Fact]

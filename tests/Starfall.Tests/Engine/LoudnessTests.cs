@@ -35,4 +35,26 @@ public class LoudnessTests
         Assert.True(Loudness.MaxWindow(s, 44100, 0.4) < -31, "a 50 ms tone is quieter over a 400 ms window");
         Assert.Equal(double.NegativeInfinity, Loudness.OverSpan(new float[100], 44100));
     }
+
+    [Theory]
+    // a low tone's crest falls on a sample; a tone at a quarter of the rate with its samples either side of
+    // the crest reads 3 dB over its samples; a lone click reads as itself
+    [InlineData(100.0, 0.0, 0.5, 0.0)]
+    [InlineData(11025.0, 0.25, 0.5, 3.01)]
+    [InlineData(0.0, 0.0, 0.9, 0.0)]
+    public void True_peak_reads_the_crest_between_the_samples(double hz, double phaseTurns, double amp, double overSamplesDb)
+    {
+        var s = new float[4410];
+        if (hz == 0) s[2000] = (float)amp;
+        else
+            for (int i = 0; i < s.Length; i++)
+            {
+                // faded in and out: a tone cut off sharply rings over its crest at the cut
+                double fade = Math.Min(1, Math.Min(i, s.Length - 1 - i) / 400.0);
+                s[i] = (float)(amp * fade * Math.Sin(2 * Math.PI * (hz * i / 44100 + phaseTurns / 2)));
+            }
+        double samples = Loudness.Db(Loudness.Peak(s)), truePeak = TruePeak.Db(s);
+        Assert.InRange(truePeak - samples, overSamplesDb - 0.1, overSamplesDb + 0.1);
+        Assert.InRange(truePeak, Loudness.Db(amp) - 0.1, Loudness.Db(amp) + 0.1);
+    }
 }

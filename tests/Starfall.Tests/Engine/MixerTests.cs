@@ -155,7 +155,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void The_limiter_leaves_a_quiet_mix_alone_and_holds_any_pile_up_under_its_ceiling()
+    public void The_limiter_leaves_a_quiet_mix_alone_and_holds_any_pile_up_under_its_ceiling_between_the_samples_too()
     {
         var lim = new Limiter(Rate);
         var quiet = Sine(1000, 0.5, 0.5f).Samples;
@@ -164,15 +164,18 @@ public class MixerTests
         for (int i = lim.Latency; i < o.Length; i++) Assert.Equal(quiet[i - lim.Latency], o[i]);
         Assert.Equal(0f, lim.DeepestDb);
 
-        // hostile input: full-scale square waves, clicks ten times full scale, NaN and infinity
+        // hostile input: full-scale square waves, clicks ten times full scale, NaN and infinity, then a tone a
+        // quarter of the rate whose samples fall either side of its crests (they read 3 dB under its true peak)
         var rng = new Rng(7);
         var loud = new float[Rate];
-        for (int i = 0; i < loud.Length; i++)
+        for (int i = 0; i < loud.Length / 2; i++)
             loud[i] = (i / 40 % 2 == 0 ? 3f : -3f) + (rng.Range(0, 500) == 0 ? 10f : 0f);
+        for (int i = loud.Length / 2; i < loud.Length; i++) loud[i] = 2f * MathF.Sin(MathF.PI / 2 * i + MathF.PI / 4);
         loud[100] = float.NaN;
         loud[200] = float.PositiveInfinity;
         lim.Process(loud);
         Assert.All(loud, v => Assert.True(float.IsFinite(v) && MathF.Abs(v) <= lim.Ceiling));
+        Assert.True(TruePeak.Of(loud) <= lim.Ceiling, $"true peak {TruePeak.Db(loud):F2} dBTP");
         Assert.True(lim.DeepestDb < -10f);
 
         // and it comes back: a quiet sound after the pile-up is itself again within a fraction of a second

@@ -429,14 +429,15 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
-    public void A_change_that_would_outgrow_the_size_limit_is_refused()
+    public void A_change_that_would_outgrow_the_size_limit_is_refused_and_counts_as_a_failed_save()
     {
         var store = Open();
         store.SetString("DATA", "small");
         store.SetString("DATA", new string('x', FileStore.MaxFileBytes));
         Assert.Equal("small", store.GetString("DATA"));
         Assert.Equal("small", Open().GetString("DATA"));
-        Assert.Contains(_log.Problems, p => p.level == LogLevel.Error && p.text.Contains("limit"));
+        Assert.Contains(_log.Problems, p => p.level == LogLevel.Warning && p.text.Contains("limit"));
+        Assert.False(store.Flush());   // a change was lost: the run does not end as if all were saved
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Starfall.Engine;
 using Starfall.Engine.Ads;
 using Starfall.Engine.Headless;
 using Starfall.Game;
+using Starfall.Game.Ads;
 
 namespace Starfall.Tests.Game;
 
@@ -247,7 +248,7 @@ public class AdManagerTests
     {
         MapLoader.time = timeLeft;
         MenuOf(p).Win();
-        p.Driver.Step();
+        p.AwaitInput();
     }
 
     [Theory]
@@ -276,6 +277,7 @@ public class AdManagerTests
                 Menu.isRun = true;
                 MapLoader.time = 0.01f;
                 Assert.True(play.Driver.StepUntil(() => Menu.IsLose, 1));
+                play.AwaitInput();
                 dialog = menu.LoseUI;
                 break;
             case "classic lost" or "classic out of moves":
@@ -287,13 +289,12 @@ public class AdManagerTests
                 dialog = menu.LoseUI;
                 if (end == "classic lost") lines.Clear();   // the end's own ask is the next row's case
                 break;
-            case "paused": play.Driver.PressBack(); play.Driver.Step(); dialog = touch.PauseUI; break;
+            case "paused": play.Driver.PressBack(); play.AwaitInput(); dialog = touch.PauseUI; break;
         }
         if (button != "")
         {
             var b = Button(dialog!, button);
-            // the lose dialog acts on the press, the others on the release over the same button
-            if (dialog == menu.LoseUI) play.Driver.Press(HeadlessDriver.CentreOf(b)); else play.Driver.ClickOn(b);
+            play.Driver.ClickOn(b);
             play.Driver.Step();
         }
         Assert.Equal(asked, lines.Count(l => l == NotReady));
@@ -316,19 +317,20 @@ public class AdManagerTests
         Assert.True(ads.Covering);
         Assert.Equal(AdKind.Interstitial, ads.OnScreen!.Kind);
         Assert.Equal(1, ads.InterstitialsShown);
-        // the next level is built behind the card but not one of its frames runs
+        // the result is kept at once, and no frame of the game runs behind the card
         Assert.Equal(2, MapLoader.MapPlayer!.Level);
-        long frame = play.Engine.Time.frameCount;
-        play.Driver.StepSeconds(HouseAdNetwork.CardSeconds - 0.2f);
+        long frame = play.Engine.Time.frameCount, loads = play.Engine.SceneLoads;
+        play.Driver.StepSeconds(4.8f);
         Assert.True(ads.Covering);
-        Assert.Equal(frame, play.Engine.Time.frameCount);
-        Assert.Equal(200f, MapLoader.time);
-        Assert.False(Menu.isRun);
+        Assert.Equal((frame, loads), (play.Engine.Time.frameCount, play.Engine.SceneLoads));
 
-        Assert.True(play.Driver.StepUntil(() => !ads.Covering, 0.5f));
+        Assert.True(play.Driver.StepUntil(() => !ads.Covering, 0.4f), "the card is still up 5.2 s after it opened");
         Assert.Equal(new[] { "HandleInterstitialOpened event received", "HandleInterstitialClosed event received" },
             lines.Where(l => l.StartsWith("HandleInterstitialO") || l.StartsWith("HandleInterstitialC")));
-        // and the next level runs from its start: the countdown sets off five seconds in, from the full time
+        // the won round then gives way to the next level, which runs from its start: the countdown sets off
+        // five seconds in, from the full time
+        Assert.True(play.Driver.StepUntil(() => play.Engine.SceneLoads != loads, 0.5f));
+        Assert.Equal((200f, false), (MapLoader.time, Menu.isRun));
         play.Driver.StepSeconds(4.8f);
         Assert.Equal((false, 200f), (Menu.isRun, MapLoader.time));
         play.Driver.StepSeconds(0.4f);

@@ -16,6 +16,8 @@ public class FlowTests
         GameBoot.Install(e, options);
         e.LoadSceneNow(GameBoot.FirstScene(options));
         var d = new HeadlessDriver(e);
+        // as a player waits for a dialog or a new screen to take a click
+        void Settled() => Assert.True(d.StepUntil(() => Transition.Of(e)!.Settled, 2));
         Assert.Equal(GlobalConsts.SCENE_PLAY, e.ActiveScene);
         Assert.Equal("1-01", MapLoader.MapPlayer!.Name);
 
@@ -23,19 +25,20 @@ public class FlowTests
         d.StepSeconds(6);
         MapLoader.time = 0.1f;
         Assert.True(d.StepUntil(() => Menu.IsLose, 2));
-        d.Step();
+        Settled();
         var lose = e.Find("LoseUI")!;
         d.ClickOn(lose.transform.Find("Window/Buttons/restart")!.gameObject);
-        Assert.False(lose.IsAlive());
+        Assert.True(d.StepUntil(() => !lose.IsAlive(), 1));
+        Settled();
         Assert.False(Menu.IsLose);
         Assert.Equal("1-01", MapLoader.MapPlayer!.Name);
 
         // won: "next" plays the next level
         d.StepSeconds(6);
         e.Find("top")!.GetComponent<Menu>()!.Win();
-        d.Step();
+        Settled();
         d.ClickOn(e.Find("WinUI")!.transform.Find("Window/Buttons/next")!.gameObject);
-        d.Step();
+        Settled();
         Assert.Equal("1-02", MapLoader.MapPlayer!.Name);
         Assert.Equal(GlobalConsts.SCENE_PLAY, e.ActiveScene);
         Assert.DoesNotContain(log.Problems, p => p.level == LogLevel.Error);
@@ -57,7 +60,7 @@ public class FlowTests
         MapLoader.score = 70500;
         MapLoader.time = 20.5f;
         first.Find("top")!.GetComponent<Menu>()!.Win();
-        d.Step();
+        Assert.True(d.StepUntil(() => Transition.Of(first)!.Settled, 2));
         d.ClickOn(first.Find("WinUI")!.transform.Find("Window/Buttons/next")!.gameObject);
         Assert.Equal(2, MapLoader.MapPlayer!.Level);
 

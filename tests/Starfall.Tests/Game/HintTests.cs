@@ -88,4 +88,41 @@ public class HintTests
         for (int x = 0; x < 7; x++) for (int y = 0; y < 9; y++) CellScript.map[x, y] = 14;
         Assert.Equal("none", Hint(play)); // nothing usable at all: no move, not a pair of empty places
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_hint_grows_clearer_the_longer_the_player_waits_and_a_press_puts_it_away(bool reduced)
+    {
+        var play = Play.QuietBoard("classic", 0, (0, 4, 6), (1, 4, 6), (3, 4, 6));
+        Looks.ReducedMotion = reduced;
+        var touch = play.Engine.Find("Touch")!.GetComponent<Touch>()!;
+        var look = play.Engine.Find("HintLook")!.GetComponent<HintLook>()!;
+        var arrow = play.Engine.Find("HintArrow")!.GetComponent<SpriteRenderer>()!;
+        Assert.True(play.Driver.StepUntil(() => look.Stage == 1, 12), "the hint never showed");
+        var (a, b) = (touch.SupportObj[0]!, touch.SupportObj[1]!);
+        Assert.Equal(("2,4", "3,4"), ($"{a.PosMap.x},{a.PosMap.y}", $"{b.PosMap.x},{b.PosMap.y}"));
+        Assert.All(play.Engine.Objects.Where(o => o.name == "HintGlow"), g => Assert.True(g.GetComponent<SpriteRenderer>()!.enabled));
+        Assert.False(arrow.enabled);
+
+        play.Driver.StepSeconds(HintLook.BounceAfter);
+        Assert.Equal(2, look.Stage);
+        // each jewel hops toward the other: the left one right, the right one left; reduced motion keeps them still
+        Assert.Equal(reduced ? (101, 101) : (HintLook.BounceUp + 3, HintLook.BounceUp + 2), (a.State, b.State));
+        Assert.False(arrow.enabled);
+
+        play.Driver.StepSeconds(HintLook.ArrowAfter - HintLook.BounceAfter);
+        Assert.Equal(3, look.Stage);
+        Assert.True(arrow.enabled);
+        Assert.InRange(arrow.transform.position.x, (a.transform.position.x + b.transform.position.x) / 2 - 0.06f, (a.transform.position.x + b.transform.position.x) / 2 + 0.06f);
+        Assert.Equal(0, arrow.transform.localRotation);
+
+        // the player takes a jewel: the hint and all its looks go, and the jewels rest
+        play.Driver.Press(Starfall.Engine.Headless.HeadlessDriver.CentreOf(play.At(5, 0)!.gameObject));
+        play.Driver.Step();
+        Assert.Equal(0, look.Stage);
+        Assert.False(arrow.enabled);
+        Assert.Equal((100, 100), (a.State, b.State));
+        play.Driver.Release();
+    }
 }

@@ -10,18 +10,39 @@ public class HudTests
 {
     static string Text(Play p, string name) => p.Engine.Find(name)!.GetComponent<TextLabel>()!.text;
 
+    /// <summary>The pips shown on the cell at (x, y), or null.</summary>
+    static string? PipsOn(Play p, int x, int y) => p.Engine.Objects
+        .Where(o => o.name == "Pips" && o.GetComponent<SpriteRenderer>()!.enabled
+            && MathF.Abs(o.transform.localPosition.x - x - BoardLooks.PipsAt.x) < 0.01f && MathF.Abs(o.transform.localPosition.y - y - BoardLooks.PipsAt.y) < 0.01f)
+        .Select(o => o.GetComponent<SpriteRenderer>()!.sprite!.name).SingleOrDefault();
+
     [Fact]
     public void Arcade_shows_the_seconds_and_the_cells_left_then_asks_for_the_star()
     {
-        var play = Play.Start("2-01", 1, settle: false);
+        var play = Play.Start("3-01", 1, settle: false);
         play.Driver.Step();
         // the banner names the world and says the goal; the level label keeps its own text
-        Assert.Equal("World 2", play.Engine.Find("LevelBanner(Clone)")!.transform.Find("World")!.gameObject.GetComponent<TextLabel>()!.text);
+        Assert.Equal("World 3", play.Engine.Find("LevelBanner(Clone)")!.transform.Find("World")!.gameObject.GetComponent<TextLabel>()!.text);
         Assert.Equal("1", Text(play, "Level"));
         Assert.Equal("200", Text(play, "TimeLeft"));
-        Assert.Equal($"{MapLoader.CellNotEmpty} cells to clear", Text(play, "Goal"));
+        // the goal counts clears, not cells: a rose cell needs three, a blue two, a mint one
+        var cells = CellScript.Cells.Cast<GameObject?>().Where(c => c.IsAlive()).Select(c => c!.GetComponent<Cell>()!).ToList();
+        // a covered cell counts by its base: 35 is a rose cell under ice
+        int Clears() => cells.Sum(c => c.Type > 10 ? c.Type / 10 : c.Type);
+        int clears = Clears();
+        Assert.True(clears > cells.Count, "the board has cells needing more than one clear");
+        Assert.Equal(Hud.ClearsLine(clears), Text(play, "Goal"));
+        Assert.Equal($"{clears} clears left for the star", Text(play, "Goal"));
 
         play.Settle();
+        // a jewel cleared on a rose cell takes one clear off the count, and one pip off the cell
+        var rose = cells.First(c => c.Type == 3 && play.At(c.X, c.Y) is { isMove: false });
+        Assert.Equal("pips3", PipsOn(play, rose.X, rose.Y));
+        play.At(rose.X, rose.Y)!.Destroying();
+        play.Driver.StepSeconds(0.5f);
+        Assert.Equal(2, rose.Type);
+        Assert.Equal(Hud.ClearsLine(Clears()), Text(play, "Goal"));
+        Assert.Equal("pips2", PipsOn(play, rose.X, rose.Y));
         play.Driver.StepSeconds(3.5f);
         Assert.Equal(((int)MapLoader.time).ToString(), Text(play, "TimeLeft"));
         Assert.NotEqual("200", Text(play, "TimeLeft"));
@@ -60,6 +81,72 @@ public class HudTests
         Assert.Equal(seconds.ToString(), Text(play, "TimeLeft"));
         Assert.Equal((win.text[0]!.text, win.text[1]!.text), (loader.TextMenu[0]!.text, loader.TextMenu[1]!.text));
         Assert.Equal(Hud.Won, play.Engine.Find("PlayingUI")!.transform.Find("Goal")!.gameObject.GetComponent<TextLabel>()!.text);
+    }
+
+    static Hud HudOf(Play p) => p.Engine.Find("PlayingUI")!.GetComponent<Hud>()!;
+    static string FillOf(Play p) => p.Engine.Find("TimeBar")!.transform.Find("Fill")!.gameObject.GetComponent<SpriteRenderer>()!.sprite!.name;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Time_running_short_turns_the_bar_amber_then_red_and_the_last_ten_seconds_tick_once_each(bool reduced)
+    {
+        var play = Play.Start("1-01", 1);
+        Looks.ReducedMotion = reduced;
+        Sound.isSound = true;
+        var hud = HudOf(play);
+        var digits = play.Engine.Find("TimeLeft")!.GetComponent<TextLabel>()!;
+        Menu.isRun = true;
+        MapLoader.time = 31f;
+        play.Driver.StepSeconds(0.5f);
+        Assert.Equal(("timebarfill", Color.white), (FillOf(play), digits.color));
+        play.Driver.StepSeconds(1f);
+        Assert.Equal(("timebarfillamber", Hud.AmberDigits), (FillOf(play), digits.color));
+        Assert.Equal(0, hud.Ticks);
+
+        // from 12.5 s left to the end of the round: when each tick came, and how large the digits grew
+        MapLoader.time = 12.5f;
+        var ticks = new List<float>();
+        float largest = 1f;
+        while (!Menu.IsLose)
+        {
+            int before = hud.Ticks;
+            play.Driver.Step();
+            if (hud.Ticks > before) ticks.Add(MapLoader.time);
+            largest = MathF.Max(largest, digits.transform.localScale.x);
+            Assert.True(ticks.Count > 0 || MapLoader.time > 9.9f, "no tick yet at " + MapLoader.time);
+        }
+        Assert.Equal(("timebarfillred", Hud.RedDigits), (FillOf(play), digits.color));
+        Assert.Equal(10, ticks.Count);
+        for (int k = 0; k < 10; k++) Assert.InRange(ticks[k], 10 - k - 0.02f, 10 - k);
+        Assert.Equal(10, hud.GetComponent<AudioSource>()!.PlayCount);
+        // the pulse is movement: reduced motion keeps the colours and drops it
+        if (reduced) Assert.Equal(1f, largest);
+        else Assert.InRange(largest, 1.2f, 1.3f);
+
+        // the round is over: nothing more, whatever the clock does
+        play.Driver.StepSeconds(2f);
+        MapLoader.time = 5;
+        play.Driver.StepSeconds(2f);
+        Assert.Equal(10, hud.Ticks);
+    }
+
+    [Fact]
+    public void A_won_round_ticks_no_more_and_a_silent_one_counts_its_seconds_without_a_sound()
+    {
+        var play = Play.Start("1-01", 1);
+        Sound.isSound = false;
+        var hud = HudOf(play);
+        Menu.isRun = true;
+        MapLoader.time = 7.5f;
+        play.Driver.StepSeconds(2f);
+        Assert.Equal(2, hud.Ticks);
+        Assert.Equal(0, hud.GetComponent<AudioSource>()!.PlayCount);
+        play.Engine.Find("top")!.GetComponent<Menu>()!.Win();
+        Menu.isRun = true;   // even a clock left running under the win dialog
+        play.Driver.StepSeconds(3f);
+        Assert.True(MapLoader.time < 3f);
+        Assert.Equal(2, hud.Ticks);
     }
 
     [Fact]

@@ -31,9 +31,11 @@ public class InputTests
         var m = Starfall.Tests.Screens.Menus.Open(GlobalConsts.SCENE_PLAY, draw: true, // the fade clears as it is drawn
             options: new GameOptions { Level = "1-01", Ready = words.Add });
         Assert.True(m.Driver.StepUntil(() => words.Count > 0, 20));
+        // each word comes once the screen takes a click, a press sent on it is the screen's own
         m.Driver.PressKey(Starfall.Engine.Keys.P);
+        Assert.True(m.Driver.StepUntil(() => words.Count == 2, 1));
         m.Driver.PressBack();
-        m.Driver.Step();
+        Assert.True(m.Driver.StepUntil(() => words.Count == 3, 1));
         m.Driver.Tap(CentreOf(JewelSpawn.JewelList[3, 4]!));
         m.Driver.Step();
         Assert.Equal(["board", "pause", "board", "picked"], words);
@@ -60,7 +62,7 @@ public class InputTests
             play.Driver.PressKey(Starfall.Engine.Keys.P);
             Assert.True(Touch.isPause);
             play.Driver.MovePointerTo(new Vector3(-3, -6, 0));
-            play.Driver.Step();
+            play.AwaitInput();
             var resume = TouchOf(play).PauseUI.transform.Find("Window/Buttons/resume")!.gameObject;
             play.Driver.TapWithMove(Starfall.Engine.Headless.HeadlessDriver.CentreOf(resume));
             Assert.False(Touch.isPause);

@@ -10,9 +10,9 @@ public class LooksTests
 {
     static Looks LooksOf(Play p) => p.Engine.Find("Looks")!.GetComponent<Looks>()!;
 
-    /// <summary>How strongly the screen is washed with the flash's warm white in this frame.</summary>
-    static float Flash(RenderList frame) => frame.Overlay.Take(frame.OverlayCount)
-        .Where(o => o.Sprite == null && o.Color.r == 1f && MathF.Abs(o.Color.g - 0.96f) < 1e-3f).Select(o => o.Color.a).DefaultIfEmpty(0).Max();
+    /// <summary>The flash drawn in this frame, the strongest if several, or none.</summary>
+    static DrawItem? Flash(RenderList frame) => frame.Items.Take(frame.Count)
+        .Where(i => i.Sprite?.name == "flash" && i.Color.a > 0).OrderByDescending(i => i.Color.a).Cast<DrawItem?>().FirstOrDefault();
 
     /// <summary>An area blast, then forty seconds of classic autoplay: what the player would see of the game's outcome.</summary>
     static (long score, int moves, long removed, int next, Looks? looks) BlastAndAutoplay(bool withLooks)
@@ -48,15 +48,23 @@ public class LooksTests
         platform.CollectDrawing = true;
         Looks.ReducedMotion = reduced;
         var jewel = play.At(3, 4)!;
+        var at = jewel.transform.position;
         jewel.PowerUp = 1;
         int booms = Sound.sound!.Played[1];
         jewel.Destroying();
         Assert.True(play.Driver.StepUntil(() => Sound.sound.Played[1] > booms, 2));
         play.Driver.Step();
         var frame = platform.LastFrame!;
-        bool flashed = Flash(frame) > 0;
-        Assert.Equal(!reduced, flashed);
+        var flash = Flash(frame);
+        Assert.Equal(!reduced, flash != null);
         Assert.Equal(!reduced, frame.Shake != Vector2.zero);
+        // the flash is soft and lies over the blast, and nothing washes the whole window
+        if (flash is { } f)
+        {
+            Assert.InRange(f.Color.a, 0.05f, 0.6f);
+            Assert.True(MathF.Abs(f.X - at.x) < 0.01f && MathF.Abs(f.Y - at.y) < 0.01f, $"the flash at ({f.X}, {f.Y}), the blast at {at}");
+        }
+        Assert.DoesNotContain(frame.Overlay.Take(frame.OverlayCount), o => o.Sprite == null && o.Color.a > 0 && o.Color.r == 1f && o.Color.g > 0.9f);
 
         // a click during the shake still lands on the jewel under it: the shake moves the picture only
         var target = play.At(6, 0)!;
@@ -65,7 +73,7 @@ public class LooksTests
         play.Driver.Release();
         play.Driver.StepSeconds(0.5f);
         Assert.Equal(Vector2.zero, platform.LastFrame!.Shake);
-        Assert.Equal(0, Flash(platform.LastFrame));
+        Assert.Null(Flash(platform.LastFrame!));
     }
 
     [Fact]

@@ -26,6 +26,39 @@ public class MatchTests
         Assert.Equal(expected, Cells(JewelController.RowChecker(2, 5, from)));
     }
 
+    [Theory]
+    // column 3, rows 4 to 8 (the top row) from the bottom up
+    [InlineData("51222", 6, "3,6 3,7 3,8")]   // a run reaching the top row, checked from each of its places
+    [InlineData("51222", 7, "3,6 3,7 3,8")]
+    [InlineData("51222", 8, "3,6 3,7 3,8")]
+    [InlineData("12122", 6, "3,5 3,6 3,7 3,8")] // the checked place counts whatever stands there
+    [InlineData("51522", 7, "")]              // a pair is no run, at the top
+    [InlineData("51522", 8, "")]
+    [InlineData("15221", 6, "")]              // nor in the middle
+    [InlineData("15221", 7, "")]
+    public void Column_runs_are_three_or_more_up_to_the_top_row(string column, int from, string expected)
+    {
+        var play = Play.QuietBoard();
+        for (int i = 0; i < column.Length; i++) play.Set(3, 4 + i, column[i] - '0');
+        Assert.Equal(expected, Cells(JewelController.ColumnChecker(2, 3, from)));
+    }
+
+    [Fact]
+    public void A_row_of_three_made_beside_a_column_pair_clears_the_three_and_makes_no_power_up()
+    {
+        // the moved jewel lands on (2,4) under one more of its colour: a row of three and a column pair
+        var play = Play.QuietBoard("classic", 0, (0, 4, 6), (1, 4, 6), (2, 3, 6), (2, 5, 6));
+        var moved = play.At(2, 3)!;
+        var above = play.At(2, 5)!;
+        var row = new[] { play.At(0, 4)!, play.At(1, 4)! };
+        play.Drag(2, 3, 2, 4);
+        play.Driver.StepSeconds(0.3f);
+        Assert.All(row.Append(moved), j => Assert.True(j.isDestroy || !j.IsAlive(), "the row of three is cleared"));
+        Assert.False(above.isDestroy, "the pair's other jewel is no part of a run");
+        Assert.NotEqual(9, moved.type);
+        Assert.Equal(0, moved.PowerUp);
+    }
+
     [Fact]
     public void A_full_row_and_a_column_scanned_from_their_ends()
     {

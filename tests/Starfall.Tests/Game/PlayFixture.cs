@@ -76,6 +76,21 @@ public sealed class Play
         return p;
     }
 
+    /// <summary>A stored level started from its tile on the level screen: the record played is the progress list's own.</summary>
+    public static Play Stored(int level, IKeyValueStore store, ulong seed = 1)
+    {
+        GameState.Reset();
+        var e = new Starfall.Engine.Engine(new HeadlessPlatform(), seed, store, Content.Assets(), new DebugLog { Echo = false });
+        GameBoot.Install(e, new GameOptions());
+        DataLoader.LoadProgress(e);
+        MapLoader.Mode = 1;
+        MapLoader.MapPlayer = DataLoader.DataPlayer![level - 1];
+        e.LoadSceneNow(GlobalConsts.SCENE_PLAY);
+        var p = new Play(e);
+        p.Settle();
+        return p;
+    }
+
     public IEnumerable<Jewel> Jewels => Engine.Objects.Select(o => o.GetComponent<Jewel>()).Where(j => j != null && j.gameObject.activeInHierarchy)!;
 
     public bool IsSettled =>
@@ -89,6 +104,18 @@ public sealed class Play
         int quiet = 0;
         bool ok = Driver.StepUntil(() => (quiet = IsSettled ? quiet + 1 : 0) >= 3, maxSeconds);
         Assert.True(ok, "the board never settled: " + Describe());
+    }
+
+    /// <summary>Waits as a player does until the screen takes a click: a dialog or a new screen has settled.</summary>
+    public void AwaitInput(float maxSeconds = 2) =>
+        Assert.True(Driver.StepUntil(() => Transition.Of(Engine) is not { } t || t.Settled, maxSeconds), "the screen never settled: " + Describe());
+
+    /// <summary>Waits until the scene asked for has been loaded and has settled.</summary>
+    public void AwaitScene(float maxSeconds = 2)
+    {
+        long loads = Engine.SceneLoads;
+        Assert.True(Driver.StepUntil(() => Engine.SceneLoads != loads, maxSeconds), "no scene was loaded: " + Describe());
+        AwaitInput(maxSeconds);
     }
 
     /// <summary>Not moving. A swap leaves the target of the axis it did not change set: that is no motion.</summary>

@@ -14,6 +14,7 @@ public class SwapTests
         new object[] { "row run at the partner's cell", new[] { (0, 4, 6), (1, 4, 6), (2, 3, 6) }, (2, 3), (2, 4), true },
         new object[] { "run on the other side (partner's colour)", new[] { (3, 7, 6), (4, 7, 6), (2, 6, 6) }, (2, 7), (2, 6), true },
         new object[] { "column run", new[] { (5, 0, 6), (5, 1, 6), (4, 2, 6) }, (4, 2), (5, 2), true },
+        new object[] { "column run reaching the top row", new[] { (3, 8, 6), (3, 7, 6), (2, 6, 6) }, (2, 6), (3, 6), true },
         new object[] { "no run", new[] { (0, 4, 6), (2, 3, 6) }, (2, 3), (2, 4), false },
         // a's colour at columns 1 and 4 around a (2) and b (3): the two would be 3 apart
         new object[] { "two of a's colour on both sides of the pair", new[] { (1, 4, 6), (2, 4, 6), (4, 4, 6) }, (2, 4), (3, 4), false },

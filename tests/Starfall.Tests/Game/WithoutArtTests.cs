@@ -1,4 +1,5 @@
 using System.Text;
+using Starfall.Art;
 using Starfall.Engine;
 using Starfall.Engine.Headless;
 using Starfall.Game;

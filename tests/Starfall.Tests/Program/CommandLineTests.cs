@@ -26,6 +26,8 @@ public class CommandLineTests
         // a bad option after --help is still a bad command line, so --help is read like any flag
         { "--frames 1 --help", new Options { Frames = 1, Help = true } },
         { "--level 1-01 --bot Skilled --headless", new Options { Level = "1-01", Bot = Starfall.Game.BotProfile.Skilled, Headless = true } },
+        { "--level 1-01 --record r.replay", new Options { Level = "1-01", Record = "r.replay" } },
+        { "--replay r.replay --headless --report out.json", new Options { Replay = "r.replay", Headless = true, Report = "out.json" } },
     };
 
     [Theory]
@@ -67,6 +69,10 @@ public class CommandLineTests
     [InlineData("--ads House", "--ads wants offline or house, not 'House'")]
     [InlineData("--bot expert", "--bot wants novice, casual or skilled, not 'expert'")]
     [InlineData("--bot novice --autoplay", "--bot and --autoplay cannot be used together")]
+    [InlineData("--replay r --seed 3", "--replay and --seed cannot be used together (a replay brings its own)")]
+    [InlineData("--replay r --level 1-01", "--replay and --level cannot be used together (a replay brings its own)")]
+    [InlineData("--replay r --record s", "--replay and --record cannot be used together (a replay brings its own)")]
+    [InlineData("--record", "option '--record' needs a value (try --help)")]
     public void Refuses_bad_command_lines_with_one_clear_line(string line, string expected)
     {
         var (options, error) = CommandLine.Parse(Split(line));

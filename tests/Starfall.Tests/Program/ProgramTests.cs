@@ -3,6 +3,7 @@ using System.Text.RegularExpressions;
 using Starfall.Engine;
 using Starfall.Engine.Headless;
 using Starfall.Game;
+using Starfall.Game.Ads;
 using StarfallProgram = global::Starfall.Program;
 
 namespace Starfall.Tests.Program;
@@ -79,6 +80,44 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains("not saved", error);
         Assert.Single(Lines(_err), l => l.Contains("error:"));
         Assert.Contains(Lines(_err), l => l.EndsWith(error));
+    }
+
+    // a save the disk refused used to pass for a finished one: nothing said, exit code 0
+    [Theory]
+    [InlineData("write", Disk.ENOSPC)]
+    [InlineData("fsync", Disk.EIO)]
+    [InlineData("close", Disk.EIO)]
+    [InlineData("rename", Disk.EROFS)]
+    [InlineData("fsync folder", Disk.EIO)]
+    public void A_run_whose_disk_refuses_every_save_says_so_once_and_exits_1(string call, int errno)
+    {
+        var disk = new Engine.FailingDisk(call, errno);
+        int code = StarfallProgram.Run(["--headless", "--level", "1-01", "--frames", "10", "--data-dir", _dir], _out, _err, new StartHooks { Disk = disk });
+        Assert.Equal(1, code);
+        string[] lines = Lines(_err);
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("starfall: warning: store: cannot save ", lines[0]);
+        Assert.StartsWith("starfall: error: store: the changes of this run are not saved in ", lines[1]);
+        Assert.True(disk.Failures >= 2, "tried again at the end");
+        Assert.False(File.Exists(Path.Combine(_dir, "store.txt")));
+    }
+
+    // a store the game may not read was taken for a damaged one: set aside, and the older backup played from
+    [Fact]
+    public void A_store_the_game_may_not_read_is_left_as_it_is_and_the_run_goes_on_unsaved_to_exit_1()
+    {
+        Assert.Equal(0, Run("--headless", "--level", "1-01", "--frames", "1", "--data-dir", _dir));
+        string[] before = Directory.GetFileSystemEntries(_dir).Order(StringComparer.Ordinal).ToArray();
+        byte[] store = File.ReadAllBytes(Path.Combine(_dir, "store.txt"));
+        var disk = new Engine.FailingDisk("read store.txt", Disk.EACCES);
+
+        Assert.Equal(1, StarfallProgram.Run(["--headless", "--level", "1-02", "--frames", "30", "--data-dir", _dir], _out, _err, new StartHooks { Disk = disk }));
+        string[] lines = Lines(_err);
+        Assert.Equal(2, lines.Length);
+        Assert.Contains("may not read " + Path.Combine(_dir, "store.txt"), lines[0]);
+        Assert.StartsWith("starfall: error: store: nothing of this run is saved in ", lines[1]);
+        Assert.Equal(store, File.ReadAllBytes(Path.Combine(_dir, "store.txt")));
+        Assert.Equal(before, Directory.GetFileSystemEntries(_dir).Order(StringComparer.Ordinal).ToArray());
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using Starfall.Engine;
 using Starfall.Game;
+using Starfall.Game.Ads;
 
 namespace Starfall.Tests.Screens;
 
@@ -185,7 +186,7 @@ public class HomeTests
     [Fact]
     public void The_tool_row_slides_open_when_the_screen_opens()
     {
-        var m = Menus.Open(GlobalConsts.SCENE_HOME);
+        var m = Menus.Open(GlobalConsts.SCENE_HOME, settle: false);
         Assert.Equal(0f, m.Obj("music").transform.localPosition.x);
         m.Seconds(1.2f);
         float[] x = new[] { "sound", "rate", "music", "motion", "Cap" }.Select(n => m.Obj(n).transform.localPosition.x).ToArray();
@@ -309,5 +310,24 @@ public class HomeTests
         m.Seconds(0.2f);
         Assert.False(look.hovered);
         Assert.False(look.shine.enabled);
+    }
+
+    [Fact]
+    public void The_key_hints_show_once_a_key_is_used_and_stay_for_the_run()
+    {
+        var m = Menus.Open(GlobalConsts.SCENE_HOME);
+        bool Hinted() => m.Obj("Keys").GetComponent<TextLabel>()!.enabled;
+        m.Seconds(1);
+        Assert.False(Hinted());
+        m.Click("Arcade");
+        m.Expect(GlobalConsts.SCENE_WORD_SELECT);
+        Assert.False(Hinted());
+        Assert.True(m.Obj("Hint").GetComponent<TextLabel>()!.enabled);   // the mouse's own line always shows
+        m.Driver.PressBack();
+        m.Expect(GlobalConsts.SCENE_HOME);
+        Assert.True(Hinted());
+        m.Click("Arcade");
+        m.Expect(GlobalConsts.SCENE_WORD_SELECT);
+        Assert.True(Hinted());
     }
 }

@@ -1,3 +1,4 @@
+using Starfall.Art;
 using Starfall.Engine;
 using Starfall.Engine.Headless;
 using Starfall.Game;
@@ -88,6 +89,24 @@ public class LoadingTests
         Assert.DoesNotContain(e.Objects, o => o.GetComponent<Loading>() != null);
     }
 
+    [Fact]
+    public async Task Home_goes_on_from_the_cover_the_loading_screen_reached_instead_of_starting_covered()
+    {
+        await LoadingArt.Shared.Paint();
+        var (e, d, p) = Launch();
+        float reached = 1;
+        Assert.True(d.StepUntil(() =>
+        {
+            if (e.ActiveScene == GlobalConsts.SCENE_LOADING && p.LastFrame != null) reached = Cover(p);
+            return e.ActiveScene == GlobalConsts.SCENE_HOME;
+        }, 6));
+        Assert.InRange(reached, 0.2f, 0.3f);   // the loading screen's own fade, as it always was
+        d.Step();
+        Assert.Equal(reached, Cover(p), 3);    // home's first frame: no darker than the last one of loading
+        d.StepSeconds(Transition.In + 1f / 60);
+        Assert.Equal(0f, Cover(p));
+    }
+
     /// <summary>Where the logo is drawn on the first frame of a scene, and how large.</summary>
     static (float x, float y, float w, float h) LogoOn(HeadlessPlatform p)
     {
@@ -122,7 +141,7 @@ public class LoadingTests
         Assert.Equal((logo.W, logo.H, logo.PixelsPerUnit), (own.W, own.H, own.PixelsPerUnit));
         for (int y = 0; y < logo.H; y += 7)
             Assert.True(Row(logo, y).SequenceEqual(Row(own, y)), $"row {y} of the logo differs");
-        var home = Menus.Open(GlobalConsts.SCENE_HOME, draw: true);
+        var home = Menus.Open(GlobalConsts.SCENE_HOME, draw: true, settle: false);
         home.Driver.Step();
         var shown = LogoOn(home.Platform);
         Assert.Equal((loading.x, loading.w, loading.h), (shown.x, shown.w, shown.h));

@@ -22,8 +22,9 @@ public sealed class Menus
     }
 
     /// <summary>A fresh game on the screen of that name; the store may hold what an earlier run left.</summary>
+    /// <param name="settle">wait until the screen takes a click, as a player would; false: only its first frame</param>
     public static Menus Open(string scene, IKeyValueStore? store = null, int width = 480, int height = 854, bool draw = false, GameOptions? options = null,
-        ITextAssets? assets = null)
+        ITextAssets? assets = null, bool settle = true)
     {
         GameArt.Prepare(); // a window makes it while the loading screen shows
         var p = new HeadlessPlatform { Width = width, Height = height, CollectDrawing = draw };
@@ -32,6 +33,7 @@ public sealed class Menus
         e.LoadSceneNow(scene);
         var m = new Menus(e);
         m.Driver.Step();
+        if (settle) m.AwaitInput();
         return m;
     }
 
@@ -45,12 +47,17 @@ public sealed class Menus
 
     public void Click(string name) => Driver.ClickOn(Obj(name));
 
-    /// <summary>Steps until the scene of that name is showing; fails naming where it got stuck.</summary>
+    /// <summary>Steps until the scene of that name is showing and takes a click; fails naming where it got stuck.</summary>
     public void Expect(string scene, float seconds = 2f)
     {
         Assert.True(Driver.StepUntil(() => Scene == scene, seconds), $"expected {scene}, still on {Scene}");
         Driver.Step();
+        AwaitInput();
     }
+
+    /// <summary>Waits as a player does until the screen takes a click.</summary>
+    public void AwaitInput(float seconds = 2f) =>
+        Assert.True(Driver.StepUntil(() => Transition.Of(Engine) is not { } t || t.Settled, seconds), $"{Scene} never settled");
 
     public void Seconds(float s) => Driver.StepSeconds(s);
 
@@ -65,6 +72,27 @@ public sealed class Menus
     }
 
     public void Release() => Driver.Release();
+
+    /// <summary>
+    /// Two clicks at the world point as a mouse gives them: each held a few frames, the second pressed
+    /// <paramref name="apart"/> seconds after the first.
+    /// </summary>
+    public void DoubleClick(Vector3 at, float apart)
+    {
+        const float held = 0.06f;
+        Driver.MovePointerTo(at);
+        Platform.PointerNow.Held = true;
+        Driver.StepSeconds(held);
+        Platform.PointerNow.Held = false;
+        Driver.StepSeconds(apart - held);
+        Platform.PointerNow.Held = true;
+        Driver.StepSeconds(held);
+        Platform.PointerNow.Held = false;
+        Driver.Step();
+    }
+
+    /// <summary>The object the pointer would find at the world point, as the screens pick it.</summary>
+    public GameObject? Under(Vector3 at) => PageFade.Visible(Engine.Pick(new Vector3(Engine.WorldToScreen(at).x, Engine.WorldToScreen(at).y, 0)));
 
     /// <summary>A quick swipe across the middle of the screen: left (negative) turns to the next page.</summary>
     public void Swipe(float pixels)
@@ -95,13 +123,14 @@ public sealed class Menus
     }
 
     /// <summary>Opens the level screen of a world (0..2) the way a tap on its card does.</summary>
-    public static Menus LevelPage(int world, IKeyValueStore? store = null, bool draw = false, ITextAssets? assets = null)
+    public static Menus LevelPage(int world, IKeyValueStore? store = null, bool draw = false, ITextAssets? assets = null, int width = 480, int height = 854)
     {
-        var m = Open(GlobalConsts.SCENE_WORD_SELECT, store, draw: draw, assets: assets);
+        var m = Open(GlobalConsts.SCENE_WORD_SELECT, store, width, height, draw: draw, assets: assets);
         WorldData.world = world;
         SelectMapTouch.world = world + 1;
         m.Engine.LoadSceneNow(GlobalConsts.SCENE_MAP_SELECT);
         m.Driver.Step(2);
+        m.AwaitInput();
         return m;
     }
 

@@ -83,25 +83,83 @@ public class TransitionTests
         Assert.Equal(-1, f.fadeDir);
     }
 
-    public static TheoryData<string> Scenes() => new()
+    /// <summary>The veil over the screen as the last frame drew it: the strongest full-screen fill of the overlay.</summary>
+    static float Drawn(Menus m)
     {
-        GlobalConsts.SCENE_LOADING, GlobalConsts.SCENE_HOME, GlobalConsts.SCENE_WORD_SELECT, GlobalConsts.SCENE_MAP_SELECT, GlobalConsts.SCENE_PLAY,
-    };
+        var f = m.Platform.LastFrame!;
+        float a = 0;
+        for (int i = 0; i < f.OverlayCount; i++) a = Math.Max(a, f.Overlay[i].Color.a);
+        return a;
+    }
 
-    // the fade is the scene's last object, so its overlay is drawn over everything the scene shows
     [Theory]
-    [MemberData(nameof(Scenes))]
-    public void Every_scene_opens_covered_and_clears_in_two_seconds(string scene)
+    // from, what the player clicks (a level tile waits for its press to show: the screen goes meanwhile), to
+    [InlineData(GlobalConsts.SCENE_HOME, "Arcade", GlobalConsts.SCENE_WORD_SELECT)]
+    [InlineData(GlobalConsts.SCENE_WORD_SELECT, "World1", GlobalConsts.SCENE_MAP_SELECT)]
+    [InlineData(GlobalConsts.SCENE_MAP_SELECT, "level 1", GlobalConsts.SCENE_PLAY)]
+    [InlineData(GlobalConsts.SCENE_MAP_SELECT, "btn_back", GlobalConsts.SCENE_WORD_SELECT)]
+    [InlineData(GlobalConsts.SCENE_PLAY, "pause, then menu", GlobalConsts.SCENE_MAP_SELECT)]
+    public void Every_other_change_dissolves_in_a_fifth_of_a_second_comes_up_in_three_tenths_and_settles(string from, string click, string to)
     {
-        var m = Menus.Open(scene, draw: true, options: scene == GlobalConsts.SCENE_PLAY ? new GameOptions { Level = "1-01" } : null);
-        var fade = m.Engine.Objects.Last(o => o.transform.parent == null && !o.name.StartsWith("Music") && !o.name.StartsWith("Sound") && o.name != "admanager");
-        var f = fade.GetComponent<Fading>();
-        Assert.NotNull(f);
-        Assert.InRange(f!.alpha, 0.98f, 1f);
-        m.Seconds(1f);
-        Assert.Equal(0.5f, f.alpha, 1);
-        m.Seconds(1.05f);
-        Assert.Equal(0f, f.alpha);
+        var m = from == GlobalConsts.SCENE_MAP_SELECT ? Menus.LevelPage(0, draw: true)
+            : Menus.Open(from, draw: true, options: from == GlobalConsts.SCENE_PLAY ? new GameOptions { Level = "1-01" } : null);
+        if (from == GlobalConsts.SCENE_PLAY)
+        {
+            m.Driver.PressKey(Keys.P);
+            m.AwaitInput();
+            click = "menu";
+        }
+        var target = click == "level 1" ? m.Tile(1) : click == "menu" ? m.Obj("PauseUI").transform.Find("Window/Buttons/menu")!.gameObject : m.Obj(click);
+        long loads = m.Engine.SceneLoads;
+        m.Driver.ClickOn(target);
+
+        // frame by frame from the release: the screen left, then the next one, and the veil over each
+        const float frame = 1f / 60;
+        var seen = new List<(float t, bool arrived, float cover, bool open)>();
+        var transition = Transition.Of(m.Engine)!;
+        for (int i = 1; i <= 60; i++)
+        {
+            m.Driver.Step();
+            seen.Add((i * frame, m.Engine.SceneLoads != loads, Drawn(m), m.Engine.Input.pointerOpen));
+            Assert.Equal(transition.Cover, Drawn(m), 3);
+        }
+        Assert.Equal(to, m.Scene);
+        var left = seen.TakeWhile(s => !s.arrived).ToList();
+        var came = seen.Skip(left.Count).ToList();
+        // leaving: the veil rises at once, evenly, and the next screen comes when it covers; nothing is taken meanwhile
+        Assert.InRange(left.Count * frame, Transition.Out - 2 * frame, Transition.Out + 2 * frame);
+        Assert.All(left, s => Assert.InRange(s.cover, (s.t - 2 * frame) / Transition.Out, (s.t + frame) / Transition.Out));
+        Assert.All(left, s => Assert.False(s.open));
+        // arriving: the first frame is the covered one, then it clears within three tenths of a second
+        Assert.Equal(1f, came[0].cover, 3);
+        int clear = came.FindIndex(s => s.cover == 0);
+        Assert.InRange(clear * frame, Transition.In - frame, Transition.In + 2 * frame);
+        Assert.True(came.Zip(came.Skip(1)).All(p => p.Second.cover <= p.First.cover), "the veil came back");
+        // and a press waits until the screen has settled
+        int open = came.FindIndex(s => s.open);
+        Assert.InRange(open * frame, Transition.SettleTime - frame, Transition.SettleTime + 2 * frame);
+        Assert.Equal(1, m.Engine.SceneLoads - loads);
+    }
+
+    [Theory]
+    // how the round is paused, and how long after the level's screen appeared (its veil still clearing at 0.1 s)
+    [InlineData("P", 0.1f)]
+    [InlineData("P", 0.5f)]
+    [InlineData("the window going to the background", 0.1f)]
+    [InlineData("the window going to the background", 0.5f)]
+    public void A_pause_early_in_a_level_shows_its_dialog_fully_lit(string how, float after)
+    {
+        var m = Menus.LevelPage(0, draw: true);
+        m.Driver.ClickOn(m.Tile(1));
+        Assert.True(m.Driver.StepUntil(() => m.Scene == GlobalConsts.SCENE_PLAY, 1));
+        m.Seconds(after);
+        if (how == "P") m.Driver.PressKey(Keys.P);
+        else { m.Platform.FocusedNow = false; m.Driver.Step(); }
+        Assert.True(Touch.isPause);
+        Assert.Equal(0f, m.Engine.Time.timeScale);
+        m.Seconds(Transition.In);
+        Assert.True(m.Obj("PauseUI").activeSelf);
+        Assert.Equal(0f, Drawn(m));   // no veil over the dialog: only its own dim
     }
 
     // taller than 480 x 854 narrows, wider widens; a is height / width - 854 / 480, stepped as the fit says
