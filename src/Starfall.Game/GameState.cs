@@ -67,6 +67,7 @@ public static class GameState
         Lessons.Due = false;
         Touch.MovesMade = 0;
         Touch.SwapsRefused = 0;
+        Touch.Rebuilds = 0;
         PlayerBot.Chosen = null;
         PlayerBot.Seed(0);
 
