@@ -18,7 +18,7 @@ string outDir = args.Length > 0 ? args[0] : "shots";
 Directory.CreateDirectory(outDir);
 var wanted = args.Skip(1).ToHashSet();
 string[] cards = Lessons.All.Select(l => "card:" + l.Name).ToArray();
-string[] all = { "star", "win1", "win2", "win3", "pause", "pauseclassic", "lose", "loseclassic", "map:1-01", "map:1-02", "map:1-03", "map:1-04", "map:2-01", "map:2-02", "map:3-01", "map:3-02", "blast", "sparkles", "keys", "rowstrike", "bomb", "markers", "hint", "hintwait", "nomove", "classicbar", "points", "time25", "time5", "banner", "interstitial", "tip", "classiccard" };
+string[] all = { "star", "win1", "win2", "win3", "win3-first", "win3-mid", "pause", "pauseclassic", "lose", "loseclassic", "map:1-01", "map:1-02", "map:1-03", "map:1-04", "map:2-01", "map:2-02", "map:3-01", "map:3-02", "blast", "sparkles", "keys", "rowstrike", "bomb", "markers", "hint", "hintwait", "nomove", "classicbar", "points", "time25", "time5", "banner", "interstitial", "tip", "classiccard" };
 all = all.Concat(cards).ToArray();
 var log = new DebugLog();
 // a window of the size asked for: written as if an earlier run had left the window that size
@@ -36,7 +36,7 @@ foreach (var name in all.Where(n => wanted.Count == 0 || wanted.Contains(n)))
 {
     var engine = new Starfall.Engine.Engine(platform, 5, assets: new EmbeddedTextAssets(log), log: log);
     string level = name.StartsWith("map:") ? name[4..] : name is "classicbar" or "classiccard" or "pauseclassic" or "loseclassic" or "card:classic" ? ""
-        : name == "win3" ? "2-37" : name == "card:lock" ? "1-50" : name == "card:ice" ? "2-01" : "1-01";
+        : name.StartsWith("win3", StringComparison.Ordinal) ? "2-37" : name == "card:lock" ? "1-50" : name == "card:ice" ? "2-01" : "1-01";
     string? ads = name is "banner" or "interstitial" or "tip" or "classiccard" ? AdNetworks.House : null;
     // a lesson's card: every other lesson already given, so the one staged is the one that comes
     bool teach = name.StartsWith("card:", StringComparison.Ordinal);
@@ -125,13 +125,16 @@ static void Stage(string name, Starfall.Engine.Engine e, Action<float> step)
             onLast.Destroying();
             step(1.3f);
             break;
-        case "win1" or "win2" or "win3":
-            // one, two and three stars: 41500, 61000 and 92000 after the time bonus
+        case "win1" or "win2" or "win3" or "win3-first" or "win3-mid":
+            // one, two and three stars: 41500, 61000 and 92000 after the time bonus; three beat a best of 81000
+            bool three = name.StartsWith("win3", StringComparison.Ordinal);
             MapLoader.score = name == "win1" ? 30000 : name == "win2" ? 45000 : 64500;
             MapLoader.time = name == "win1" ? 23.4f : name == "win2" ? 32.2f : 55.9f;
             if (name == "win2") MapLoader.MapPlayer!.HightScore = 72250;
+            if (three) MapLoader.MapPlayer!.HightScore = 81000;
             e.Find("top")!.GetComponent<Menu>()!.Win();
-            step(1.4f);
+            // the dialog's first frame, the middle of its count-up with two stars landed, and at rest
+            step(name == "win3-first" ? 1 / 60f : name == "win3-mid" ? 0.95f : 1.6f);
             break;
         case "lose" or "loseclassic":
             MapLoader.score = name == "lose" ? 18450 : 236780;

@@ -77,6 +77,8 @@ namespace Starfall.Art;
 //                      1.5 x 1.55: blue, green for the main button (play, next, restartmain); each also
 //                      as ...pressed (lower, darker) and ...hover (lighter, with a bright ring)
 //   stargold, stargray result stars 1.3 x 1.3: gold, and an empty slot for a star not won
+//   confetti           a white paper piece 0.22 x 0.13, tinted by the win dialog's celebration
+//   badge              a gold pill 2.6 x 0.66 for "New best!", the words drawn dark as text on it
 //   tile0 .. tile2, tilelocked  level tiles 0.92 x 1.06 in each world's colours (violet, teal, amber): the number
 //                      goes on the upper part (about 0.12 above the centre), the star row in the well 0.31 below
 //                      the centre; the locked one, the same in every world, shows a padlock
@@ -243,6 +245,8 @@ public sealed partial class ArtBook
             foreach (var (suffix, look) in new[] { ("", ButtonLook.Normal), ("pressed", ButtonLook.Pressed), ("hover", ButtonLook.Hover) })
                 Add("dlg" + name + suffix, dialogButton, f => UiArt.DialogButton(f, icon, main, look));
         Add("stargold", Frame.Units(1.3f, 1.3f, 120), f => UiArt.ResultStar(f, gold: true));
+        Add("confetti", Frame.Units(0.22f, 0.13f, 128), UiArt.Confetti);
+        Add("badge", Frame.Units(2.6f, 0.66f, 100), UiArt.Badge);
         Add("stargray", Frame.Units(1.3f, 1.3f, 120), f => UiArt.ResultStar(f, gold: false));
         for (int w = 0; w < 3; w++)
         {
