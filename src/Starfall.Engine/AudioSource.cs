@@ -56,24 +56,26 @@ public sealed class AudioSource : Component
         _voice = 0;
     }
 
-    /// <summary>Plays a clip over whatever this source is playing, at a pitch (2: an octave up).</summary>
-    public void PlayOneShot(AudioClip? oneShot, float pitch = 1f)
+    /// <summary>Plays a clip over whatever this source is playing, at a pitch (2: an octave up) and a gain (0..1) on the source's volume.</summary>
+    public void PlayOneShot(AudioClip? oneShot, float pitch = 1f, float gain = 1f)
     {
         if (oneShot == null) return;
         LastPlayed = oneShot;
         LastPitch = pitch;
+        LastGain = gain;
         PlayCount++;
         if (_mute) return;
         var dev = engine.Platform.Audio;
         for (int i = _oneShots.Count - 1; i >= 0; i--)
             if (!dev.IsPlaying(_oneShots[i])) _oneShots.RemoveAt(i);
-        int voice = dev.Play(oneShot, _volume, false, pitch);
+        int voice = dev.Play(oneShot, _volume * gain, false, pitch);
         if (voice != 0) _oneShots.Add(voice);
     }
 
     /// <summary>What was asked to play last, at what pitch, and how often (tests and the report read these).</summary>
     public AudioClip? LastPlayed { get; private set; }
     public float LastPitch { get; private set; } = 1f;
+    public float LastGain { get; private set; } = 1f;
     public int PlayCount { get; private set; }
 
     protected internal override void OnDestroy()

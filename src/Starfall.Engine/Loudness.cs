@@ -76,22 +76,106 @@ public static class Loudness
     /// <summary>Integrated loudness with the usual gates (blocks of 0.4 s every 0.1 s; absolute -70, relative -10 LU): for music.</summary>
     public static double Integrated(ReadOnlySpan<float> s, int rate)
     {
-        var k = KWeighted(s, rate);
-        int w = (int)(0.4 * rate), step = rate / 10;
-        var blocks = new List<double>();
-        for (int at = 0; at + w <= k.Length; at += step) blocks.Add(MeanSquare(k.AsSpan(at, w)));
-        var loud = blocks.Where(b => FromMeanSquare(b) > -70).ToList();
-        if (loud.Count == 0) return double.NegativeInfinity;
-        double gate = FromMeanSquare(loud.Average()) - 10;
-        var kept = loud.Where(b => FromMeanSquare(b) > gate).ToList();
-        return FromMeanSquare(kept.Average());
+        var meter = new Meter(rate);
+        meter.Add(s);
+        return meter.Integrated;
     }
 
-    static double MeanSquare(ReadOnlySpan<float> s)
+    /// <summary>
+    /// A meter that listens to a stream of any length, one or more channels interleaved, keeping only the
+    /// K-weighted energy of each tenth of a second: integrated loudness, loudness range, the loudest
+    /// momentary (0.4 s) and short-term (3 s) windows. The channels' energies add, as broadcast meters add
+    /// left and right.
+    /// </summary>
+    public sealed class Meter
     {
-        double sum = 0;
-        foreach (var v in s) sum += (double)v * v;
-        return s.Length > 0 ? sum / s.Length : 0;
+        readonly int _hop, _channels;
+        readonly KFilter[] _k;
+        readonly List<double> _hops = new();     // the channels' summed mean square over each 0.1 s
+        double _acc;
+        int _inHop, _channel;
+
+        public Meter(int rate, int channels = 1)
+        {
+            _hop = rate / 10;
+            _channels = Math.Max(1, channels);
+            _k = new KFilter[_channels];
+            for (int c = 0; c < _channels; c++) _k[c] = new KFilter(rate);
+        }
+
+        /// <summary>Seconds heard so far, in whole tenths.</summary>
+        public double Seconds => _hops.Count / 10.0;
+
+        public void Add(ReadOnlySpan<float> interleaved)
+        {
+            foreach (float x in interleaved)
+            {
+                double y = _k[_channel].Next(float.IsFinite(x) ? x : 0f);
+                _acc += y * y;
+                if (++_channel < _channels) continue;
+                _channel = 0;
+                if (++_inHop < _hop) continue;
+                _hops.Add(_acc / _hop);
+                _acc = 0;
+                _inHop = 0;
+            }
+        }
+
+        /// <summary>Mean squares of windows of <paramref name="hops"/> tenths, every tenth.</summary>
+        List<double> Windows(int hops)
+        {
+            var w = new List<double>(Math.Max(0, _hops.Count - hops + 1));
+            double sum = 0;
+            for (int i = 0; i < _hops.Count; i++)
+            {
+                sum += _hops[i];
+                if (i >= hops) sum -= _hops[i - hops];
+                if (i >= hops - 1) w.Add(Math.Max(0, sum) / hops);
+            }
+            return w;
+        }
+
+        public double Integrated
+        {
+            get
+            {
+                var loud = Windows(4).Where(b => FromMeanSquare(b) > -70).ToList();
+                if (loud.Count == 0) return double.NegativeInfinity;
+                double gate = FromMeanSquare(loud.Average()) - 10;
+                return FromMeanSquare(loud.Where(b => FromMeanSquare(b) > gate).Average());
+            }
+        }
+
+        /// <summary>
+        /// Loudness range in LU: how far apart the quiet and the loud stretches lie. Short-term loudness (3 s,
+        /// every 0.1 s), gated at -70 LUFS and at 20 LU under the mean of what passed, from its 10th to its 95th percentile.
+        /// </summary>
+        public double Range
+        {
+            get
+            {
+                var loud = Windows(30).Where(b => FromMeanSquare(b) > -70).ToList();
+                if (loud.Count == 0) return 0;
+                double gate = FromMeanSquare(loud.Average()) - 20;
+                var kept = loud.Select(FromMeanSquare).Where(l => l > gate).Order().ToArray();
+                return Percentile(kept, 0.95) - Percentile(kept, 0.10);
+            }
+        }
+
+        public double MaxMomentary => FromMeanSquare(Windows(4).DefaultIfEmpty(0).Max());
+        public double MaxShortTerm => FromMeanSquare(Windows(30).DefaultIfEmpty(0).Max());
+
+        /// <summary>Short-term loudness (3 s) of the window ending at each tenth, from the thirtieth on.</summary>
+        public double[] ShortTerm() => Windows(30).Select(FromMeanSquare).ToArray();
+
+        static double Percentile(double[] sorted, double p)
+        {
+            if (sorted.Length == 0) return 0;
+            double at = p * (sorted.Length - 1);
+            int lo = (int)at;
+            int hi = Math.Min(lo + 1, sorted.Length - 1);
+            return sorted[lo] + (sorted[hi] - sorted[lo]) * (at - lo);
+        }
     }
 
     /// <summary>The two K-weighting stages, a shelf and a high-pass, designed for any sample rate from their analogue prototypes.</summary>

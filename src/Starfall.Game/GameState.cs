@@ -69,6 +69,7 @@ public static class GameState
 
         Sound.sound = null;
         Sound.isSound = false;
+        Sound.VaryChime = true;
         Music.music = null;
 
         DataLoader.DataPlayer = null;

@@ -1,17 +1,19 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Starfall.Art;
 using Starfall.Engine;
 using Starfall.Game;
 
 // dotnet run -c Release --project tools/Starfall.Sounds [-- --out DIR] [--music SECONDS]
+//                                                   [-- rounds [--levels A,B] [--seeds N] [--profile P]]
 // Writes every effect, the music and the loudest moments of play (through the game's mix) as WAV files to
 // listen to, and prints what was measured: length, peak, loudness, the music's seam, what the limiter did,
 // and what making the sounds costs.
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+
+if (args.Length > 0 && args[0] == "rounds") return Starfall.Sounds.Rounds.Run(args[1..], Console.Out);
 
 string? outDir = null;
 double musicSeconds = SoundArt.MusicLoopSamples / (double)SoundArt.MusicRate + 10;
@@ -50,8 +52,8 @@ Console.WriteLine($"music: opening {openMs:F2} ms; its first second {firstSecond
 // ---- every effect ----
 Console.WriteLine();
 Console.WriteLine("## Effects");
-Console.WriteLine("| sound | length s | audible s | peak dBFS | true peak dBTP | loudness over audible span LUFS | max momentary LUFS | max short-term LUFS | centroid Hz | energy under 150 Hz |");
-Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
+Console.WriteLine("| sound | length s | audible s | peak dBFS | true peak dBTP | loudness over audible span LUFS | max momentary LUFS | max short-term LUFS | centroid Hz | energy under 150 Hz | 150-400 Hz | over 4 kHz |");
+Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
 var spans = new List<double>();
 foreach (var c in effects)
 {
@@ -59,8 +61,9 @@ foreach (var c in effects)
     var (a, b) = Loudness.AudibleSpan(s);
     double span = Loudness.OverSpan(s, c.SampleRate);
     spans.Add(span);
-    var (centroid, low) = Spectrum(s, c.SampleRate);
-    Console.WriteLine($"| {c.name} | {c.length:F3} | {(b - a) / (double)c.SampleRate:F3} | {Loudness.Db(Loudness.Peak(s)):F1} | {TruePeak.Db(s):F2} | {span:F1} | {Loudness.MaxWindow(s, c.SampleRate, 0.4):F1} | {Loudness.MaxWindow(s, c.SampleRate, 3):F1} | {centroid:F0} | {low:P0} |");
+    var spectrum = new Spectrum(s, c.SampleRate);
+    double centroid = spectrum.CentroidHz, low = spectrum.Share(0, 150), body = spectrum.Share(150, 400), top = spectrum.Share(4000, double.MaxValue);
+    Console.WriteLine($"| {c.name} | {c.length:F3} | {(b - a) / (double)c.SampleRate:F3} | {Loudness.Db(Loudness.Peak(s)):F1} | {TruePeak.Db(s):F2} | {span:F1} | {Loudness.MaxWindow(s, c.SampleRate, 0.4):F1} | {Loudness.MaxWindow(s, c.SampleRate, 3):F1} | {centroid:F0} | {low:P0} | {body:P0} | {top:P0} |");
     WriteWav(Path.Combine(outDir, "effects", c.name + ".wav"), s, c.SampleRate);
 }
 Console.WriteLine($"spread of loudness over the audible span: {spans.Max() - spans.Min():F1} dB");
@@ -83,20 +86,42 @@ Console.WriteLine($"spread of loudness over the audible span: {spans.Max() - spa
 Console.WriteLine();
 Console.WriteLine("## Music");
 {
-    int loop = SoundArt.MusicLoopSamples, rate = SoundArt.MusicRate;
+    int loop = SoundArt.MusicLoopSamples, rate = SoundArt.MusicRate, bar = SoundArt.MusicBarSamples;
     var m = new float[Math.Max((int)(musicSeconds * rate), loop + rate * 4)];
     var sw = Stopwatch.StartNew();
     music.OpenStream!().Read(m);
     double renderMs = sw.Elapsed.TotalMilliseconds;
     var pass = m.AsSpan(0, loop);
-    Console.WriteLine($"loop {loop / (double)rate:F2} s at {rate} Hz, made in {renderMs:F0} ms ({renderMs / 10 / (loop / (double)rate):F2}% of one core while it plays)");
-    Console.WriteLine($"peak {Loudness.Db(Loudness.Peak(pass)):F1} dBFS, integrated {Loudness.Integrated(pass, rate):F1} LUFS, max short-term {Loudness.MaxWindow(pass, rate, 3):F1} LUFS; at the game's volume 0.55: {Loudness.Integrated(pass, rate) + Loudness.Db(0.55):F1} LUFS");
+    Console.WriteLine($"loop {loop / (double)rate:F2} s ({loop / bar} bars) at {rate} Hz, made in {renderMs:F0} ms ({renderMs / 10 / (m.Length / (double)rate):F2}% of one core while it plays)");
+    var all = new Loudness.Meter(rate);
+    all.Add(pass);
+    var tenMinutes = new Loudness.Meter(rate);
+    tenMinutes.Add(m.AsSpan(0, Math.Min(m.Length, 600 * rate)));
+    Console.WriteLine($"peak {Loudness.Db(Loudness.Peak(pass)):F1} dBFS, true peak {TruePeak.Db(pass):F2} dBTP, integrated {all.Integrated:F1} LUFS, max short-term {all.MaxShortTerm:F1} LUFS; at the game's volume {Music.Volume}: {all.Integrated + Loudness.Db(Music.Volume):F1} LUFS");
+    Console.WriteLine($"loudness range: {tenMinutes.Range:F1} LU over the first ten minutes, {all.Range:F1} LU over the whole loop");
+    var profile = new List<string>();
+    for (int at = 0; at + 4 * bar <= loop; at += 4 * bar) profile.Add($"{Loudness.Integrated(pass.Slice(at, 4 * bar), rate):F0}");
+    Console.WriteLine($"loudness of each 4 bars, LUFS: {string.Join(" ", profile)}");
     float Bend(int i) => MathF.Abs(m[i + 1] - 2 * m[i] + m[i - 1]);
     float before = 0;
     for (int i = loop - 2000; i < loop - 1; i++) before = MathF.Max(before, Bend(i));
     Console.WriteLine($"seam: the samples bend by {Bend(loop - 1):F4} and {Bend(loop):F4} where the loop turns, by up to {before:F4} just before");
     double endLoud = Loudness.MaxWindow(m.AsSpan(loop - 3 * rate, 3 * rate), rate, 3), startLoud = Loudness.MaxWindow(m.AsSpan(loop, 3 * rate), rate, 3);
     Console.WriteLine($"short-term loudness: last 3 s of the loop {endLoud:F1} LUFS, first 3 s of the repeat {startLoud:F1} LUFS");
+
+    // repeats: bars whose prints agree (exact, to the ear), and bars whose waveforms correlate at 0.9 or more
+    int bars = m.Length / bar, firstTen = (int)Math.Ceiling(600.0 * rate / bar);
+    var prints = new BarPrints(bar);
+    for (int b = 0; b < bars; b++) prints.Add(m.AsSpan(b * bar, bar));
+    var exact = prints.LongestRepeat(Math.Min(bars, firstTen), 0.005);
+    Console.WriteLine($"longest exact repeat within the first ten minutes ({firstTen} bars): {exact.Bars} bars" + (exact.Bars > 0 ? $" (bar {exact.At} repeats bar {exact.Earlier})" : ""));
+    var near = NearRepeat(m, bar, Math.Min(bars, firstTen), 0.9);
+    Console.WriteLine($"longest stretch within the first ten minutes whose bars each correlate at 0.9 or more with an earlier stretch's: {near.Bars} bars" + (near.Bars > 0 ? $" (bar {near.At} like bar {near.Earlier})" : ""));
+    if (bars > loop / bar)
+    {
+        var later = prints.LongestRepeat(bars, 0.005);
+        Console.WriteLine($"over {bars} bars, the first exact repeat longer than 8 bars starts at {(later.Bars > 8 ? $"{later.At * (double)bar / rate:F0} s (bar {later.At}, {later.Bars} bars long)" : "no bar")}");
+    }
     WriteWav(Path.Combine(outDir, "music.wav"), m, rate);
 }
 
@@ -117,6 +142,38 @@ foreach (var moment in PileUps.All)
 Console.WriteLine();
 Console.WriteLine($"written to {outDir}");
 return 0;
+
+// The longest run of bars (counted from each bar's second beat) whose waveforms each correlate with an earlier run's.
+static (int Bars, int At, int Earlier) NearRepeat(float[] m, int bar, int bars, double least)
+{
+    int from = bar / 4, n = bar - from;
+    var energy = new double[bars];
+    for (int b = 0; b < bars; b++) energy[b] = Dot(m.AsSpan(b * bar + from, n), m.AsSpan(b * bar + from, n));
+    (int Bars, int At, int Earlier) best = (0, -1, -1);
+    for (int shift = 1; shift < bars; shift++)
+    {
+        int run = 0;
+        for (int i = 0; i + shift < bars; i++)
+        {
+            int j = i + shift;
+            double c = Dot(m.AsSpan(i * bar + from, n), m.AsSpan(j * bar + from, n)) / Math.Sqrt(energy[i] * energy[j] + 1e-30);
+            run = c >= least ? run + 1 : 0;
+            if (run > best.Bars) best = (run, j - run + 1, i - run + 1);
+        }
+    }
+    return best;
+}
+
+static double Dot(ReadOnlySpan<float> a, ReadOnlySpan<float> b)
+{
+    var va = System.Runtime.InteropServices.MemoryMarshal.Cast<float, System.Numerics.Vector<float>>(a);
+    var vb = System.Runtime.InteropServices.MemoryMarshal.Cast<float, System.Numerics.Vector<float>>(b);
+    var acc = System.Numerics.Vector<float>.Zero;
+    for (int k = 0; k < va.Length; k++) acc += va[k] * vb[k];
+    double sum = System.Numerics.Vector.Sum(acc);
+    for (int i = va.Length * System.Numerics.Vector<float>.Count; i < a.Length; i++) sum += a[i] * b[i];
+    return sum;
+}
 
 // what the device did before the mix had a limiter: every copy at full volume, summed
 static float[] PlainSum(PileUps.Moment moment, AudioClip[] effects)
@@ -144,51 +201,6 @@ static double Median(IEnumerable<double> values)
 {
     var v = values.Order().ToArray();
     return v[v.Length / 2];
-}
-
-// the spectral centroid and the share of energy under 150 Hz
-static (double Centroid, double Low) Spectrum(float[] s, int rate)
-{
-    int n = (int)BitOperations.RoundUpToPowerOf2((uint)s.Length);
-    var x = new Complex[n];
-    for (int i = 0; i < s.Length; i++) x[i] = s[i];
-    Fft(x);
-    double all = 0, weighted = 0, low = 0;
-    for (int k = 1; k < n / 2; k++)
-    {
-        double p = x[k].Magnitude * x[k].Magnitude, f = k * (double)rate / n;
-        all += p; weighted += p * f;
-        if (f < 150) low += p;
-    }
-    return (weighted / all, low / all);
-}
-
-static void Fft(Complex[] x)
-{
-    int n = x.Length;
-    for (int i = 1, j = 0; i < n; i++)
-    {
-        int bit = n >> 1;
-        for (; (j & bit) != 0; bit >>= 1) j ^= bit;
-        j ^= bit;
-        if (i < j) (x[i], x[j]) = (x[j], x[i]);
-    }
-    for (int len = 2; len <= n; len <<= 1)
-    {
-        var w = Complex.FromPolarCoordinates(1, -2 * Math.PI / len);
-        for (int i = 0; i < n; i += len)
-        {
-            Complex t = 1;
-            for (int k = 0; k < len / 2; k++)
-            {
-                var u = x[i + k];
-                var v = x[i + k + len / 2] * t;
-                x[i + k] = u + v;
-                x[i + k + len / 2] = u - v;
-                t *= w;
-            }
-        }
-    }
 }
 
 // 16-bit mono PCM

@@ -22,7 +22,7 @@ public static partial class SoundArt
     public static AudioClip[] Effects() =>
         [Jewelclr(), Boom(), Bliz(), Elec(), UnSwap(), Icecash(), Lockcash(), Click(), Pass(), Fail()];
 
-    /// <summary>The background track: a stream made as it plays, 56 bars (128 s) that loop without a seam.</summary>
+    /// <summary>The background track: a stream made as it plays, 276 bars (10.5 minutes) that loop without a seam.</summary>
     public static AudioClip Music() => new(MusicName, MusicRate, () => new Track());
 
     static float[] Buffer(float seconds) => new float[(int)(seconds * R)];
@@ -51,8 +51,9 @@ public static partial class SoundArt
     }
 
     /// <summary>
-    /// The area blast: a crack, a thump falling in pitch, a body of 100-400 Hz that small speakers can
-    /// still play, and debris that darkens as it dies away on its own, long before the clip ends.
+    /// The area blast: a crack, a thump falling in pitch, a shell that rings at 150-400 Hz where small speakers
+    /// still play (the thump alone would be lost on them), and debris that darkens as it dies away on its own,
+    /// long before the clip ends.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AudioClip Boom()
@@ -62,26 +63,30 @@ public static partial class SoundArt
         var body = new Svf(260, 1.1f, R);
         var debris = new Svf(3000, 0.8f, R);
         var crack = new Svf(2200, 0.9f, R);
-        Decay sweep = new(0.06f, R), thump = new(0.16f, R), bodyEnv = new(0.2f, R), tail = new(0.3f, R),
-            close = new(0.25f, R), snap = new(0.01f, R);
-        uint ph = 0;
+        Decay sweep = new(0.06f, R), thump = new(0.16f, R), bodyEnv = new(0.22f, R), tail = new(0.3f, R),
+            close = new(0.25f, R), snap = new(0.01f, R), shellEnv = new(0.14f, R);
+        uint ph = 0, ps = 0;
         for (int i = 0; i < s.Length; i++)
         {
             float sw = sweep.Next();
-            float punch = Sin(ph) * thump.Next() * MathF.Min(1f, i / (0.002f * R));
-            ph += Step(58f + 150f * sw, R);
+            float attack = MathF.Min(1f, i / (0.002f * R));
+            float punch = Sin(ph) * thump.Next() * attack;
+            ph += Step(62f + 150f * sw, R);
+            // the shell: a fifth over the thump's second harmonic, falling with it
+            float shell = Sin(ps) * shellEnv.Next() * attack;
+            ps += Step(190f + 260f * sw, R);
             float w = noise.Next();
             if ((i & 15) == 0)
             {
                 float c = close.Value;
-                body.Tune(130f + 200f * sw + 60f * c, 1.1f, R);
+                body.Tune(170f + 200f * sw + 80f * c, 1.3f, R);
                 debris.Tune(220f + 2800f * c, 0.8f, R);
             }
             close.Next();
             body.Run(w);
             debris.Run(w);
             crack.Run(w);
-            float x = punch * 0.8f + body.Band * 3.2f * bodyEnv.Next() + debris.Low * 0.9f * tail.Next()
+            float x = punch * 0.55f + shell * 0.5f + body.Band * 4f * bodyEnv.Next() + debris.Low * 0.9f * tail.Next()
                 + crack.Band * 0.9f * snap.Next();
             // a little drive: the thump and body grow overtones a laptop can play
             s[i] = MathF.Tanh(1.8f * x) / 1.8f;
@@ -103,11 +108,11 @@ public static partial class SoundArt
         {
             float t = (float)i / R;
             float hz = 170f + 2700f * sweep.Next();
-            // band-limited saw: harmonics fade out before they would fold back
+            // band-limited saw, its harmonics fading out from 7 kHz: bright, not a whistle in the ears
             float saw = 0;
             for (int k = 1; k <= 10; k++)
             {
-                float w = MathF.Min(1f, (15000f - k * hz) / 3000f);
+                float w = MathF.Min(1f, (10000f - k * hz) / 3000f);
                 if (w <= 0) break;
                 saw += Sin(unchecked(ph * (uint)k)) * w / k;
             }
@@ -120,6 +125,8 @@ public static partial class SoundArt
             float second = MathF.Exp(-MathF.Abs(t - 0.028f) / 0.004f); // the strike's echo off the board
             s[i] = zap * 0.55f + hp.High * 0.9f * (snap.Next() + 0.5f * second);
         }
+        // a colour bomb fires it again and again: the crack's top eased so a run of them does not sting
+        Shelf(s, 4500, -5f, R);
         return Finish("bliz", s, R, fadeOut: 0.03f);
     }
 
@@ -200,7 +207,7 @@ public static partial class SoundArt
         ReadOnlySpan<float> crackAmp = [1f, 0.75f, 0.55f, 0.4f, 0.22f];
         for (int c = 0; c < crackAt.Length; c++)
         {
-            var hp = new Svf(2600 + 700 * c, 0.8f, R);
+            var hp = new Svf(2200 + 600 * c, 0.8f, R);
             var e = new Decay(0.004f, R, crackAmp[c]);
             int s0 = At(crackAt[c]);
             for (int j = 0; j < At(0.03f) && s0 + j < s.Length; j++)
@@ -210,16 +217,18 @@ public static partial class SoundArt
             }
         }
         var crunch = new Svf(1300, 1.4f, R);
-        var ce = new Decay(0.025f, R, 1.2f);
+        var ce = new Decay(0.03f, R, 1.6f);
         for (int j = 0; j < At(0.12f); j++)
         {
             crunch.Run(noise.Next());
             s[j] += crunch.Band * ce.Next();
         }
-        ReadOnlySpan<float> shardHz = [3150f, 4420f, 5230f, 3710f, 6710f, 7880f, 4960f];
+        ReadOnlySpan<float> shardHz = [2680f, 3760f, 4450f, 3150f, 5700f, 6700f, 4220f];
         ReadOnlySpan<float> shardAt = [0.004f, 0.018f, 0.033f, 0.06f, 0.09f, 0.125f, 0.16f];
         for (int k = 0; k < shardHz.Length; k++)
             Partial(s, At(shardAt[k]), shardHz[k], 0.22f - k * 0.02f, 0.09f - k * 0.006f, 0.0005f, R);
+        // seven of these break at once under a strike: the glitter stays, its edge comes down
+        Shelf(s, 3500, -7f, R);
         return Finish("icecash", s, R, fadeOut: 0.03f);
     }
 

@@ -261,9 +261,23 @@ public static partial class SoundArt
         if (p > 0) AddScaled(s, s, peak / p - 1f);
     }
 
+    /// <summary>A gentle high shelf: well above <paramref name="hz"/> the sound comes out <paramref name="db"/> louder
+    /// (or quieter), well below it as it was, with no bump between.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void Shelf(Span<float> s, float hz, float db, int rate)
+    {
+        var f = new Svf(hz, 0.7071f, rate);
+        float a = MathF.Pow(10f, db / 20f) - 1f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            f.Run(s[i]);
+            s[i] += a * f.High;
+        }
+    }
+
     /// <summary>How loud every effect is while it sounds (LUFS over its audible span), so none drowns another out.</summary>
     public const float EffectLoudness = -16f;
-    /// <summary>No effect peaks above this (-1.5 dBFS), whatever its loudness asks for.</summary>
+    /// <summary>No effect peaks above this (-1.5 dBTP, read between the samples), whatever its loudness asks for.</summary>
     public const float EffectCeiling = 0.84f;
 
     /// <summary>
@@ -297,7 +311,7 @@ public static partial class SoundArt
         double loudness = Loudness.OverSpan(s, rate);
         if (double.IsNegativeInfinity(loudness)) return;
         float gain = (float)Math.Pow(10, (EffectLoudness - loudness) / 20);
-        float peak = Peak(s) * gain;
+        float peak = TruePeak.Of(s) * gain;
         if (peak > EffectCeiling) gain *= EffectCeiling / peak;
         AddScaled(s, s, gain - 1f);
     }

@@ -24,12 +24,17 @@ public sealed class Sound : Component
         _source = GetComponent<AudioSource>() ?? AddComponent<AudioSource>();
     }
 
-    void Play(int index, float pitch = 1f)
+    void Play(int index, float pitch = 1f, float gain = 1f)
     {
         if (!isSound) return;
         Played[index]++;
-        _source?.PlayOneShot(aclip[index], pitch);
+        _source?.PlayOneShot(aclip[index], pitch, gain);
     }
+
+    /// <summary>Each chime a little different; off only to hear the bare chime.</summary>
+    public static bool VaryChime = true;
+    /// <summary>How far a chime may stray: cents either way, and decibels down.</summary>
+    public const float ChimeCents = 6f, ChimeDb = 1f;
 
     // Semitones of the chime by combo step: up the major pentatonic, so a cascade climbs and chimes that
     // land in one frame make a chord; it tops out an octave up.
@@ -42,7 +47,19 @@ public sealed class Sound : Component
         return MathF.Pow(2f, ChimeSteps[Math.Min(step, ChimeSteps.Length - 1)] / 12f);
     }
 
-    public void jewelclr() => Play(0, ChimePitch(EffectTimer.Combo));
+    public void jewelclr()
+    {
+        if (!isSound) return;
+        float pitch = ChimePitch(EffectTimer.Combo), gain = 1f;
+        if (VaryChime)
+        {
+            // from the cosmetic source, never the rules': a seed plays the same game with or without it
+            var r = engine.Cosmetic;
+            pitch *= MathF.Pow(2f, r.Range(-ChimeCents, ChimeCents) / 1200f);
+            gain = MathF.Pow(10f, -r.Range(0f, ChimeDb) / 20f);
+        }
+        Play(0, pitch, gain);
+    }
     public void boom() => Play(1);
     public void bliz() => Play(2);
     public void elec() => Play(3);
@@ -66,6 +83,9 @@ public sealed class Music : Component
 {
     public static Music? music;
     AudioSource? _source;
+
+    /// <summary>The music's level under everything else: about 5 dB under the effects.</summary>
+    public const float Volume = 0.55f;
 
     /// <summary>The music's level under a jingle: 6 dB down.</summary>
     public const float DuckGain = 0.5f;

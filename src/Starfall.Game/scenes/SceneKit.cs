@@ -34,7 +34,7 @@ public static class SceneKit
             var source = music.AddComponent<AudioSource>();
             source.clip = GameArt.MusicClip;
             source.loop = true;
-            source.volume = 0.55f;
+            source.volume = Music.Volume;
             music.AddComponent<Music>();
         }
         if (!Sound.sound.IsAlive())

@@ -43,8 +43,8 @@ public class SoundArtTests
         var (start, end) = Loudness.AudibleSpan(s);
         Assert.InRange((end - start) / (double)clip.SampleRate, minSeconds, maxSeconds);
 
-        // levelled by loudness while it sounds, with headroom left at the peak
-        Assert.True(Loudness.Db(Loudness.Peak(s)) <= -1, $"peak {Loudness.Db(Loudness.Peak(s)):F1} dBFS");
+        // levelled by loudness while it sounds, with headroom left at the peak, between the samples too
+        Assert.True(TruePeak.Db(s) <= -1.5 + 0.01, $"true peak {TruePeak.Db(s):F2} dBTP");
         Assert.InRange(Loudness.OverSpan(s, clip.SampleRate), SoundArt.EffectLoudness - 3, SoundArt.EffectLoudness + 3);
 
         // fades to silence at both ends, so it never clicks
@@ -60,90 +60,114 @@ public class SoundArtTests
         Assert.Equal(["jewelclr", "boom", "bliz", "elec", "unSwap", "icecash", "lockcash", "click", "pass", "fail"], effects.Select(c => c.name));
         Assert.Equal(effects.Select(c => c.name), SoundArt.EffectNames); // the silent clips of a run without a window carry these
         var loudness = effects.Select(c => Loudness.OverSpan(c.Samples, c.SampleRate)).ToList();
-        Assert.True(loudness.Max() - loudness.Min() <= 6,
+        Assert.True(loudness.Max() - loudness.Min() <= 2.5,
             "loudness spreads over " + string.Join(", ", effects.Zip(loudness, (c, l) => $"{c.name} {l:F1}")));
     }
 
+    [Theory]
+    // the blast keeps a body small speakers play instead of spending itself under 150 Hz
+    [InlineData("boom", 0, 150, 0.0, 0.35)]
+    [InlineData("boom", 150, 400, 0.3, 1.0)]
+    // the zap and the breaking ice, heard over and over, keep their glitter without a sting on top
+    [InlineData("bliz", 4000, 22050, 0.0, 0.2)]
+    [InlineData("icecash", 4000, 22050, 0.0, 0.3)]
+    public void An_effect_spends_its_energy_where_it_is_heard_well(string name, double fromHz, double toHz, double least, double most)
+    {
+        var clip = Makers[name]();
+        double share = new Spectrum(clip.Samples, clip.SampleRate).Share(fromHz, toHz);
+        Assert.InRange(share, least, most);
+    }
+
     [Fact]
-    public void The_blast_has_a_body_above_the_deep_bass_and_dies_away_before_its_clip_ends()
+    public void The_blast_dies_away_before_its_clip_ends()
     {
         var clip = SoundArt.Boom();
         var s = clip.Samples;
-        // a two-pole low-pass at 150 Hz: what a laptop speaker cannot play
-        double w = Math.Tan(Math.PI * 150 / clip.SampleRate), q = Math.Sqrt(0.5), n = 1 / (1 + w / q + w * w);
-        double b0 = w * w * n, a1 = 2 * (w * w - 1) * n, a2 = (1 - w / q + w * w) * n;
-        double x1 = 0, x2 = 0, y1 = 0, y2 = 0, low = 0, all = 0;
-        foreach (var x in s)
-        {
-            double y = b0 * (x + 2 * x1 + x2) - a1 * y1 - a2 * y2;
-            x2 = x1; x1 = x; y2 = y1; y1 = y;
-            low += y * y;
-            all += (double)x * x;
-        }
-        Assert.True(low / all < 0.6, $"{low / all:P0} of the blast is under 150 Hz");
         int last = clip.SampleRate / 10;
         double lastRms = Math.Sqrt(s[^(2 * last)..^last].Average(v => (double)v * v));
         Assert.True(Loudness.Db(lastRms) < -50, $"the blast is still at {Loudness.Db(lastRms):F0} dBFS when its clip ends");
     }
 }
 
-/// <summary>One pass of the music and a little of its repeat, made once for the tests that listen to it.</summary>
-public sealed class MusicPass
+/// <summary>
+/// The music listened to once for the tests: its whole loop and ten bars into the repeat, made a bar at a time as
+/// the device's worker makes it. What is kept: a print of every bar, the loudness meter over the first ten minutes
+/// and over the loop, the true peak, the first seconds, and the seconds either side of the turn.
+/// </summary>
+public sealed class MusicListened
 {
-    public readonly float[] Samples;
+    public const int Rate = SoundArt.MusicRate, Bar = SoundArt.MusicBarSamples;
     public readonly int Loop = SoundArt.MusicLoopSamples;
+    public readonly int TenMinutes = (int)Math.Ceiling(600.0 * Rate / Bar);
+    public readonly BarPrints Prints = new(Bar);
+    public readonly Loudness.Meter FirstTen = new(Rate), Whole = new(Rate);
+    public readonly float TruePeak;
+    public readonly float[] Start = new float[3 * Rate], Turn = new float[8 * Rate];
+    /// <summary>The longest run of samples that are all exactly zero: a drop-out, never a musical rest.</summary>
+    public readonly int LongestSilence;
 
-    public MusicPass()
+    public MusicListened()
     {
-        Samples = new float[Loop + 4 * SoundArt.MusicRate];
-        SoundArt.Music().OpenStream!().Read(Samples);
+        var stream = SoundArt.Music().OpenStream!();
+        var bar = new float[Bar];
+        int bars = Loop / Bar + 10, silent = 0;
+        for (int b = 0; b < bars; b++)
+        {
+            stream.Read(bar);
+            long at = (long)b * Bar;
+            Prints.Add(bar);
+            if (b < TenMinutes) FirstTen.Add(bar);
+            if (at < Loop) Whole.Add(bar);
+            TruePeak = MathF.Max(TruePeak, Starfall.Engine.TruePeak.Of(bar));
+            for (int i = 0; i < Bar; i++)
+            {
+                silent = bar[i] == 0 ? silent + 1 : 0;
+                LongestSilence = Math.Max(LongestSilence, silent);
+                long t = at + i;
+                if (t < Start.Length) Start[t] = bar[i];
+                long u = t - (Loop - Turn.Length / 2);
+                if (u >= 0 && u < Turn.Length) Turn[u] = bar[i];
+            }
+        }
     }
 }
 
-public class MusicTests(MusicPass music) : IClassFixture<MusicPass>
+public class MusicTests(MusicListened music) : IClassFixture<MusicListened>
 {
-    const int Rate = SoundArt.MusicRate;
-    const int Bar = Rate * 60 / 105 * 4;
+    const int Rate = MusicListened.Rate;
 
     [Fact]
-    public void The_music_is_a_stream_at_full_rate_that_plays_two_minutes_before_it_repeats()
+    public void The_music_plays_ten_minutes_before_any_stretch_of_more_than_eight_bars_repeats_and_then_turns_to_its_start()
     {
         var clip = SoundArt.Music();
         Assert.True(clip.IsStream);
         Assert.Empty(clip.Samples);
-        Assert.Equal(44100, Rate);
-        Assert.True(music.Loop / (double)Rate >= 120, $"the loop is {music.Loop / (double)Rate:F1} s");
+        Assert.True(music.Loop / (double)Rate >= 600, $"the loop is {music.Loop / (double)Rate:F1} s");
 
-        // no shorter stretch of whole bars repeats through the pass: every shift changes how the bars sound
-        int bars = music.Loop / Bar;
-        var rms = new double[bars];
-        var crossings = new double[bars];
-        for (int b = 0; b < bars; b++)
-        {
-            var s = music.Samples.AsSpan(b * Bar, Bar);
-            double sum = 0;
-            int z = 0;
-            for (int i = 1; i < s.Length; i++) { sum += s[i] * s[i]; if (s[i - 1] < 0 != s[i] < 0) z++; }
-            rms[b] = Math.Sqrt(sum / s.Length);
-            crossings[b] = z;
-        }
-        for (int shift = 1; shift < bars; shift++)
-        {
-            int differ = 0;
-            for (int b = 0; b < bars; b++)
-            {
-                int o = (b + shift) % bars;
-                if (Math.Abs(rms[b] / rms[o] - 1) > 0.03 || Math.Abs(crossings[b] / crossings[o] - 1) > 0.03) differ++;
-            }
-            Assert.True(differ >= bars / 4, $"shifted by {shift} bars, only {differ} of {bars} bars sound different");
-        }
+        // bars the ear cannot tell apart print within half a percent; any note, hit or voicing changed prints far off
+        var within = music.Prints.LongestRepeat(music.TenMinutes, 0.005);
+        Assert.True(within.Bars <= 8, $"bars {within.At} to {within.At + within.Bars - 1} repeat bars {within.Earlier} on");
+
+        // and the same prints do find a repeat: the loop's own, where it turns
+        int loopBars = music.Loop / MusicListened.Bar;
+        var turn = music.Prints.LongestRepeat(music.Prints.Count, 0.005);
+        Assert.True(turn.Bars >= 9 && turn.At - turn.Earlier == loopBars, $"the repeat found is {turn.Bars} bars at {turn.At} of {turn.Earlier}");
+    }
+
+    [Fact]
+    public void The_music_has_the_loudness_range_of_a_game_score_and_sits_under_the_effects_without_clipping()
+    {
+        Assert.True(music.FirstTen.Range >= 5, $"loudness range {music.FirstTen.Range:F1} LU over the first ten minutes");
+        Assert.InRange(music.Whole.Integrated, SoundArt.EffectLoudness - 4, SoundArt.EffectLoudness);
+        Assert.True(Loudness.Db(music.TruePeak) <= -1, $"true peak {Loudness.Db(music.TruePeak):F2} dBTP");
+        Assert.True(music.LongestSilence < Rate / 100, $"{music.LongestSilence} samples of digital silence in a row");
     }
 
     [Fact]
     public void The_loop_turns_without_a_seam_or_a_drop()
     {
-        var s = music.Samples;
-        int n = music.Loop;
+        var s = music.Turn;
+        int n = s.Length / 2;   // where the loop turns
         // the sample where the loop turns bends no more sharply than the samples before it
         float Bend(int i) => MathF.Abs(s[i + 1] - 2 * s[i] + s[i - 1]);
         float before = 0;
@@ -151,14 +175,6 @@ public class MusicTests(MusicPass music) : IClassFixture<MusicPass>
         Assert.True(Bend(n - 1) <= before && Bend(n) <= before, $"the seam bends by {Bend(n - 1):F4}, {Bend(n):F4}; the samples before by at most {before:F4}");
         double end = Loudness.MaxWindow(s.AsSpan(n - 3 * Rate, 3 * Rate), Rate, 3), start = Loudness.MaxWindow(s.AsSpan(n, 3 * Rate), Rate, 3);
         Assert.True(Math.Abs(end - start) < 3, $"the last 3 s read {end:F1} LUFS, the first 3 s of the repeat {start:F1}");
-    }
-
-    [Fact]
-    public void The_music_sits_under_the_effects_and_never_clips()
-    {
-        var pass = music.Samples.AsSpan(0, music.Loop);
-        Assert.True(Loudness.Db(Loudness.Peak(pass)) <= -1);
-        Assert.InRange(Loudness.Integrated(pass, Rate), SoundArt.EffectLoudness - 4, SoundArt.EffectLoudness);
     }
 
     [Theory]
@@ -173,7 +189,7 @@ public class MusicTests(MusicPass music) : IClassFixture<MusicPass>
         for (int at = 0; at < s.Length; at += chunk) stream.Read(s.AsSpan(at, Math.Min(chunk, s.Length - at)));
         // the same to the last bits, but for the order the notes of one block are added in
         float worst = 0;
-        for (int i = 0; i < s.Length; i++) worst = MathF.Max(worst, MathF.Abs(s[i] - music.Samples[i]));
+        for (int i = 0; i < s.Length; i++) worst = MathF.Max(worst, MathF.Abs(s[i] - music.Start[i]));
         Assert.True(worst < 1e-6f, $"differs by {worst}");
     }
 }

@@ -120,8 +120,57 @@ public class AudioTests
         play.Drag(2, 5, 2, 4);
         play.Driver.StepSeconds(0.4f);
         Assert.Same(Sound.sound.aclip[0], source.LastPlayed);
-        Assert.Equal(Sound.ChimePitch(12), source.LastPitch);
+        Assert.InRange(source.LastPitch / Sound.ChimePitch(12), Cents(-Sound.ChimeCents), Cents(Sound.ChimeCents));
         Assert.True(source.LastPitch > 1.4f, "a combo of twelve chimes a fifth up");
+    }
+
+    static float Cents(float c) => MathF.Pow(2f, c / 1200f) * (1 + 1e-6f * MathF.Sign(c));
+
+    /// <summary>A sound device that plays nothing and notes each chime asked for: its pitch and its volume.</summary>
+    sealed class ChimeLog : IAudioDevice
+    {
+        public readonly List<(float Pitch, float Volume)> Chimes = new();
+        int _voices;
+        public int Play(AudioClip clip, float volume, bool loop, float pitch = 1f)
+        {
+            if (clip.name == "jewelclr") Chimes.Add((pitch, volume));
+            return ++_voices;
+        }
+        public void Stop(int voice) { }
+        public bool IsPlaying(int voice) => false;
+        public void SetVolume(int voice, float volume) { }
+        public void Update() { }
+    }
+
+    [Fact]
+    public void Every_chime_strays_a_little_from_its_step_and_a_seed_still_plays_the_same_game()
+    {
+        (string Report, string Board, List<(float Pitch, float Volume)> Chimes) Round(bool vary)
+        {
+            var ears = new ChimeLog();
+            var play = Play.Start("1-20", seed: 3, settle: false, audio: ears, bot: BotProfile.Skilled);
+            Sound.VaryChime = vary;
+            play.Driver.StepSeconds(90f);
+            string board = string.Join(",", Enumerable.Range(0, 63).Select(i => JewelSpawn.JewelList[i % 7, i / 7]?.type ?? -1));
+            return (System.Text.Encoding.UTF8.GetString(GameReport.Json(play.Engine)), board, ears.Chimes);
+        }
+        var plain = Round(vary: false);
+        var varied = Round(vary: true);
+        Assert.Equal(plain.Report, varied.Report);
+        Assert.Equal(plain.Board, varied.Board);
+        Assert.True(varied.Chimes.Count >= 20, $"only {varied.Chimes.Count} chimes in 90 s of play");
+        Assert.Equal(plain.Chimes.Count, varied.Chimes.Count);
+
+        // each varied chime is its plain one a few cents off and at most a decibel down, so it still climbs with
+        // the combo; and they are not all alike
+        for (int i = 0; i < plain.Chimes.Count; i++)
+        {
+            var (p, v) = (plain.Chimes[i], varied.Chimes[i]);
+            Assert.InRange(v.Pitch / p.Pitch, Cents(-Sound.ChimeCents), Cents(Sound.ChimeCents));
+            Assert.InRange(v.Volume / p.Volume, MathF.Pow(10f, -Sound.ChimeDb / 20f) * 0.9999f, 1f);
+        }
+        Assert.True(varied.Chimes.Select(c => c.Pitch).Distinct().Count() > varied.Chimes.Count * 3 / 4, "the chimes hardly vary");
+        Assert.True(plain.Chimes.Select(c => c.Pitch).Distinct().Count() < 7, "the plain chimes are not on the scale's steps");
     }
 
     [Fact]
