@@ -16,7 +16,7 @@ public sealed class RaylibOptions
     public bool Msaa { get; init; }
     /// <summary>False: never touch the sound device, play silently.</summary>
     public bool Audio { get; init; } = true;
-    /// <summary>A TTF/OTF file for text; null: ask fontconfig for a bold sans-serif.</summary>
+    /// <summary>A TTF/OTF file for text; null: the game's body face (see <see cref="FontFaces"/>).</summary>
     public string? FontPath { get; init; }
     /// <summary>A TTF/OTF file for titles, buttons and numbers; null: ask fontconfig for the display face.</summary>
     public string? DisplayFontPath { get; init; }
