@@ -104,7 +104,7 @@ namespace Starfall.Art;
 //   btnmotionon btnmotionoff, and each ...pressed  the motion switch (a jewel between shake lines; off: slashed
 //                      and grey, the game's reduced motion), and its pressed looks, lower and darker
 //   sheenwide, sheenround  hover sheens: white outlines of a mode and a round button, laid over them faintly
-//   emblem             the tool row's hinge: a gold star in a socket, 1.1 x 1.15
+//   emblem             the tool row's closed end at its hinge, flat glass with a faint star, 0.9 x 0.9
 //   toolband           a slice of the tool row's glass band, 0.16 x 0.9, even along x because it is stretched
 //   toolcap            the band's round end, 0.9 x 0.9
 //   glowband           a soft white glow 7.3 x 2.6, tinted by the scene that shows it
@@ -292,7 +292,7 @@ public sealed partial class ArtBook
         Add("btnback", round, f => MenuArt.IconButton(f, "icback", pressed: false));
         Add("btnbackpressed", round, f => MenuArt.IconButton(f, "icback", pressed: true));
         Add("sheenround", round, f => MenuArt.ButtonSheen(f, round: true));
-        Add("emblem", round, MenuArt.Emblem);
+        Add("emblem", Frame.Units(0.9f, 0.9f, 100), MenuArt.Emblem);
         Add("toolband", new Frame(16, 90, 100, 1, 1), MenuArt.ToolBand);
         Add("toolcap", Frame.Units(0.9f, 0.9f, 100), MenuArt.ToolCap);
         Add("glowband", Frame.Units(7.3f, 2.6f, 32), MenuArt.GlowBand);
