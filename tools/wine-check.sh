@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # The Windows package run under Wine (Debian's wine64) on a virtual screen, the way CI tests it:
 #  1. --version says the package's version;
-#  2. a seeded headless round gives exactly the report the Linux build gives;
+#  2. a seeded headless round gives exactly the report the Linux build gives, and its replay plays back the same
+#     on Linux;
 #  3. a run in a window draws a picture that is not blank (checked by CHECK_SCREENSHOT, a command given the PNG);
 #  4. a bot wins level 1-01 in the window, Enter presses "Next" (which saves the win), a second copy on the same
 #     data folder is refused, the game is stopped, and a restart on that folder keeps the win and the level it opened.
@@ -65,10 +66,15 @@ round=(--headless --level 1-01 --bot skilled --seed 10 --frames 20000)
 "${linux[@]}" "${round[@]}" --data-dir "$tmp/linux-data" --report "$tmp/linux.json" </dev/null
 run_wine "$exe" "${round[@]}" --data-dir "$(win "$tmp/round-data")" --report "$(win "$tmp/windows.json")" </dev/null >"$log" 2>&1 \
     || fail "the headless round did not run"
-# the Windows build ends its lines with CR LF
-if ! diff <(tr -d '\r' <"$tmp/windows.json") "$tmp/linux.json"; then
+# the Windows build ends its lines with CR LF; each report names the replay in its own data folder
+if ! diff <(tr -d '\r' <"$tmp/windows.json" | grep -v '"replay"') <(grep -v '"replay"' "$tmp/linux.json"); then
     fail "the Windows build's report differs from the Linux build's"
 fi
+# the round the Windows build recorded plays back the same on Linux
+"${linux[@]}" --headless --replay "$tmp/round-data/replays/000001-1-01.replay" --data-dir "$tmp/replay-data" --report "$tmp/replayed.json" </dev/null \
+    || fail "the Windows build's replay did not play back on Linux"
+diff <(grep -v '"replay"' "$tmp/replayed.json") <(grep -v '"replay"' "$tmp/linux.json") \
+    || fail "the Windows build's replay played back on Linux gives another report"
 python3 -c 'import json, sys; r = json.load(open(sys.argv[1])); print("both:", r["level"], r["outcome"], r["score"], r["secondsLeft"], "s left,", r["movesMade"], "moves,", r["jewelsRemoved"], "jewels")' "$tmp/linux.json"
 [ -f "$tmp/round-data/store.txt" ] || fail "the headless round kept no store in its data folder"
 timed

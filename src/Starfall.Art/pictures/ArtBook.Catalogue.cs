@@ -30,7 +30,7 @@ namespace Starfall.Art;
 //   hint               soft halo round a hinted stone, 1.2 units at scale 1
 //   hintarrow          the swap a long-waiting hint shows: a white double arrow in a gold glow, 0.9 x 0.42, across
 //                      the edge between the two stones (turned 90 degrees for an upright pair)
-//   cursor             the keyboard cursor: crisp white frame with bright corners; 1.04 units at the cell scale
+//   cursor             the keyboard cursor: the menus' focus ring on the cell's edge; 1.36 units at the cell scale
 //
 // Effects (scale 1 unless said)
 //   burst              area-blast explosion, 3 x 3
@@ -209,7 +209,7 @@ public sealed partial class ArtBook
         Add("selected", Frame.Fit(128, 1.04f, 1.04f, CellX, CellY), BoardArt.Selected);
         Add("hint", Frame.Units(1.2f, 1.2f, 100), BoardArt.Hint);
         Add("hintarrow", Frame.Units(0.9f, 0.42f, 128), BoardArt.HintArrow);
-        Add("cursor", Frame.Fit(128, 1.04f, 1.04f, CellX, CellY), BoardArt.Cursor);
+        Add("cursor", Frame.Fit(168, 1.36f, 1.36f, CellX, CellY), BoardArt.Cursor);
 
         Add("burst", Frame.Units(3, 3, 64), EffectArt.Burst);
         Add("beamrow", Frame.Units(7.6f, 0.9f, 64), f => EffectArt.Beam(f, vertical: false, 101));

@@ -244,7 +244,7 @@ internal static class BoardArt
         return cv.ToPicture();
     }
 
-    /// <summary>The keyboard cursor on the board: the menus' focus ring, round a cell.</summary>
+    /// <summary>The keyboard cursor on the board: the menus' focus ring, its band on the cell's edge.</summary>
     public static Picture Cursor(Frame f)
     {
         var cv = f.Canvas();

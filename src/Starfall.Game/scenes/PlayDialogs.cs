@@ -28,7 +28,7 @@ public static class PlayDialogs
             Label(e, "SoFar", window.transform, new Vector3(0, 0.72f, -0.05f), "", SmallText, Faint),
         };
         Row(e, window, ui, -0.62f, ("menu", "home", "Menu", -1.2f), ("resume", "play", "Resume", 0f), ("restart", "restart", "Restart", 1.2f));
-        KeyHints(Label(e, "Keys", window.transform, new Vector3(0, -2.42f, -0.05f), "Arrows choose  ·  Esc plays on", SmallText, Faint));
+        KeyHints(Label(e, "Keys", window.transform, new Vector3(0, -2.42f, -0.05f), "← → choose  ·  Esc plays on", SmallText, Faint));
         return root;
     }
 

@@ -164,7 +164,7 @@ public static class PlayScene
         keys.cursor = Obj(e, "Cursor", board.transform, new Vector3(3, 4, -1.05f));
         keys.cursor.transform.localScale = new Vector3(CellScaleX, CellScaleY, 1);
         var frame = Obj(e, "Frame", keys.cursor.transform, Vector3.zero);
-        Pic(frame, "cursor", 1.04f, 1.04f, CellScaleX, CellScaleY);
+        Pic(frame, "cursor", 1.36f, 1.36f, CellScaleX, CellScaleY);
         frame.AddComponent<Animator>().playOnEnable = Pulse("cursor", 1f, 1.04f, 0.9f);
 
         // the cards of a first play: made before the board input, so a card takes the Escape that puts it away
