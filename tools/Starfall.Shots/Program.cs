@@ -9,6 +9,8 @@ using Starfall.Game.Ads;
 if (args.Length > 0 && args[0] == "--perf") return Perf.Run();
 // --contrast OUT_DIR: each cell state against a cleared cell over each world's backdrop, measured from screenshots
 if (args.Length > 1 && args[0] == "--contrast") return Contrast.Run(args[1]);
+// --text-contrast OUT_DIR: the new words and marks against what lies behind them, measured from screenshots
+if (args.Length > 1 && args[0] == "--text-contrast") return TextContrast.Run(args[1]);
 // --menus OUT_DIR [WxH | fullscreen] [moment...]: the loading screen, home, the world pages, a level page, a change of
 // screen half way out and half way in
 if (args.Length > 1 && args[0] == "--menus") return MenuShots.Run(args[1], args.Skip(2).ToArray());

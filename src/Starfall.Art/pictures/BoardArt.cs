@@ -206,7 +206,7 @@ internal static class BoardArt
 
     /// <summary>
     /// The clears a cell still needs, as dice pips across its top left corner, where the stones' outlines leave the
-    /// most room: light dots in a dark ring, so they read on every stone and every cell colour.
+    /// most room: dark dots in a light ring, so they read on every stone and every cell colour.
     /// </summary>
     public static Picture Pips(Frame f, int count)
     {
@@ -223,8 +223,8 @@ internal static class BoardArt
         {
             var dot = new Circle(x, y, 0.05f);
             cv.Shadow(dot, 0, -0.01f, 0.03f, Color.black.WithAlpha(0.55f));
-            cv.Fill(dot.Grow(0.014f), Ink.Hex(0x1A0A2E, 0.95f));
-            cv.Fill(dot, Paint.Radial(x - 0.015f, y + 0.015f, 0.06f, Gradient.Of(Color.white, colour)));
+            cv.Fill(dot.Grow(0.016f), Paint.Radial(x - 0.015f, y + 0.015f, 0.07f, Gradient.Of(Color.white, colour)));
+            cv.Fill(dot, Paint.Radial(x - 0.012f, y + 0.012f, 0.06f, Gradient.Of(Ink.Hex(0x3A2460), Ink.Hex(0x14082A))));
         }
         return cv.ToPicture();
     }

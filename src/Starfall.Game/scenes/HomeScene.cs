@@ -42,10 +42,10 @@ public static class HomeScene
         // the stars won so far, once there is progress to count (read only: the worlds' screen seeds it)
         int? won = DataLoader.StarsWon(e);
         string arcadeLine = won is int n ? DataLoader.StarsLine(n, 3 * Levels.Count) : "297 levels";
-        var arcade = ModeButton(e, "Arcade", ArcadeY, "btnarcade", "ARCADE", arcadeLine, "modestar", 0.35f);
+        var arcade = ModeButton(e, "Arcade", ArcadeY, "btnarcade", "ARCADE", arcadeLine, "modestar", 0.35f, ArcadeInk);
         long best = ClassicBest.Read(e.Store, e.Log);
         string classicLine = best > 0 ? "Best " + best.ToString("N0", CultureInfo.InvariantCulture) : "Endless play";
-        var classic = ModeButton(e, "classic", ClassicY, "btnclassic", "CLASSIC", classicLine, "modeclassic", 0.45f);
+        var classic = ModeButton(e, "classic", ClassicY, "btnclassic", "CLASSIC", classicLine, "modeclassic", 0.45f, ClassicInk);
 
         // the tool row: a band that stretches from the hinge, its end cap and the four buttons
         var tools = Obj(e, "Tools", null, new Vector3(ToolsX, ToolsY, 0));
@@ -105,14 +105,17 @@ public static class HomeScene
         };
     }
 
-    static GameObject ModeButton(GameEngine e, string name, float y, string art, string title, string line, string icon, float delay)
+    /// <summary>The mode buttons' small lines, dark on their bright faces so they read at 4.5:1 and more.</summary>
+    static readonly Color ArcadeInk = Color.FromRgb(0x3E1200), ClassicInk = Color.FromRgb(0x032A3A);
+
+    static GameObject ModeButton(GameEngine e, string name, float y, string art, string title, string line, string icon, float delay, Color ink)
     {
         var b = Obj(e, name, null, new Vector3(0.13f, y, 0));
         Pic(b, art, 4.8f, 1.5f);
         Collider(b, 4.6f, 1.35f);
         PicKeep(Obj(e, "Icon", b.transform, new Vector3(-1.62f, 0.04f, -0.02f)), icon, 0.78f, 0.78f);
         ShadowLabel(e, "Title", b.transform, new Vector3(0.3f, 0.2f, -0.02f), title, 0.6f, Color.white, Display);
-        ShadowLabel(e, "Line", b.transform, new Vector3(0.3f, -0.36f, -0.02f), line, SmallText, Color.white.WithAlpha(0.95f));
+        Label(e, "Line", b.transform, new Vector3(0.3f, -0.36f, -0.02f), line, SmallText, ink);
         Sheen(e, b, "sheenwide", 4.8f, 1.5f);
         b.AddComponent<Animator>().playOnEnable = new AnimClip("arrive")
         {
