@@ -89,7 +89,7 @@ public sealed partial class RaylibPlatform : IPlatform
         int cap = options.MaxFps > 0 ? options.MaxFps : Math.Max(120, refresh + refresh / 8);
         _minFrameSeconds = 1.0 / cap;
 
-        _audio = new RaylibAudio(_log, options.Audio, background: true);
+        _audio = new RaylibAudio(_log, options.Audio, background: true, tapPath: options.AudioTapPath);
         _renderer = new RaylibRenderer(_log);
         _rawButtons = X11RawButtons.TryOpen();
         ReadSizes();

@@ -128,6 +128,8 @@ public static class Program
                     Fullscreen = options.Fullscreen,
                     Icon = Art.AppIcon.Pictures,
                     Log = log,
+                    // for the listening check: the mix as the device takes it, beside the sound server's recording
+                    AudioTapPath = Environment.GetEnvironmentVariable("STARFALL_AUDIO_TAP") is { Length: > 0 } tap ? tap : null,
                 });
         }
         catch (Exception e) when (e is not OutOfMemoryException)
