@@ -88,10 +88,10 @@ public static class NoticeWindow
         return false;
     }
 
-    /// <summary>The desktop's sans-serif with just the characters the window shows; raylib's own font when there is none.</summary>
+    /// <summary>The game's body face with just the characters the window shows; raylib's own font when there is none.</summary>
     static (Font font, bool own) LoadFont(string shown)
     {
-        string? path = FontConfig.Match("sans-serif");
+        string? path = FontFaces.Locate(FontFaces.Body);
         if (path != null)
         {
             int[] codepoints = shown.EnumerateRunes().Select(r => r.Value).Append('?').Distinct().ToArray();

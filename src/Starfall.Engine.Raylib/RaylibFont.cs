@@ -120,7 +120,7 @@ internal sealed class RaylibFont : IDisposable
     {
         try
         {
-            string? file = path ?? FindSystemFont(face);
+            string? file = path ?? FontFaces.Locate(face);
             if (file == null)
             {
                 if (face.Family != null)

@@ -92,6 +92,7 @@ public sealed partial class RaylibPlatform : IPlatform
         _audio = new RaylibAudio(_log, options.Audio, background: true, tapPath: options.AudioTapPath);
         _renderer = new RaylibRenderer(_log);
         _rawButtons = X11RawButtons.TryOpen();
+        if (OperatingSystem.IsWindows()) unsafe { WindowFront.Own((nint)RL.GetWindowHandle()); }
         ReadSizes();
         _lastFrame = Stopwatch.GetTimestamp();
     }

@@ -6,9 +6,10 @@ namespace Starfall.Engine.Raylib;
 /// Brings this process's window to the front when a second copy asks for it: shown again if minimised, raised
 /// and focused, the way a click on it in the taskbar would. It runs on any thread, on an X connection of its own,
 /// because the game's own thread can sit in a frame swap while its window is minimised. It speaks XCB, where a
-/// window that goes away mid-search is a failed reply and not an error that ends the process.
+/// window that goes away mid-search is a failed reply and not an error that ends the process. On Windows it asks
+/// the system for the same, without waiting on the window's thread.
 /// </summary>
-public static unsafe class WindowFront
+public static unsafe partial class WindowFront
 {
     const uint Cardinal = 6, AtomType = 4;            // XA_CARDINAL, XA_ATOM
     const byte ClientMessage = 33;
@@ -18,9 +19,30 @@ public static unsafe class WindowFront
 
     static uint _window;   // found once; the window lives as long as the process
 
+    static nint _ownWindow;   // Windows: the game's window, told when it opens
+
+    /// <summary>The game's window on Windows, which the system knows by this handle.</summary>
+    public static void Own(nint window) => _ownWindow = window;
+
+    /// <summary>
+    /// Called by the copy that is refused, before it asks: Windows lets only the program the player is using bring
+    /// a window forward, so that copy hands its permission on to the one that runs.
+    /// </summary>
+    public static void LetTheRunningCopyForward()
+    {
+        if (!OperatingSystem.IsWindows()) return;
+        try { AllowSetForegroundWindow(AnyProcess); }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { }
+    }
+
     /// <summary>Does nothing when there is no X display or no window of this process on it.</summary>
     public static void Raise()
     {
+        if (OperatingSystem.IsWindows())
+        {
+            RaiseOnWindows();
+            return;
+        }
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
         if (!NativeLibrary.TryLoad("libxcb.so.1", out nint lib)) return;
         try
@@ -57,6 +79,38 @@ public static unsafe class WindowFront
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { }
     }
+
+    static void RaiseOnWindows()
+    {
+        nint w = _ownWindow;
+        if (w == 0) return;
+        try
+        {
+            // the asynchronous kind: the game's thread may be busy, and nothing here waits for it
+            ShowWindowAsync(w, IsIconic(w) ? Restore : Show);
+            SetForegroundWindow(w);
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { }
+    }
+
+    const int Show = 5, Restore = 9;              // SW_SHOW, SW_RESTORE
+    const uint AnyProcess = unchecked((uint)-1);  // ASFW_ANY
+
+    [LibraryImport("user32")]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static partial bool ShowWindowAsync(nint window, int command);
+
+    [LibraryImport("user32")]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static partial bool IsIconic(nint window);
+
+    [LibraryImport("user32")]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static partial bool SetForegroundWindow(nint window);
+
+    [LibraryImport("user32")]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static partial bool AllowSetForegroundWindow(uint processId);
 
     /// <summary>The window carrying this process's id, searched from the top down (a window manager wraps it in frames).</summary>
     static uint Find(Xcb x, uint parent, uint pidAtom, int depth)

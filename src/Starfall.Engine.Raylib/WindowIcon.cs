@@ -6,10 +6,13 @@ namespace Starfall.Engine.Raylib;
 
 /// <summary>
 /// The window's icon, drawn on a worker thread while the window opens and handed to the window system once it is
-/// ready; and the PNG writer the screenshot and the desktop icons share.
+/// ready; the PNG writer the screenshot and the desktop icons share; and the Windows program's icon file.
 /// </summary>
 public static class WindowIcon
 {
+    /// <summary>The sizes Windows looks for in a program's icon: 16 and 32 for title bars and lists, 48 for Explorer's icons, 256 for its large views.</summary>
+    public static readonly IReadOnlyList<int> IcoSizes = new[] { 16, 32, 48, 256 };
+
     /// <summary>Starts making the icon pictures off the main thread; null when there is no icon.</summary>
     internal static Task<IReadOnlyList<Picture>?>? Start(Func<IReadOnlyList<Picture>>? make, DebugLog log) =>
         make == null ? null : Task.Run<IReadOnlyList<Picture>?>(() =>
@@ -63,23 +66,84 @@ public static class WindowIcon
         try
         {
             string full = Path.GetFullPath(path);
-            if (!DurableFile.IsSpecial(full)) Directory.CreateDirectory(Path.GetDirectoryName(full) ?? ".");
-            int size = 0;
-            byte* encoded;
-            fixed (byte* type = ".png\0"u8) encoded = RL.ExportImageToMemory(image, (sbyte*)type, &size);
-            if (encoded == null || size <= 0) { log.LogWarning($"png: could not encode {full}"); return false; }
-            byte[] png;
-            try { png = new ReadOnlySpan<byte>(encoded, size).ToArray(); }
-            finally { RL.MemFree(encoded); }
-            if (DurableFile.TryWriteAllBytes(full, png, out string error, keepBackup: false)) return true;
-            log.LogWarning($"png: could not write {full}: {error}");
-            return false;
+            byte[]? png = EncodePng(image);
+            if (png == null) { log.LogWarning($"png: could not encode {full}"); return false; }
+            return Write(full, png, "png", log);
         }
         catch (Exception e)
         {
             log.LogWarning($"png: {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>
+    /// Writes a Windows icon file holding the icon drawn at each of <see cref="IcoSizes"/>, each size kept as a PNG
+    /// (which Windows reads in icons of every size), whole or not at all.
+    /// </summary>
+    public static unsafe bool WriteIco(Func<int, Picture> draw, string path, DebugLog log)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            var images = new List<byte[]>();
+            foreach (int px in IcoSizes)
+            {
+                var pic = draw(px);
+                if (pic.Width != px || pic.Height != px) { log.LogWarning($"ico: the {px} px icon came out {pic.Width} x {pic.Height}"); return false; }
+                byte[]? png;
+                fixed (byte* pixels = pic.Pixels) png = EncodePng(Of(pic, pixels));
+                if (png == null) { log.LogWarning($"ico: could not encode the {px} px icon"); return false; }
+                images.Add(png);
+            }
+            // the directory (reserved, type 1 for an icon, count), one 16-byte entry an image, then the images
+            using var ico = new MemoryStream();
+            using (var w = new BinaryWriter(ico, System.Text.Encoding.ASCII, leaveOpen: true))
+            {
+                w.Write((ushort)0);
+                w.Write((ushort)1);
+                w.Write((ushort)images.Count);
+                int offset = 6 + 16 * images.Count;
+                for (int i = 0; i < images.Count; i++)
+                {
+                    int px = IcoSizes[i];
+                    w.Write((byte)(px >= 256 ? 0 : px));   // 0 stands for 256
+                    w.Write((byte)(px >= 256 ? 0 : px));
+                    w.Write((byte)0);                       // no palette
+                    w.Write((byte)0);
+                    w.Write((ushort)1);                     // colour planes
+                    w.Write((ushort)32);                    // bits a pixel
+                    w.Write(images[i].Length);
+                    w.Write(offset);
+                    offset += images[i].Length;
+                }
+                foreach (var png in images) w.Write(png);
+            }
+            return Write(full, ico.ToArray(), "ico", log);
+        }
+        catch (Exception e)
+        {
+            log.LogWarning($"ico: {e.Message}");
+            return false;
+        }
+    }
+
+    static unsafe byte[]? EncodePng(Image image)
+    {
+        int size = 0;
+        byte* encoded;
+        fixed (byte* type = ".png\0"u8) encoded = RL.ExportImageToMemory(image, (sbyte*)type, &size);
+        if (encoded == null || size <= 0) return null;
+        try { return new ReadOnlySpan<byte>(encoded, size).ToArray(); }
+        finally { RL.MemFree(encoded); }
+    }
+
+    static bool Write(string full, byte[] bytes, string what, DebugLog log)
+    {
+        if (!DurableFile.IsSpecial(full)) Directory.CreateDirectory(Path.GetDirectoryName(full) ?? ".");
+        if (DurableFile.TryWriteAllBytes(full, bytes, out string error, keepBackup: false)) return true;
+        log.LogWarning($"{what}: could not write {full}: {error}");
+        return false;
     }
 
     static unsafe Image Of(Picture p, void* pixels) =>

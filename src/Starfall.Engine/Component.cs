@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Starfall.Engine;
 
@@ -6,8 +7,16 @@ namespace Starfall.Engine;
 /// Behaviour attached to an object. The engine calls Awake when the object is first active,
 /// Start once before the first Update, Update every frame and OnDestroy when the object goes.
 /// </summary>
+/// <remarks>
+/// Every component keeps its methods and fields through trimming, as the type of each one made: the engine looks
+/// up which hooks a type overrides, and remaps a copy's references by its fields.
+/// </remarks>
+[DynamicallyAccessedMembers(Reflected)]
 public abstract class Component
 {
+    internal const DynamicallyAccessedMemberTypes Reflected = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods
+        | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
     public GameObject gameObject = null!;
     internal bool _awoken, _started, _startQueued, _removed;
     internal readonly bool _hasUpdate, _hasOverlay;
@@ -69,7 +78,7 @@ static class Overrides
 {
     static readonly Dictionary<Type, (bool, bool)> Cache = new();
 
-    public static (bool update, bool overlay) Of(Type t)
+    public static (bool update, bool overlay) Of([DynamicallyAccessedMembers(Component.Reflected)] Type t)
     {
         lock (Cache)
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Starfall.Engine;
@@ -88,7 +89,9 @@ public sealed partial class Engine
         }
     }
 
-    static FieldInfo[] ReferenceFieldsOf(Type type)
+    // a base between Component and the type is a component too, and keeps its fields as every component does
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "every type from here to Component derives from Component, which keeps its fields")]
+    static FieldInfo[] ReferenceFieldsOf([DynamicallyAccessedMembers(Component.Reflected)] Type type)
     {
         lock (RefFields)
         {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Starfall.Engine;
 
@@ -36,6 +37,7 @@ public sealed partial class Engine
     }
 
     /// <summary>A routine's state is made by its caller just before it starts: count its size.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "the routine was just made by its own constructor, so its type is kept; no constructor runs here")]
     void CountRoutine(IEnumerator routine)
     {
         if (!CountCreation || _creating > 0) return;

@@ -37,7 +37,8 @@ public static class CommandLine
           --classic          start classic mode
           --seed N           seed the random source with N (0 to 18446744073709551615), so a run repeats
           --data-dir DIR     keep progress and settings in DIR
-                             (default: $XDG_DATA_HOME/starfall, else ~/.local/share/starfall)
+                             (default: $XDG_DATA_HOME/starfall, else ~/.local/share/starfall;
+                             on Windows %APPDATA%\Starfall)
           --fullscreen       open in borderless fullscreen
           --frames N         quit after N frames of game time (1/60 s each)
           --screenshot FILE  write the last frame to FILE as PNG

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Starfall.Engine;
 using Starfall.Engine.Headless;
@@ -14,7 +13,11 @@ public static class Program
     /// <summary>Could not start, or stopped on an error.</summary>
     public const int ExitFailure = 1;
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error, StartHooks.ForConsole);
+    public static int Main(string[] args)
+    {
+        WindowsConsole.Attach();
+        return Run(args, Console.Out, Console.Error, StartHooks.ForConsole);
+    }
 
     public static int Run(string[] args, TextWriter err) => Run(args, Console.Out, err);
 
@@ -93,6 +96,7 @@ public static class Program
             if (!busy) return Refuse(ExitFailure, lockMessage);
             // the player sees the copy that runs instead of a message
             err.WriteLine("starfall: " + lockMessage);
+            WindowFront.LetTheRunningCopyForward();
             FrontRequest.Send(folder, hooks.FrontWait);
             return ExitFailure;
         }
@@ -149,7 +153,7 @@ public static class Program
             IKeyValueStore played = replay != null ? WatchersStore(store) : store;
             var engine = new Engine.Engine(platform, replay?.Seed ?? options.Seed ?? FreshSeed(), played, assets, log)
             {
-                UrlOpener = OpenInBrowser,
+                UrlOpener = WebOpener.Open,
             };
             int code = RunGame(engine, game, options, output, err, warming);
             // a save that failed gets its last try before the report, which then lists a final failure
@@ -267,14 +271,6 @@ public static class Program
         Span<byte> b = stackalloc byte[8];
         Random.Shared.NextBytes(b);
         return BitConverter.ToUInt64(b);
-    }
-
-    /// <summary>Hands a web address to the desktop's opener, as one argument and never through a shell.</summary>
-    static void OpenInBrowser(string url)
-    {
-        var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
-        start.ArgumentList.Add(url);
-        using var opener = System.Diagnostics.Process.Start(start);
     }
 
     /// <summary>Ctrl+C and SIGTERM end the loop, so the window's state is saved and the lock released on the way out.</summary>

@@ -20,14 +20,16 @@ internal sealed class StartHooks
 
     /// <summary>
     /// A start from the desktop's menu has no terminal: its refusal is also shown in a small window, when a display
-    /// is there to show it. With a terminal on standard error, or headless, the line is enough.
+    /// is there to show it. With a terminal on standard error, or headless, the line is enough. On Linux the menu
+    /// sends standard error to the session's log, so only a terminal counts; on Windows, Explorer gives the
+    /// program no standard error at all, and a file or a pipe is read by whoever set it up.
     /// </summary>
     public static StartHooks ForConsole => new()
     {
         FrontWait = TimeSpan.FromSeconds(2),
         Notice = (line, headless) =>
         {
-            if (headless || !Console.IsErrorRedirected) return;
+            if (headless || (OperatingSystem.IsWindows() ? WindowsConsole.ErrorIsSeen : !Console.IsErrorRedirected)) return;
             try { NoticeWindow.Show("Starfall", char.ToUpperInvariant(line[0]) + line[1..]); }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException) { }
         },

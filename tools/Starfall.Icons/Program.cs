@@ -5,19 +5,34 @@ using Starfall.Engine.Raylib;
 namespace Starfall.Icons;
 
 /// <summary>
-/// Writes the program's icon at each size into the desktop's icon layout under a share folder, the same pictures
-/// the window shows: dotnet run --project tools/Starfall.Icons -- SHARE_DIR
+/// Writes the program's icon, the same pictures the window shows: at each size into the desktop's icon layout
+/// under a share folder, or as a Windows icon file.
+///   dotnet run --project tools/Starfall.Icons -- SHARE_DIR
+///   dotnet run --project tools/Starfall.Icons -- --ico FILE
 /// </summary>
 public static class IconTool
 {
+    const string Usage = "usage: Starfall.Icons SHARE_DIR   (writes SHARE_DIR/icons/hicolor/NxN/apps/starfall.png)\n"
+        + "       Starfall.Icons --ico FILE (writes a Windows icon file)";
+
     public static int Main(string[] args)
     {
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        if (args is ["--ico", var ico])
+        {
+            if (!WindowIcon.WriteIco(AppIcon.Make, ico, new DebugLog()))
+            {
+                Console.Error.WriteLine($"Starfall.Icons: could not write {ico}");
+                return 1;
+            }
+            Console.WriteLine(ico);
+            return 0;
+        }
         if (args.Length != 1 || args[0].StartsWith('-'))
         {
-            Console.Error.WriteLine("usage: Starfall.Icons SHARE_DIR   (writes SHARE_DIR/icons/hicolor/NxN/apps/starfall.png)");
+            Console.Error.WriteLine(Usage);
             return 2;
         }
-        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         var written = Write(args[0], new DebugLog(), out string? failed);
         foreach (var file in written) Console.WriteLine(file);
         if (failed == null) return 0;

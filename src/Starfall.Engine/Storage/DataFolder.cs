@@ -1,22 +1,34 @@
 namespace Starfall.Engine;
 
-/// <summary>Where the player's data lives: --data-dir, else the XDG data folder, else ~/.local/share.</summary>
+/// <summary>
+/// Where the player's data lives: --data-dir, else the XDG data folder, else ~/.local/share; on Windows the
+/// roaming application data folder. The pictures the game can make again go to the cache folder beside it.
+/// </summary>
 public static class DataFolder
 {
     public const string AppFolderName = "starfall";
+    /// <summary>Windows names its application folders the way their programs are called.</summary>
+    public const string WindowsFolderName = "Starfall";
 
     /// <summary>
     /// Chooses the data folder without touching the disk. <paramref name="dataDirOption"/> wins
     /// (made absolute against the current directory; empty counts as not given). A relative or
-    /// empty $XDG_DATA_HOME is ignored, as the XDG rules say.
+    /// empty $XDG_DATA_HOME is ignored, as the XDG rules say; so is a relative or empty %APPDATA% on Windows.
     /// </summary>
-    public static string Resolve(string? dataDirOption, Func<string, string?> getEnv, string homeDir)
+    public static string Resolve(string? dataDirOption, Func<string, string?> getEnv, string homeDir) =>
+        Resolve(dataDirOption, getEnv, homeDir, OperatingSystem.IsWindows());
+
+    /// <summary>The same, for Windows' folders or the XDG ones whatever system this is.</summary>
+    public static string Resolve(string? dataDirOption, Func<string, string?> getEnv, string homeDir, bool windows)
     {
         if (!string.IsNullOrWhiteSpace(dataDirOption))
             return Path.GetFullPath(dataDirOption);
+        if (windows)
+            return IsAbsolute(getEnv("APPDATA")) ? Path.GetFullPath(Path.Combine(getEnv("APPDATA")!, WindowsFolderName))
+                : Path.Combine(homeDir, "AppData", "Roaming", WindowsFolderName);
         string? xdg = getEnv("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg))
-            return Path.GetFullPath(Path.Combine(xdg, AppFolderName));
+        if (IsAbsolute(xdg))
+            return Path.GetFullPath(Path.Combine(xdg!, AppFolderName));
         return Path.Combine(homeDir, ".local", "share", AppFolderName);
     }
 
@@ -29,9 +41,10 @@ public static class DataFolder
         // Without DoNotVerify, a missing profile folder comes back as "", and saves would land in the working directory.
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(home)) home = Environment.GetEnvironmentVariable("HOME") ?? "";
-        bool needHome = string.IsNullOrWhiteSpace(dataDirOption) && !IsAbsolute(Environment.GetEnvironmentVariable("XDG_DATA_HOME"));
+        string folderVariable = OperatingSystem.IsWindows() ? "APPDATA" : "XDG_DATA_HOME";
+        bool needHome = string.IsNullOrWhiteSpace(dataDirOption) && !IsAbsolute(Environment.GetEnvironmentVariable(folderVariable));
         if (needHome && !IsAbsolute(home))
-            throw new IOException("cannot find the home folder to keep the game's data in (HOME is not set); pass --data-dir DIR");
+            throw new IOException($"cannot find the home folder to keep the game's data in ({(OperatingSystem.IsWindows() ? "USERPROFILE" : "HOME")} is not set); pass --data-dir DIR");
 
         string folder = Resolve(dataDirOption, Environment.GetEnvironmentVariable, home);
         try
@@ -55,8 +68,8 @@ public static class DataFolder
     public static string Refusal(string folder, Exception e) => e switch
     {
         UnauthorizedAccessException => Refusal(folder, "cannot be written"),
-        IOException { HResult: EROFS } => Refusal(folder, "is on a read-only disk"),
-        IOException { HResult: ENOSPC } => Refusal(folder, "cannot be written: the disk is full"),
+        IOException { HResult: EROFS or WriteProtect } => Refusal(folder, "is on a read-only disk"),
+        IOException { HResult: ENOSPC or DiskFull or HandleDiskFull } => Refusal(folder, "cannot be written: the disk is full"),
         DirectoryNotFoundException or IOException { HResult: ENOTDIR } when !Directory.Exists(folder) => Refusal(folder, "cannot be made: " + DurableFile.WhyNoFolder(folder)),
         _ => Refusal(folder, "cannot be used: " + e.Message.TrimEnd('.')),
     };
@@ -64,18 +77,24 @@ public static class DataFolder
     /// <summary>"the data folder X (why); give another --data-dir".</summary>
     public static string Refusal(string folder, string why) => $"the data folder {folder} {why}; give another --data-dir";
 
-    // errno values .NET puts in an IOException's HResult on Unix
+    // errno values .NET puts in an IOException's HResult on Unix, and Windows' own for the same failures
     const int ENOTDIR = 20, ENOSPC = 28, EROFS = 30;
+    const int WriteProtect = unchecked((int)0x80070013), HandleDiskFull = unchecked((int)0x80070027), DiskFull = unchecked((int)0x80070070);
 
     /// <summary>
     /// Where things the game makes and can make again are kept between runs: $XDG_CACHE_HOME/starfall when that is
-    /// an absolute path, else ~/.cache/starfall; null without a home folder. Nothing is created here.
+    /// an absolute path, else ~/.cache/starfall; on Windows the local (never roaming) application data folder,
+    /// %LOCALAPPDATA%\Starfall. Null without a home folder. Nothing is created here.
     /// </summary>
-    public static string? Cache(Func<string, string?> getEnv, string homeDir)
+    public static string? Cache(Func<string, string?> getEnv, string homeDir) => Cache(getEnv, homeDir, OperatingSystem.IsWindows());
+
+    public static string? Cache(Func<string, string?> getEnv, string homeDir, bool windows)
     {
-        string? xdg = getEnv("XDG_CACHE_HOME");
-        if (IsAbsolute(xdg)) return Path.GetFullPath(Path.Combine(xdg!, AppFolderName));
-        return IsAbsolute(homeDir) ? Path.Combine(homeDir, ".cache", AppFolderName) : null;
+        string? set = getEnv(windows ? "LOCALAPPDATA" : "XDG_CACHE_HOME");
+        string name = windows ? WindowsFolderName : AppFolderName;
+        if (IsAbsolute(set)) return Path.GetFullPath(Path.Combine(set!, name));
+        if (!IsAbsolute(homeDir)) return null;
+        return windows ? Path.Combine(homeDir, "AppData", "Local", name) : Path.Combine(homeDir, ".cache", name);
     }
 
     /// <summary>The cache folder of this run's environment.</summary>

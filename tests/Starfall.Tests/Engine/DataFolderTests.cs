@@ -40,6 +40,28 @@ public sealed class DataFolderTests
         Assert.Equal(expected, DataFolder.Cache(name => name == "XDG_CACHE_HOME" ? xdg : null, home));
     }
 
+    // Windows' folders, chosen from its environment; the paths are Unix-shaped so the table runs here too
+    [Theory]
+    // option, APPDATA, LOCALAPPDATA, expected data folder, expected cache folder
+    [InlineData(null, "/u/ann/AppData/Roaming", "/u/ann/AppData/Local", "/u/ann/AppData/Roaming/Starfall", "/u/ann/AppData/Local/Starfall")]
+    [InlineData(null, "/roam/", "/local/", "/roam/Starfall", "/local/Starfall")]
+    [InlineData(null, null, null, "/u/ann/AppData/Roaming/Starfall", "/u/ann/AppData/Local/Starfall")]
+    [InlineData(null, "", "relative", "/u/ann/AppData/Roaming/Starfall", "/u/ann/AppData/Local/Starfall")]
+    [InlineData("/games/saves", "/roam", "/local", "/games/saves", "/local/Starfall")]
+    public void On_windows_progress_roams_and_the_pictures_stay_on_the_machine(string? option, string? appData, string? localAppData, string data, string cache)
+    {
+        if (!OperatingSystem.IsLinux()) return;  // the paths in the table are Unix paths
+        // the XDG folders are a Linux desktop's and play no part on Windows
+        var env = new Dictionary<string, string?>
+        {
+            ["APPDATA"] = appData, ["LOCALAPPDATA"] = localAppData, ["XDG_DATA_HOME"] = "/xdg/data", ["XDG_CACHE_HOME"] = "/xdg/cache",
+        };
+        Assert.Equal(data, Path.TrimEndingDirectorySeparator(DataFolder.Resolve(option, name => env.GetValueOrDefault(name), "/u/ann", windows: true)));
+        Assert.Equal(cache, DataFolder.Cache(name => env.GetValueOrDefault(name), "/u/ann", windows: true));
+        // and Windows' variables none on Linux
+        Assert.Equal(option ?? "/xdg/data/starfall", DataFolder.Resolve(option, name => env.GetValueOrDefault(name), "/u/ann", windows: false));
+    }
+
     [Fact]
     public void Resolve_and_create_makes_the_folder()
     {

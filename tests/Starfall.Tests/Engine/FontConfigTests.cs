@@ -37,7 +37,7 @@ public class FontFaceTests
     [InlineData("sans-serif:bold", null, true)]
     public void A_face_of_its_own_family_is_found_only_when_that_family_is_installed(string pattern, string? family, bool found)
     {
-        var face = new FontFaces.Face("test", pattern, family, "none");
+        var face = new FontFaces.Face("test", pattern, family, "none", "/usr/share/fonts/none.ttf");
         string? file = RaylibFont.FindSystemFont(face);
         Assert.Equal(found, file != null);
         if (file != null) Assert.True(File.Exists(file), file);
