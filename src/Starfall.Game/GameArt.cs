@@ -27,6 +27,15 @@ public static class GameArt
     /// <summary>Where the pictures came from: "cache", "package" or "drawn"; null while they have not come.</summary>
     public static string? Source { get; private set; }
 
+    /// <summary>A source in words, for the log: "read from the package" and the like.</summary>
+    public static string Said(string? source) => source switch
+    {
+        "package" => "read from the package",
+        "cache" => "read from the picture cache",
+        "drawn" => "drawn",
+        _ => "not made",
+    };
+
     /// <summary>Why the cache was not used at the last painting, or null (used, or none asked for).</summary>
     public static string? CacheNote { get; private set; }
 
