@@ -5,9 +5,14 @@
 #     tried, so no tap was lost and no click counted twice;
 #  2. on the pause dialog, with the pointer at rest elsewhere, a move and a tap in one burst (`mousemove X Y
 #     click 1`) on Resume plays on every time;
-#  3. on the home screen, the same burst on Arcade opens the worlds every time.
+#  3. on the home screen, the same burst on Arcade opens the worlds every time;
+#  4. a double click acts on one screen only: on Arcade it stops at the worlds, on the pause dialog's Resume it
+#     plays on without picking the jewel under it; and a press held while Enter opens a world, let go over level
+#     1's tile, starts nothing.
 # It never waits on a clock: the game says when it waits for the player (STARFALL_READY_FILE), and each step
 # waits for that word, so a loaded machine only makes the run slower.
+# A screen says its word only once it takes a click (a new screen or dialog waits a moment, so the rest of a
+# double click is not its own), so a click sent on the word always counts.
 # Needs xvfb and xdotool. Usage: tools/tap-check.sh [path/to/Starfall.dll] [home taps] [pause taps]
 set -euo pipefail
 dll=${1:-src/Starfall/bin/Release/net10.0/Starfall.dll}
@@ -90,6 +95,14 @@ for ((i = 0; i < pause_taps; i++)); do
         await board "$b" 30 || fail "Escape did not resume either"
     fi
 done
+# a double click on Resume: the second click lands on the board under the dialog, and must not pick its jewel
+q=$(said pause)
+xdotool key p
+await pause "$q" 30 || fail "P did not pause the round"
+b=$(said board) p=$(said picked)
+xdotool mousemove 240 451 click --repeat 2 --delay 250 1
+await board "$b" 15 || fail "a double click on Resume did not play on (picked: $(said picked) against $p)"
+[ "$(said picked)" = "$p" ] || fail "the second click of a double click on Resume picked a jewel"
 stop_game
 tried=$(python3 -c "import json,sys; r=json.load(open(sys.argv[1])); print(r['movesMade'] + r['swapsRefused'])" "$tmp/report.json")
 echo "swaps tried after two quick taps and two held clicks: $tried"
@@ -116,3 +129,25 @@ done
 stop_game
 echo "home screen: $opened of $home_taps taps with the move opened Arcade"
 [ "$opened" = "$home_taps" ] || fail "a tap on Arcade was lost"
+
+# ---- 4. a double click on Arcade, and a press held across a change of screen ----
+start_game once
+h=$(said home)
+await home "$h" 180 || fail "the home screen never came up"
+xdotool mousemove 50 800
+w=$(said worlds) l=$(said levels)
+# the second click lands on world 1's card on the next screen
+xdotool mousemove 240 391 click --repeat 2 --delay 250 1
+await worlds "$w" 30 || fail "a double click on Arcade did not come to rest on the worlds"
+[ "$(said levels)" = "$l" ] || fail "a double click on Arcade opened a world as well"
+# level 1's tile will be at (112, 208): hold the button there, open world 1 with Enter, let go over the tile
+xdotool mousemove 112 208 mousedown 1
+l=$(said levels)
+xdotool key Return
+await levels "$l" 30 || fail "Enter did not open world 1"
+xdotool mouseup 1
+w=$(said worlds)
+xdotool key Escape
+await worlds "$w" 30 || fail "the press held since the world screen started level 1 when let go"
+stop_game
+echo "a double click and a press held across a change of screen each acted on one screen"

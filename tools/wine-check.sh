@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # The Windows package run under Wine (Debian's wine64) on a virtual screen, the way CI tests it:
 #  1. --version says the package's version;
-#  2. a seeded headless round gives exactly the report the Linux build gives;
+#  2. a seeded headless round and a classic autoplay give exactly the reports the Linux build gives, and the
+#     round's replay plays back the same on Linux;
 #  3. a run in a window draws a picture that is not blank (checked by CHECK_SCREENSHOT, a command given the PNG);
 #  4. a bot wins level 1-01 in the window, Enter presses "Next" (which saves the win), a second copy on the same
 #     data folder is refused, the game is stopped, and a restart on that folder keeps the win and the level it opened.
@@ -92,6 +93,11 @@ for i in "${!games[@]}"; do
     same_reports "$tmp/windows-$i.json" "$tmp/linux-$i.json" || fail "${games[$i]}: the reports differ"
 done
 [ -f "$tmp/round-data-0/store.txt" ] || fail "the headless round kept no store in its data folder"
+# the round the Windows build recorded plays back the same on Linux
+"${linux[@]}" --headless --replay "$tmp/round-data-0/replays/000001-1-01.replay" --data-dir "$tmp/replay-data" --report "$tmp/replayed.json" </dev/null \
+    || fail "the Windows build's replay did not play back on Linux"
+diff <(grep -v '"replay"' "$tmp/replayed.json") <(grep -v '"replay"' "$tmp/linux-0.json") \
+    || fail "the Windows build's replay played back on Linux gives another report"
 timed
 
 echo "== wine: a window"

@@ -86,18 +86,18 @@ public sealed partial class Engine
         Platform.Render(list);
     }
 
-    /// <summary>The caption, small in the top-left corner of the screen, over everything.</summary>
+    /// <summary>The caption, small in the play area's bottom-left corner (below the HUD's last line, above any banner), over everything.</summary>
     void DrawCaption(RenderList list)
     {
         if (string.IsNullOrEmpty(Caption)) return;
-        var view = Camera.Visible;
-        float height = 0.32f;
+        var area = Camera.PlayArea;
+        const float height = 0.3f;
         ref var d = ref list.Add();
         d.Kind = DrawKind.Text; d.Sprite = null; d.Text = Caption; d.Align = TextAlign.Left;
-        d.X = view.x + 0.2f - list.Shake.x; d.Y = view.y + view.height - 0.2f - height / 2f - list.Shake.y;
+        d.X = area.x + 0.25f - list.Shake.x; d.Y = area.y + 0.3f - list.Shake.y;
         d.Depth = float.MinValue; d.Order = long.MaxValue;
         d.ScaleX = height; d.ScaleY = height;
-        d.Rotation = 0; d.Color = new Color(1f, 1f, 1f, 0.8f);
+        d.Rotation = 0; d.Color = new Color(1f, 0.86f, 0.45f, 0.9f);
         d.Clip = 0;
     }
 

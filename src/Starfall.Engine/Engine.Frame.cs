@@ -25,7 +25,7 @@ public sealed partial class Engine
     /// <summary>A replay's recording has run out: no more steps run, the last picture stays.</summary>
     public bool SourceEnded { get; private set; }
 
-    /// <summary>A short line drawn small over the top-left corner of everything (a replay's mark), or null.</summary>
+    /// <summary>A short line drawn small in the play area's bottom-left corner, over everything (a replay's mark), or null.</summary>
     public string? Caption;
 
     /// <summary>Runs one frame. Returns false once the game asked to quit or the window was closed.</summary>

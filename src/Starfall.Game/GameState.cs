@@ -64,6 +64,7 @@ public static class GameState
         Looks.ReducedMotion = false;
         Touch.MovesMade = 0;
         Touch.SwapsRefused = 0;
+        Touch.Rebuilds = 0;
         PlayerBot.Chosen = null;
         PlayerBot.Seed(0);
 

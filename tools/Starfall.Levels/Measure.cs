@@ -30,14 +30,18 @@ public static class Measure
 
     /// <summary>Adds each profile's figures to every row of the candidate table and returns it.</summary>
     /// <param name="profiles">the profiles to play (all of them when null): a quick look at one needs no other</param>
-    public static Table Run(Table candidates, int seeds, int jobs, string title, IReadOnlyList<BotProfile>? profiles = null)
+    /// <param name="shipped">the rows are shipped levels: play each by its name, on the map the game ships</param>
+    /// <param name="firstSeed">the seeds are firstSeed and the ones after it: other seeds than the ones a level was chosen on tell
+    /// how it really plays</param>
+    public static Table Run(Table candidates, int seeds, int jobs, string title, IReadOnlyList<BotProfile>? profiles = null, bool shipped = false, int firstSeed = 1)
     {
         profiles ??= BotProfiles.All;
         var work = new List<Job>();
         for (int i = 0; i < candidates.Rows.Count; i++)
             foreach (var p in profiles)
-                for (int s = 1; s <= seeds; s++)
-                    work.Add(new Job(i, "m-" + candidates.Rows[i]["id"], p, (ulong)s, candidates.Rows[i]["map"]));
+                for (int s = firstSeed; s < firstSeed + seeds; s++)
+                    work.Add(shipped ? new Job(i, candidates.Rows[i]["name"], p, (ulong)s, null)
+                        : new Job(i, "m-" + candidates.Rows[i]["id"], p, (ulong)s, candidates.Rows[i]["map"]));
 
         var results = new List<(Job job, BotResult result)>[candidates.Rows.Count];
         for (int i = 0; i < results.Length; i++) results[i] = new();
@@ -64,6 +68,7 @@ public static class Measure
                 row[n + "secs"] = Num(Median(wins.Select(x => (double)x.result.SecondsLeft)), "0.0");
                 row[n + "moves"] = Num(Median(mine.Select(x => (double)x.result.Moves)), "0");
                 row[n + "rebuilds"] = Num(mine.Count == 0 ? 0 : mine.Average(x => x.result.Rebuilds), "0.00");
+                row[n + "waited"] = Num(mine.Count == 0 ? 0 : mine.Average(x => x.result.Waited), "0.0");
                 row[n + "seeds"] = string.Join(';', wins.Select(x => Int((long)x.job.Seed)));
                 problems += mine.Count(x => x.result.Problem != null);
             }
@@ -72,7 +77,7 @@ public static class Measure
         return table;
     }
 
-    static readonly string[] Fields = { "wins", "rounds", "pass", "secs", "moves", "rebuilds", "seeds" };
+    static readonly string[] Fields = { "wins", "rounds", "pass", "secs", "moves", "rebuilds", "waited", "seeds" };
 
     public static double Median(IEnumerable<double> values)
     {

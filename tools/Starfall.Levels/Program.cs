@@ -20,11 +20,17 @@ static class Tool
           all        generate, measure, select, write and plot
           refill     choose one level again (--level NAME) from its stage's measured candidates, the others kept
                      as they ship, and write its map and its row of levels.csv
+          check      every shipped level played again by each bot profile, and the table per world: pass
+                     rates, the plan, rebuilds a round and the seconds they cost   -> WORK/shipped.tsv
+                     (WORK/shipped-from-N.tsv with --first-seed N)
+          dry        why boards run out of moves: rebuilds against the outline and layer figures of every
+                     measured candidate (WORK/measured.tsv, or --table)
           trace      play one round (--map NAME or a map in one line, --profile, --seed), the board every 10 s
 
         Options:
           --jobs N       worker processes (default: every core)
           --seeds N      rounds per profile and candidate in measure (default 20)
+          --first-seed N check plays the seeds from N on (default 1, the seeds the levels were chosen on)
           --per-level X  candidates generated per level slot, times the stage's share (default 4)
           --seed N       the generator's seed (default 1)
           --work DIR     where the steps keep their tables (default: levels-work in the repository)
@@ -36,6 +42,8 @@ static class Tool
           --level NAME   the level refill chooses again
           --autoplay K   refill takes only a candidate the game's own autoplay (--autoplay) wins on at least K of
                          the seeds 1 to 10: the first levels should play themselves most of the time
+          --table FILE   plot or dry read this table instead (a .csv like levels.csv, or a .tsv such as WORK/shipped.tsv)
+          --out FILE     plot writes this picture instead of docs/levels.png
           --new-family S refill takes only an outline family no other level of the world (S = world) or of the
                          game (S = game) uses: a finale should not be a level the player has already played
         """;
@@ -52,7 +60,7 @@ static class Tool
             if (!args[i].StartsWith("--", StringComparison.Ordinal) || i + 1 >= args.Length) { Console.Error.WriteLine($"levels: bad argument '{args[i]}' (try --help)"); return 2; }
             opts[args[i]] = args[++i];
         }
-        var known = new[] { "--jobs", "--seeds", "--per-level", "--seed", "--work", "--repo", "--map", "--profile", "--stage", "--profiles", "--level", "--autoplay", "--new-family" };
+        var known = new[] { "--jobs", "--seeds", "--per-level", "--seed", "--work", "--repo", "--map", "--profile", "--stage", "--profiles", "--level", "--autoplay", "--new-family", "--table", "--out", "--first-seed" };
         if (opts.Keys.FirstOrDefault(k => !known.Contains(k)) is { } bad) { Console.Error.WriteLine($"levels: unknown option '{bad}' (try --help)"); return 2; }
 
         string repo = opts.TryGetValue("--repo", out var r) ? Path.GetFullPath(r) : FindRepo();
@@ -73,11 +81,17 @@ static class Tool
                 case "measure": DoMeasure(work, seeds, jobs, opts.GetValueOrDefault("--stage"), Profiles(opts.GetValueOrDefault("--profiles"))); return 0;
                 case "select": DoSelect(work, seeds, jobs); return 0;
                 case "write": DoWrite(work, content, jobs); return 0;
-                case "plot": DoPlot(levelsCsv, plot); return 0;
+                case "plot": DoPlot(opts.GetValueOrDefault("--table", levelsCsv), opts.GetValueOrDefault("--out", plot)); return 0;
+                case "dry":
+                    foreach (var line in Dry.Report(ReadTable(opts.GetValueOrDefault("--table", Path.Combine(work, "measured.tsv"))))) Console.WriteLine(line);
+                    return 0;
                 case "refill":
                     int autoplay = opts.TryGetValue("--autoplay", out var a) ? int.Parse(a, CultureInfo.InvariantCulture) : 0;
                     return DoRefill(work, content, opts.GetValueOrDefault("--level"), autoplay, opts.GetValueOrDefault("--new-family"), seeds, jobs);
                 case "replay": return Replay.Run(levelsCsv, jobs, Console.Out);
+                case "check":
+                    DoCheck(work, content, seeds, jobs, opts.TryGetValue("--first-seed", out var fs) ? int.Parse(fs, CultureInfo.InvariantCulture) : 1);
+                    return 0;
                 case "trace": return Trace.Run(opts.GetValueOrDefault("--map", ""), opts.GetValueOrDefault("--profile", "casual"), seed, Console.Out);
                 case "all":
                     Generate(work, perLevel, seed);
@@ -240,9 +254,32 @@ static class Tool
         foreach (var line in Writer.Summary(levels)) Console.WriteLine(line);
     }
 
-    static void DoPlot(string levelsCsv, string png)
+    /// <summary>Measures the levels as they ship, whatever tool made them: a before and after for any change of the set.</summary>
+    static void DoCheck(string work, string content, int seeds, int jobs, int firstSeed)
     {
-        Plot.Save(Table.Read(levelsCsv, ','), png);
+        var levels = Table.Read(Path.Combine(content, "levels.csv"), ',');
+        var rows = new Table(new[] { "level", "name", "world", "target", "shape", "family", "paint", "layers", "id", "map" });
+        foreach (var l in levels.Rows)
+        {
+            var r = rows.Add();
+            foreach (var k in new[] { "level", "name", "world", "target", "shape", "family", "paint", "layers" }) r[k] = l[k];
+            r["id"] = l["candidate"];
+            r["map"] = MapFormat.ToCompactFromText(File.ReadAllText(Path.Combine(content, "Maps", l["name"] + ".txt")));
+        }
+        var measured = Measure.Run(rows, seeds, jobs, "playing the shipped levels", shipped: true, firstSeed: firstSeed);
+        foreach (var r in measured.Rows)
+            foreach (var p in BotProfiles.All) r[BotProfiles.Name(p)] = r[BotProfiles.Name(p) + "_pass"];
+        var table = new Table(measured.Columns.Concat(BotProfiles.All.Select(BotProfiles.Name)));
+        table.Rows.AddRange(measured.Rows);
+        table.Write(Path.Combine(work, firstSeed == 1 ? "shipped.tsv" : $"shipped-from-{firstSeed}.tsv"), '\t');
+        foreach (var line in Writer.Summary(table)) Console.WriteLine(line);
+    }
+
+    static Table ReadTable(string path) => Table.Read(path, path.EndsWith(".tsv", StringComparison.OrdinalIgnoreCase) ? '\t' : ',');
+
+    static void DoPlot(string levels, string png)
+    {
+        Plot.Save(ReadTable(levels), png);
         Console.WriteLine($"wrote {png}");
     }
 }

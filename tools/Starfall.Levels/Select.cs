@@ -19,6 +19,12 @@ public static class Select
     /// <summary>A board that runs out of moves shows the no-move notice and is shuffled; more than this a round wears a player out.</summary>
     public const double MaxRebuilds = 12;
 
+    /// <summary>Each rebuild stops play for about five seconds: casual rounds of a level should average this many at most,</summary>
+    public const double MaxLevelRebuilds = 2.5;
+
+    /// <summary>and a world's levels this many, so a player hardly meets one.</summary>
+    public const double MaxWorldRebuilds = 1.0;
+
     /// <summary>
     /// Costs, in pass rate, of each no-move rebuild a casual round sees beyond the first two: each world takes the
     /// dearest one that still keeps its casual pass rates within FitLimit of the plan on average. Hard boards run

@@ -160,12 +160,13 @@ public static class Shapes
 
     public static Shape ByName(string name) => All.First(s => s.Name == name);
 
-    /// <summary>The family of a shape as the tables name it ("comb/m" is a mirrored comb); unknown names are their own family.</summary>
-    public static string FamilyOf(string shape)
-    {
-        string name = shape.Split('/')[0];
-        return All.FirstOrDefault(s => s.Name == name)?.Family ?? name;
-    }
+    static readonly Dictionary<string, Shape> ByNames = All.ToDictionary(s => s.Name);
+
+    /// <summary>The shape a table names ("comb/m" is a mirrored comb), or null for a name this tool no longer draws.</summary>
+    public static Shape? Named(string shape) => ByNames.GetValueOrDefault(shape.Split('/')[0]);
+
+    /// <summary>The family of a shape as the tables name it; unknown names are their own family.</summary>
+    public static string FamilyOf(string shape) => Named(shape)?.Family ?? shape.Split('/')[0];
 
     /// <summary>The cells of a shape, indexed [x, y] with row 0 at the bottom; mirrored left to right if asked.</summary>
     public static bool[,] Mask(Shape s, bool mirrored)

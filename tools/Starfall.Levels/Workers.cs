@@ -96,7 +96,7 @@ public sealed class Workers : IDisposable
         var f = line.Split('\t');
         var inv = CultureInfo.InvariantCulture;
         return new BotResult(f[0] == "1", float.Parse(f[1], inv), int.Parse(f[2], inv), int.Parse(f[3], inv), long.Parse(f[4], inv),
-            f.Length > 5 && f[5].Length > 0 ? f[5] : null);
+            f.Length > 6 && f[6].Length > 0 ? f[6] : null, float.Parse(f[5], inv));
     }
 
     /// <summary>The worker's side: a round per line in, a result per line out, until the input ends.</summary>
@@ -113,7 +113,7 @@ public sealed class Workers : IDisposable
             var r = BotRun.Play(assets, f[1], profile, seed);
             string problem = (r.Problem ?? "").Replace('\t', ' ').Replace('\n', ' ');
             output.WriteLine(string.Join('\t', r.Won ? "1" : "0", r.SecondsLeft.ToString("R", inv), r.Moves.ToString(inv),
-                r.Rebuilds.ToString(inv), r.Frames.ToString(inv), problem));
+                r.Rebuilds.ToString(inv), r.Frames.ToString(inv), r.Waited.ToString("R", inv), problem));
             output.Flush();
         }
         return 0;

@@ -9,7 +9,8 @@ public static class Writer
     public static readonly string[] Columns =
     {
         "level", "name", "world", "kind", "shape", "family", "symmetric", "paint", "layers", "cells", "holes", "clears", "locks", "ice", "walk",
-        "target", "novice", "casual", "skilled", "novice_secs", "casual_secs", "skilled_secs", "casual_moves", "rebuilds",
+        "target", "novice", "casual", "skilled", "novice_secs", "casual_secs", "skilled_secs", "casual_moves",
+        "novice_rebuilds", "casual_rebuilds", "skilled_rebuilds", "novice_waited", "casual_waited", "skilled_waited",
         "run_profile", "run_seed", "candidate",
     };
 
@@ -49,9 +50,10 @@ public static class Writer
                 string n = BotProfiles.Name(p);
                 r[n] = c[n + "_pass"];
                 r[n + "_secs"] = c[n + "_secs"];
+                r[n + "_rebuilds"] = c[n + "_rebuilds"];
+                r[n + "_waited"] = c[n + "_waited"];
             }
             r["casual_moves"] = c["casual_moves"];
-            r["rebuilds"] = c["casual_rebuilds"];
             r["run_profile"] = BotProfiles.Name(tries[k].p);
             r["run_seed"] = Measure.Int((long)tries[k].seed);
             r["candidate"] = c["id"];
@@ -85,19 +87,28 @@ public static class Writer
         levels.Write(csv, ',');
     }
 
-    /// <summary>Pass rates per world and profile: min, median, max; and how close casual came to the plan.</summary>
+    /// <summary>
+    /// Per world and profile: pass rates (min / median / max), how far casual keeps from the plan, and what running out
+    /// of moves costs a round: rebuilds (mean, and the worst level's for casual) and the seconds they keep the player waiting.
+    /// </summary>
     public static IEnumerable<string> Summary(Table levels)
     {
         double D(Dictionary<string, string> r, string c) => double.Parse(r[c], CultureInfo.InvariantCulture);
+        yield return "| world | novice | casual | skilled | casual off the plan | rebuilds a round (novice / casual / skilled) | casual's worst level | levels over " +
+                     $"{Select.MaxLevelRebuilds:0.0} | seconds waited a round (novice / casual / skilled) |";
+        yield return "|---|---|---|---|---|---|---|---|---|";
         foreach (var world in levels.Rows.GroupBy(r => r["world"]))
         {
-            var parts = BotProfiles.All.Select(p =>
+            var rates = BotProfiles.All.Select(p =>
             {
                 var v = world.Select(r => D(r, BotProfiles.Name(p))).ToList();
-                return $"{BotProfiles.Name(p)} {v.Min():0.00} / {Measure.Median(v):0.00} / {v.Max():0.00}";
+                return $"{v.Min():0.00} / {Measure.Median(v):0.00} / {v.Max():0.00}";
             });
             double off = world.Average(r => Math.Abs(D(r, "casual") - D(r, "target")));
-            yield return $"world {world.Key} (min / median / max): {string.Join(", ", parts)}; casual off the plan by {off:0.000} on average";
+            string Mean(string f, string format) => string.Join(" / ", BotProfiles.All.Select(p => Measure.Num(world.Average(r => D(r, BotProfiles.Name(p) + f)), format)));
+            var worst = world.MaxBy(r => D(r, "casual_rebuilds"))!;
+            int over = world.Count(r => D(r, "casual_rebuilds") > Select.MaxLevelRebuilds);
+            yield return $"| {world.Key} | {string.Join(" | ", rates)} | {off:0.000} | {Mean("_rebuilds", "0.00")} | {worst["name"]} {D(worst, "casual_rebuilds"):0.00} | {over} | {Mean("_waited", "0.0")} |";
         }
     }
 }

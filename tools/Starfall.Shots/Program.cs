@@ -9,7 +9,8 @@ using Starfall.Game.Ads;
 if (args.Length > 0 && args[0] == "--perf") return Perf.Run();
 // --contrast OUT_DIR: each cell state against a cleared cell over each world's backdrop, measured from screenshots
 if (args.Length > 1 && args[0] == "--contrast") return Contrast.Run(args[1]);
-// --menus OUT_DIR [WxH | fullscreen] [moment...]: the loading screen, home, the world pages, a level page, a fade
+// --menus OUT_DIR [WxH | fullscreen] [moment...]: the loading screen, home, the world pages, a level page, a change of
+// screen half way out and half way in
 if (args.Length > 1 && args[0] == "--menus") return MenuShots.Run(args[1], args.Skip(2).ToArray());
 string? size = null;
 if (args.Length > 1 && args[0] == "--size") { size = args[1]; args = args[2..]; }
@@ -216,6 +217,7 @@ sealed class FixedStep : IPlatform
     }
     public IAudioDevice Audio => _inner.Audio;
     public bool SaveScreenshot(string path) => _inner.SaveScreenshot(path);
+    public Color? FrameColour() => _inner.FrameColour();
     public void Dispose() { }
 }
 
@@ -272,7 +274,7 @@ static class ThreadCpu
 /// <summary>The way into a level, staged: each moment a fresh game on one window, its store holding some progress.</summary>
 static class MenuShots
 {
-    static readonly string[] All = { "loading", "loading-0.3", "loading-1.5", "loading-3.0", "loading-home", "loading-home-2", "fade", "home", "worlds-fresh", "world1", "world2", "world3", "levels", "levels-keys", "levels-last", "levels-notice", "levels-w2", "levels-w3", "home-still" };
+    static readonly string[] All = { "loading", "loading-0.3", "loading-1.5", "loading-3.0", "loading-home", "loading-home-2", "fade", "fade-in", "home", "worlds-fresh", "world1", "world2", "world3", "levels", "levels-keys", "levels-last", "levels-notice", "levels-w2", "levels-w3", "home-still" };
 
     public static int Run(string outDir, string[] rest)
     {
@@ -318,7 +320,13 @@ static class MenuShots
                     for (int i = 0; i < 600 && engine.ActiveScene != GlobalConsts.SCENE_HOME; i++) engine.Frame();
                     Step(name == "loading-home" ? 0.3f : 2f);
                     break;
-                case "fade": engine.LoadSceneNow(GlobalConsts.SCENE_HOME); Step(1f); break;
+                case "fade" or "fade-in":
+                    // a change of screen half way: home dissolving after Enter opened Arcade, or the worlds coming up
+                    engine.LoadSceneNow(GlobalConsts.SCENE_HOME);
+                    Step(1.5f);
+                    Press(engine, Keys.Enter);
+                    Step(name == "fade" ? 0.1f : Transition.Out + 0.15f);
+                    break;
                 case "home": engine.LoadSceneNow(GlobalConsts.SCENE_HOME); Step(2.5f); break;
                 case "home-still":
                     // reduced motion on, and the keyboard's frame on its switch

@@ -30,7 +30,7 @@ namespace Starfall.Art;
 //   hint               soft halo round a hinted stone, 1.2 units at scale 1
 //   hintarrow          the swap a long-waiting hint shows: a white double arrow in a gold glow, 0.9 x 0.42, across
 //                      the edge between the two stones (turned 90 degrees for an upright pair)
-//   cursor             the keyboard cursor: crisp white frame with bright corners; 1.04 units at the cell scale
+//   cursor             the keyboard cursor: the menus' focus ring on the cell's edge; 1.36 units at the cell scale
 //
 // Effects (scale 1 unless said)
 //   burst              area-blast explosion, 3 x 3
@@ -104,7 +104,7 @@ namespace Starfall.Art;
 //   btnmotionon btnmotionoff, and each ...pressed  the motion switch (a jewel between shake lines; off: slashed
 //                      and grey, the game's reduced motion), and its pressed looks, lower and darker
 //   sheenwide, sheenround  hover sheens: white outlines of a mode and a round button, laid over them faintly
-//   emblem             the tool row's hinge: a gold star in a socket, 1.1 x 1.15
+//   emblem             the tool row's closed end at its hinge, flat glass with a faint star, 0.9 x 0.9
 //   toolband           a slice of the tool row's glass band, 0.16 x 0.9, even along x because it is stretched
 //   toolcap            the band's round end, 0.9 x 0.9
 //   glowband           a soft white glow 7.3 x 2.6, tinted by the scene that shows it
@@ -205,7 +205,7 @@ public sealed partial class ArtBook
         Add("selected", Frame.Fit(128, 1.04f, 1.04f, CellX, CellY), BoardArt.Selected);
         Add("hint", Frame.Units(1.2f, 1.2f, 100), BoardArt.Hint);
         Add("hintarrow", Frame.Units(0.9f, 0.42f, 128), BoardArt.HintArrow);
-        Add("cursor", Frame.Fit(128, 1.04f, 1.04f, CellX, CellY), BoardArt.Cursor);
+        Add("cursor", Frame.Fit(168, 1.36f, 1.36f, CellX, CellY), BoardArt.Cursor);
 
         Add("burst", Frame.Units(3, 3, 64), EffectArt.Burst);
         Add("beamrow", Frame.Units(7.6f, 0.9f, 64), f => EffectArt.Beam(f, vertical: false, 101));
@@ -292,7 +292,7 @@ public sealed partial class ArtBook
         Add("btnback", round, f => MenuArt.IconButton(f, "icback", pressed: false));
         Add("btnbackpressed", round, f => MenuArt.IconButton(f, "icback", pressed: true));
         Add("sheenround", round, f => MenuArt.ButtonSheen(f, round: true));
-        Add("emblem", round, MenuArt.Emblem);
+        Add("emblem", Frame.Units(0.9f, 0.9f, 100), MenuArt.Emblem);
         Add("toolband", new Frame(16, 90, 100, 1, 1), MenuArt.ToolBand);
         Add("toolcap", Frame.Units(0.9f, 0.9f, 100), MenuArt.ToolCap);
         Add("glowband", Frame.Units(7.3f, 2.6f, 32), MenuArt.GlowBand);

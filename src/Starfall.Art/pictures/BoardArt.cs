@@ -244,18 +244,11 @@ internal static class BoardArt
         return cv.ToPicture();
     }
 
-    /// <summary>The keyboard cursor: a crisp white frame with a dark edge and bright corners, clear over any tile.</summary>
+    /// <summary>The keyboard cursor on the board: the menus' focus ring, its band on the cell's edge.</summary>
     public static Picture Cursor(Frame f)
     {
         var cv = f.Canvas();
-        var frame = new RoundRect(0, 0, 0.48f, 0.48f, 0.14f);
-        cv.Fill(frame.Outline(0.075f), Ink.Hex(0x0A0618, 0.7f));
-        cv.Fill(frame.Grow(-0.012f).Outline(0.032f), Color.white.WithAlpha(0.95f));
-        foreach (var (sx, sy) in new[] { (-1f, 1f), (1f, 1f), (-1f, -1f), (1f, -1f) })
-        {
-            var corner = new Strokes(0.06f).Line(sx * 0.44f, sy * 0.44f, sx * 0.2f, sy * 0.44f).Line(sx * 0.44f, sy * 0.44f, sx * 0.44f, sy * 0.2f);
-            cv.Fill(corner, Color.white);
-        }
+        MenuArt.FocusRing(cv, cv.HalfWidth, cv.HalfHeight, 0.16f);
         return cv.ToPicture();
     }
 

@@ -38,19 +38,18 @@ internal static class MenuArt
         return cv.ToPicture();
     }
 
-    /// <summary>The emblem at the hinge of the tool row: the colour bomb's orb set in a gold socket.</summary>
+    /// <summary>
+    /// The tool row's closed end at its hinge: the band's own glass rounded off, the game's star engraved on it
+    /// faintly. An ornament, drawn flat and dim so it never passes for a button.
+    /// </summary>
     public static Picture Emblem(Frame f)
     {
         var cv = f.Canvas();
-        float r = MathF.Min(cv.HalfWidth, cv.HalfHeight) - 0.08f;
-        var socket = new Circle(0, 0.01f, r);
-        cv.Shadow(socket, 0, -0.04f, 0.05f, Color.black.WithAlpha(0.5f));
-        cv.Fill(socket, Paint.Radial(-r * 0.3f, r * 0.35f, r * 1.3f, Gradient.Of(Ink.Hex(0x4A3590), Ink.Hex(0x1C1342))));
-        var rim = socket.Outline(0.09f) & socket;
-        cv.Fill(rim, Paint.Vertical(r, -r, Gold0, Gold1, Gold2));
-        cv.Bevel(rim, 0.04f, 0.7f);
-        cv.Fill(socket.Outline(cv.Pixel * 1.5f), Gold3.WithAlpha(0.9f));
-        Jewels.DrawBomb(cv, r * 0.72f);
+        float r = cv.HalfHeight - 0.01f;
+        var end = new Circle(0, 0, r);
+        cv.Fill(end, Paint.Vertical(r, -r, Ink.Hex(0x3A2A7A, 0.82f), Ink.Hex(0x120A30, 0.82f)));
+        cv.Fill(new Strokes(0.025f).Arc(0, 0, r * 0.86f, 90, 270), Gold1.WithAlpha(0.8f));
+        cv.Fill(Polygon.Star(5, 0.02f, 0, r * 0.5f, r * 0.22f), Gold1.WithAlpha(0.32f));
         return cv.ToPicture();
     }
 
@@ -189,17 +188,30 @@ internal static class MenuArt
         return cv.ToPicture();
     }
 
-    /// <summary>The keyboard's frame: a bright white outline in a cool glow, unlike any gold of the screens, sized for what it surrounds.</summary>
+    /// <summary>The keyboard's frame round a button, a card or a tile: the one focus ring of every screen.</summary>
     public static Picture Cursor(Frame f, float radius)
     {
         var cv = f.Canvas();
-        float glow = 0.1f;
-        float hx = cv.HalfWidth - glow - 0.02f, hy = cv.HalfHeight - glow - 0.02f;
-        var ring = new RoundRect(0, 0, hx, hy, radius).Outline(0.075f);
-        cv.Glow(ring, glow, Ink.Hex(0x7AE8FF, 0.95f));
-        cv.Fill(ring, Paint.Vertical(hy, -hy, Color.white, Ink.Hex(0xD8F8FF), Ink.Hex(0x9AE6FF)));
-        cv.Fill(ring.Outline(cv.Pixel * 1.2f), Ink.Hex(0x0A3A5A, 0.8f));
+        FocusRing(cv, cv.HalfWidth, cv.HalfHeight, radius);
         return cv.ToPicture();
+    }
+
+    /// <summary>How far inside its picture's edge the focus ring's inner side lies, in picture units.</summary>
+    public const float FocusRingInset = FocusGlow + FocusEdge * 2 + FocusBand;
+
+    const float FocusGlow = 0.1f, FocusBand = 0.1f, FocusEdge = 0.03f;
+
+    /// <summary>
+    /// The focus ring: a broad white band between two dark edges, in a cool glow, unlike any gold of the screens,
+    /// so it reads over the lightest button as over the darkest sky.
+    /// </summary>
+    public static void FocusRing(Canvas cv, float halfWidth, float halfHeight, float radius)
+    {
+        float hx = halfWidth - FocusGlow - FocusEdge - FocusBand / 2, hy = halfHeight - FocusGlow - FocusEdge - FocusBand / 2;
+        var ring = new RoundRect(0, 0, hx, hy, Math.Min(radius, Math.Min(hx, hy))).Outline(FocusBand);
+        cv.Glow(ring, FocusGlow, Ink.Hex(0x6FE4FF));
+        cv.Fill(ring.Grow(FocusEdge), Ink.Hex(0x061328, 0.92f));
+        cv.Fill(ring, Paint.Vertical(hy, -hy, Color.white, Ink.Hex(0xE6FBFF), Ink.Hex(0xA6ECFF)));
     }
 
     /// <summary>A warm halo around the tile of the level to play next.</summary>

@@ -98,6 +98,7 @@ public sealed partial class Touch
                 engine.Destroy(notice, 2.5f);
             }
             NoMoveShown++;
+            Rebuilds++;
             yield return Wait25;
         }
         else
@@ -113,6 +114,9 @@ public sealed partial class Touch
 
     /// <summary>Times the no-move notice was shown (tests and reports).</summary>
     public int NoMoveShown;
+
+    /// <summary>Boards rebuilt for want of a move in this run (reports).</summary>
+    public static int Rebuilds;
 
     public void classiclose()
     {

@@ -1,7 +1,9 @@
 namespace Starfall.Game;
 
 /// <summary>How one bot round of a level ended.</summary>
-public readonly record struct BotResult(bool Won, float SecondsLeft, int Moves, int Rebuilds, long Frames, string? Problem)
+/// <param name="Rebuilds">boards that ran out of moves and were built again</param>
+/// <param name="Waited">seconds of game time those cost the player: from the dead board coming to rest to the new one at rest</param>
+public readonly record struct BotResult(bool Won, float SecondsLeft, int Moves, int Rebuilds, long Frames, string? Problem, float Waited = 0)
 {
     public string Outcome => Won ? "won" : Problem != null ? "failed" : "lost";
 }
@@ -27,17 +29,38 @@ public static class BotRun
         MapLoader.TIMEPLAYER = roundSeconds;
         MapLoader.MapPlayer = new Player { Level = GameBoot.LevelNumber(mapName), Name = mapName, UnLocked = true };
         engine.LoadSceneNow(GlobalConsts.SCENE_PLAY);
+        var touch = engine.Find("Touch")?.GetComponent<Touch>();
+        var process = engine.Find("Screen")?.GetComponent<Process>();
+        var jewels = engine.Find("Jewels")?.transform;
         long frames = 0;
+        // the wait starts when the board that has no move comes to rest, and ends when the new board rests
+        bool rested = false, waiting = false;
+        double restSince = 0, waitFrom = 0, waited = 0;
+        int shown = 0;
         while (!Menu.IsWin && !Menu.IsLose && frames < frameLimit && GameBoot.Fatal == null)
         {
             engine.Frame();
             frames++;
+            bool rests = PlayerBot.BoardRests(touch, process, jewels, engine.Time.timeScale);
+            if (rests && !rested) restSince = engine.Time.time;
+            rested = rests;
+            if (touch != null && touch.NoMoveShown > shown)
+            {
+                shown = touch.NoMoveShown;
+                if (!waiting) waitFrom = restSince;
+                waiting = true;
+            }
+            else if (waiting && rests)
+            {
+                waited += engine.Time.time - waitFrom;
+                waiting = false;
+            }
         }
+        if (waiting) waited += engine.Time.time - waitFrom;
         var bot = engine.Find("Bot")?.GetComponent<PlayerBot>();
-        var touch = engine.Find("Touch")?.GetComponent<Touch>();
         string? problem = GameBoot.Fatal
             ?? (log.Problems.Count > 0 ? log.Problems[0].text : null)
             ?? (frames >= frameLimit ? $"the round was still running after {frameLimit} frames" : null);
-        return new BotResult(Menu.IsWin, Menu.IsWin ? MathF.Max(0, MapLoader.time) : 0, profile == null ? Touch.MovesMade : bot?.MovesPlayed ?? 0, touch?.NoMoveShown ?? 0, frames, problem);
+        return new BotResult(Menu.IsWin, Menu.IsWin ? MathF.Max(0, MapLoader.time) : 0, profile == null ? Touch.MovesMade : bot?.MovesPlayed ?? 0, touch?.NoMoveShown ?? 0, frames, problem, (float)waited);
     }
 }

@@ -25,6 +25,7 @@ public static class GameReport
             w.WriteNumber("secondsLeft", MathF.Round(Math.Max(0, MapLoader.time), 2));
             w.WriteNumber("movesMade", Touch.MovesMade);
             w.WriteNumber("swapsRefused", Touch.SwapsRefused);
+            w.WriteNumber("rebuilds", Touch.Rebuilds);
             w.WriteNumber("jewelsRemoved", Jewel.Removed);
             w.WriteNumber("classicLevelUps", Menu.LevelUps);
             w.WriteNumber("frames", engine.Time.frameCount);

@@ -65,14 +65,15 @@ public static class HomeScene
         // the last caption leans toward the free end of the row, clear of "Music"
         var motion = ToolButton(e, tools.transform, Menumove.Motion, "btnmotionon", "Motion", 0.14f);
         menu.MotionSprite = new[] { GameArt.Get("btnmotionon"), GameArt.Get("btnmotionoff"), GameArt.Get("btnmotiononpressed"), GameArt.Get("btnmotionoffpressed") };
-        var emblem = Obj(e, "Emblem", tools.transform, new Vector3(0, 0, -0.2f));
-        Pic(emblem, "emblem", 1.15f, 1.2f);
+        // the band's closed end, under the buttons that fan out over it: an ornament, not a button
+        var emblem = Obj(e, "Emblem", tools.transform, new Vector3(0, 0, 0.2f));
+        Pic(emblem, "emblem", 0.86f, 0.86f);
 
         menu.Movebutton = new[] { sound, rate, music, motion, arcade, classic, emblem };
         menu.bg = cap;
         menu.bg1 = band;
 
-        Label(e, "Keys", null, new Vector3(0.13f, -5.95f, 0), "Arrow keys, Enter  ·  Esc quits", SmallText, Soft.WithAlpha(0.75f));
+        KeyHints(Label(e, "Keys", null, new Vector3(0.13f, -5.95f, 0), "Enter chooses  ·  Esc quits", SmallText, Soft.WithAlpha(0.75f)));
 
         menu.cursor = Cursor(e);
         e.CreateObject("Home").AddComponent<Home>();

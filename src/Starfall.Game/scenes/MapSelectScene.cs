@@ -92,6 +92,7 @@ public static class MapSelectScene
         Pic(halo, "tilehalo", 1.3f, 1.45f);
         halo.AddComponent<Animator>().playOnEnable = Pulse("glow", 0.96f, 1.06f, 1.2f);
         halo.SetActive(false);
+        tile.AddComponent<Refusal>();   // a locked tile's answer to a click or Enter
         var l = tile.AddComponent<level>();
         l.star = star;
         l.mapsprite = new[] { GameArt.Get(face), GameArt.Get("tilelocked") };

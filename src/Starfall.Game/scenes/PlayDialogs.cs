@@ -28,7 +28,7 @@ public static class PlayDialogs
             Label(e, "SoFar", window.transform, new Vector3(0, 0.72f, -0.05f), "", SmallText, Faint),
         };
         Row(e, window, ui, -0.62f, ("menu", "home", "Menu", -1.2f), ("resume", "play", "Resume", 0f), ("restart", "restart", "Restart", 1.2f));
-        Label(e, "Keys", window.transform, new Vector3(0, -2.42f, -0.05f), "Esc or Enter to play on", SmallText, Faint);
+        KeyHints(Label(e, "Keys", window.transform, new Vector3(0, -2.42f, -0.05f), "← → choose  ·  Esc plays on", SmallText, Faint));
         return root;
     }
 
@@ -50,11 +50,11 @@ public static class PlayDialogs
         }
         ui.goldStar = GoldStar(e, stars.transform);
 
-        Label(e, "ScoreCaption", window.transform, new Vector3(0, 0.4f, -0.05f), "SCORE", SmallText, Faint);
+        Label(e, "ScoreCaption", window.transform, new Vector3(0, 0.4f, -0.05f), "Score", SmallText, Faint);
         var score = Label(e, "Score", window.transform, new Vector3(0, -0.16f, -0.05f), "0", 0.66f, Color.white).In(Display);
-        Label(e, "BestCaption", window.transform, new Vector3(-1.45f, -0.8f, -0.05f), "BEST", SmallText, Faint);
+        Label(e, "BestCaption", window.transform, new Vector3(-1.45f, -0.8f, -0.05f), "Best", SmallText, Faint);
         var best = Label(e, "Best", window.transform, new Vector3(-1.45f, -1.24f, -0.05f), "0", 0.46f, Soft).In(Display);
-        Label(e, "BonusCaption", window.transform, new Vector3(1.45f, -0.8f, -0.05f), "TIME BONUS", SmallText, Faint);
+        Label(e, "BonusCaption", window.transform, new Vector3(1.45f, -0.8f, -0.05f), "Time bonus", SmallText, Faint);
         var bonus = Label(e, "Bonus", window.transform, new Vector3(1.45f, -1.24f, -0.05f), "0", 0.46f, Gold).In(Display);
         ui.text = new[] { score, best, bonus };
         Row(e, window, ui, -2.38f, ("menu", "home", "Menu", -1.2f), ("restart", "restart", "Restart", 0f), ("next", "next", "Next", 1.2f));
@@ -68,20 +68,27 @@ public static class PlayDialogs
         var ui = root.AddComponent<LoseUI>();
         Label(e, "Title", window.transform, new Vector3(0, 2.45f, -0.05f), classic ? "GAME OVER" : "TIME'S UP", 0.74f, Color.FromRgb(0xFF9AB4)).In(Display);
         Label(e, "Level", window.transform, new Vector3(0, 1.78f, -0.05f), classic ? "No more moves" : LevelLine(""), 0.42f, Soft);
-        Label(e, "ScoreCaption", window.transform, new Vector3(0, 1.18f, -0.05f), "SCORE", SmallText, Faint);
+        Label(e, "ScoreCaption", window.transform, new Vector3(0, 1.18f, -0.05f), "Score", SmallText, Faint);
         var score = Label(e, "Score", window.transform, new Vector3(0, 0.63f, -0.05f), "0", 0.66f, Color.white).In(Display);
-        Label(e, "BestCaption", window.transform, new Vector3(0, -0.02f, -0.05f), classic ? "BEST CLASSIC" : "BEST", SmallText, Faint);
+        Label(e, "BestCaption", window.transform, new Vector3(0, -0.02f, -0.05f), classic ? "Best classic" : "Best", SmallText, Faint);
         var best = Label(e, "Best", window.transform, new Vector3(0, -0.46f, -0.05f), "0", 0.46f, Gold).In(Display);
         ui.text = new[] { score, best };
-        Row(e, window, ui, -1.58f, ("menu", "home", "Menu", -0.7f), ("restart", "restartmain", "Play again", 0.7f));
+        Row(e, window, ui, -1.58f, ("menu", "home", "Menu", -0.7f), ("restart", "restartmain", "Restart", 0.7f));
         return root;
     }
 
     static string LevelLine(string after)
     {
-        int level = MapLoader.MapPlayer?.Level ?? 1;
-        string line = $"World {Levels.World(level) + 1} - level {MapLoader.ShownLevel(level)}";
+        string line = LevelName(MapLoader.Mode, MapLoader.MapPlayer?.Level ?? 1);
         return after == "" ? line : line + " " + after;
+    }
+
+    /// <summary>The level played, as every dialog names it: "World 2 – level 5", "Classic – level 3".</summary>
+    public static string LevelName(byte mode, int level)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        return mode == 0 ? "Classic – level " + level.ToString(inv)
+            : "World " + (Levels.World(level) + 1).ToString(inv) + " – level " + MapLoader.ShownLevel(level).ToString(inv);
     }
 
     /// <summary>A hidden dialog root over the round: the dim and a window of the given height.</summary>

@@ -86,9 +86,9 @@ public static class PlayScene
         var haze = Obj(e, "Haze", hud.transform, new Vector3(0.13f, 5.52f, 0.3f));
         Pic(haze, "glowband", 7.3f, 2.4f).color = new Color(0.7f, 0.6f, 1f, 0.18f);
         haze.AddComponent<Screenresuluton>().cube = haze;
-        Label(e, "LevelCaption", hud.transform, new Vector3(LevelX, CaptionY, 0), "LEVEL", SmallText, Soft);
-        Label(e, "ScoreCaption", hud.transform, new Vector3(ScoreX, CaptionY, 0), "SCORE", SmallText, Soft);
-        Label(e, "BestCaption", hud.transform, new Vector3(BestX, CaptionY, 0), "BEST", SmallText, Soft);
+        Label(e, "LevelCaption", hud.transform, new Vector3(LevelX, CaptionY, 0), "Level", SmallText, Soft);
+        Label(e, "ScoreCaption", hud.transform, new Vector3(ScoreX, CaptionY, 0), "Score", SmallText, Soft);
+        Label(e, "BestCaption", hud.transform, new Vector3(BestX, CaptionY, 0), "Best", SmallText, Soft);
         loader.TextMenu = new[]
         {
             Label(e, "Score", hud.transform, new Vector3(ScoreX, ValueY, 0), "0", 0.62f, Color.white).In(Display),
@@ -133,7 +133,7 @@ public static class PlayScene
         loader.numbersprite = Enumerable.Range(0, 10).Select(i => GameArt.Get("digit" + i)).ToArray();
         var caption = Obj(e, "LevelBanner", hud.transform, new Vector3(0.13f, 1.1f, -1));
         caption.SetActive(false);
-        Label(e, "Text", caption.transform, Vector3.zero, "LEVEL", 0.9f, Gold).In(Display);
+        Label(e, "Text", caption.transform, Vector3.zero, "Level", 0.9f, Gold).In(Display);
         Label(e, "World", caption.transform, new Vector3(0, 1.0f, 0), Hud.WorldCaption(MapLoader.Mode, MapLoader.MapPlayer), 0.56f, Soft).In(Display);
         var goalPlate = Obj(e, "GoalPlate", caption.transform, new Vector3(0, -2.85f, 0.05f));
         Pic(goalPlate, "plate", 6.8f, 0.8f);
@@ -164,7 +164,7 @@ public static class PlayScene
         keys.cursor = Obj(e, "Cursor", board.transform, new Vector3(3, 4, -1.05f));
         keys.cursor.transform.localScale = new Vector3(CellScaleX, CellScaleY, 1);
         var frame = Obj(e, "Frame", keys.cursor.transform, Vector3.zero);
-        Pic(frame, "cursor", 1.04f, 1.04f, CellScaleX, CellScaleY);
+        Pic(frame, "cursor", 1.36f, 1.36f, CellScaleX, CellScaleY);
         frame.AddComponent<Animator>().playOnEnable = Pulse("cursor", 1f, 1.04f, 0.9f);
 
         var input = e.CreateObject("Touch");

@@ -64,6 +64,13 @@ public static class SceneKit
         return k;
     }
 
+    /// <summary>A line on the keys: hidden until the player has used a key in this run.</summary>
+    public static TextLabel KeyHints(TextLabel line)
+    {
+        line.gameObject.AddComponent<KeyHint>();
+        return line;
+    }
+
     /// <summary>The lighter look a button shows under the pointer: a faint white copy of its outline over it.</summary>
     public static HoverLook Sheen(GameEngine e, GameObject button, string art, float w, float h, float strength = 0.3f)
     {

@@ -86,6 +86,7 @@ public static class WorldSelectScene
         };
         ShadowLabel(e, "Name", card.transform, new Vector3(0, 2.25f, -0.05f), Names[w], 0.42f, Soft, Display);
         Sheen(e, card, "sheencard", CardW, CardH, 0.12f);
+        card.AddComponent<Refusal>();   // a locked card's answer to a click or Enter
         return card;
     }
 
@@ -108,11 +109,11 @@ public static class WorldSelectScene
         return b;
     }
 
-    /// <summary>The two lines under a strip of pages on how to use it, the second saying what Enter does.</summary>
+    /// <summary>The lines under a strip of pages on how to use it: the mouse's always, the keys' once a key is used.</summary>
     public static void Hints(GameEngine e, float y, string enter)
     {
-        Label(e, "Hint", null, new Vector3(0.13f, y, 0), "Drag, scroll or ← → for more", SmallText, Soft.WithAlpha(0.85f));
-        Label(e, "Keys", null, new Vector3(0.13f, y - 0.55f, 0), enter + "  ·  Esc goes back", SmallText, Soft.WithAlpha(0.75f));
+        Label(e, "Hint", null, new Vector3(0.13f, y, 0), "Drag or scroll for more", SmallText, Soft.WithAlpha(0.85f));
+        KeyHints(Label(e, "Keys", null, new Vector3(0.13f, y - 0.55f, 0), enter + "  ·  Esc goes back", SmallText, Soft.WithAlpha(0.75f)));
     }
 
     /// <summary>A row of page dots, 0.5 apart, centred on the play area.</summary>

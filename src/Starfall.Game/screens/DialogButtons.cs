@@ -137,9 +137,9 @@ public abstract class DialogButtons : Component
         var arrows = Keys.Left | Keys.Right | Keys.Up | Keys.Down;
         if (Input.GetKeyDown(arrows))
         {
+            int step = Input.GetKeyDown(Keys.Left | Keys.Up) ? -1 : 1;
             Input.UseKey(arrows);
             int main = IndexOf(MainButton);
-            int step = Input.GetKeyDown(Keys.Left | Keys.Up) ? -1 : 1;
             _framed = _framed < 0 || !Shown(_framed) ? main : Neighbour(_framed, step);
             if (_framed >= 0) cursor?.Show(Button[_framed]);
             return false;

@@ -8,8 +8,11 @@ public sealed class KeyCursor : Component
 {
     public GameObject? target;
     public bool shown;
-    /// <summary>How much wider and taller than the collider the frame is drawn, in world units.</summary>
-    public float margin = 0.16f;
+    /// <summary>
+    /// How much wider and taller than the collider the frame is drawn, in world units, by what it goes round: clear
+    /// of a mode button's or a card's rim; over the rim of a round button or a tile, which stand close to their captions and neighbours.
+    /// </summary>
+    public float wideMargin = 0.76f, roundMargin = 0.44f, cardMargin = 0.76f, tileMargin = 0.44f;
     /// <summary>The frame's pictures for a wide button, a round one, a world card and a level tile.</summary>
     public Sprite? wide, round, card, tile;
     SpriteRenderer? _sr;
@@ -61,19 +64,20 @@ public sealed class KeyCursor : Component
         var p = t.position;
         var box = target.GetComponent<BoxCollider2D>();
         var s = t.lossyScale;
-        float w = (box?.size.x ?? 1f) * MathF.Abs(s.x) + margin, h = (box?.size.y ?? 1f) * MathF.Abs(s.y) + margin;
+        float w = (box?.size.x ?? 1f) * MathF.Abs(s.x), h = (box?.size.y ?? 1f) * MathF.Abs(s.y);
         var c = box != null ? box.center : p;
         transform.position = new Vector3(c.x, c.y, p.z - 0.5f);
-        _sr.sprite = Look(w, h) ?? _sr.sprite;
-        SceneKit.Fit(_sr, _sr.sprite, w, h);
+        var (look, margin) = Look(w, h);
+        _sr.sprite = look ?? _sr.sprite;
+        SceneKit.Fit(_sr, _sr.sprite, w + margin, h + margin);
     }
 
-    /// <summary>The frame drawn for that shape: its corners stay round when it is stretched only a little.</summary>
-    Sprite? Look(float w, float h)
+    /// <summary>The frame drawn for that shape, and its margin: its corners stay round when it is stretched only a little.</summary>
+    (Sprite?, float) Look(float w, float h)
     {
         float aspect = w / h;
-        if (aspect >= 1.8f) return wide;
-        if (aspect > 0.95f) return round;
-        return w * h > 4f ? card : tile;
+        if (aspect >= 1.8f) return (wide, wideMargin);
+        if (aspect > 0.95f) return (round, roundMargin);
+        return w * h > 4f ? (card, cardMargin) : (tile, tileMargin);
     }
 }

@@ -43,6 +43,16 @@ public abstract class PageTouch : Component
     protected abstract void Keyboard();
     /// <summary>Puts the hidden frame where the keys start: the page's own place for it.</summary>
     protected abstract void StartFrame();
+    /// <summary>The locked world or level shown at the world point, or none.</summary>
+    protected abstract GameObject? LockedAt(Vector3 world);
+
+    /// <summary>A locked thing under a shown page's point: its box holds the point, its collider is off.</summary>
+    protected static bool LockedThere(GameObject? thing, Vector3 world) =>
+        thing.IsAlive() && thing!.activeInHierarchy && thing.GetComponent<BoxCollider2D>() is { enabled: false } box
+        && box.OverlapPoint(world) && PageFade.Visible(thing) != null;
+
+    /// <summary>A locked world or level was pressed: it shakes (or blushes), and says what opens it where it can.</summary>
+    protected virtual void Refuse(GameObject locked) => locked.GetComponent<Refusal>()?.Play();
 
     /// <summary>The page the strip is on or on its way to.</summary>
     public int Heading => Sliding && _heading >= 0 ? _heading : Page;
@@ -62,7 +72,12 @@ public abstract class PageTouch : Component
         else if (Input.GetMouseButtonUp(0))
         {
             isHold = false;
-            if (!isMove && TouchChecker(Input.mousePosition) is { } under) ClickProcess(under);
+            if (!isMove)
+            {
+                if (TouchChecker(Input.mousePosition) is { } under) ClickProcess(under);
+                // a locked world or level keeps its collider off: only the picture tells the pointer it is there
+                else if (LockedAt(engine.ScreenToWorld(Input.mousePosition)) is { } locked) Refuse(locked);
+            }
         }
         if (isHold)
         {
@@ -170,6 +185,10 @@ public abstract class PageTouch : Component
     {
         if (cursor?.target is not { } on || !on.IsAlive()) return;
         if (on.GetComponent<BoxCollider2D>() is { enabled: true }) ClickProcess(on);
-        else cursor.Refuse();
+        else
+        {
+            cursor.Refuse();
+            Refuse(on);
+        }
     }
 }

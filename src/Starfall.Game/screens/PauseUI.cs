@@ -104,9 +104,7 @@ public sealed class PauseUI : DialogButtons
         if (level != _shownLevel)
         {
             _shownLevel = level;
-            var inv = CultureInfo.InvariantCulture;
-            SetText(Info, 0, MapLoader.Mode == 0 ? "Classic - level " + level.ToString(inv)
-                : $"World {Levels.World(level) + 1} - level {MapLoader.ShownLevel(level).ToString(inv)}");
+            SetText(Info, 0, PlayDialogs.LevelName(MapLoader.Mode, level));
         }
         if (MapLoader.score != _shownScore)
         {

@@ -67,6 +67,25 @@ public sealed class SelectMapTouch : PageTouch
         Transition.Go(engine, GlobalConsts.SCENE_PLAY);
     }
 
+    protected override GameObject? LockedAt(Vector3 world)
+    {
+        if (data == null) return null;
+        int first = Heading * WorldData.PerGroup;
+        for (int i = first; i < Math.Min(first + WorldData.PerGroup, WorldData.PerWorld); i++)
+            if (data.Tile(i) is { } tile && LockedThere(tile, world)) return tile;
+        return null;
+    }
+
+    protected override void Refuse(GameObject locked)
+    {
+        base.Refuse(locked);
+        if (locked.GetComponent<level>()?.map is { } record && notice != null)
+        {
+            string before = MapLoader.ShownLevel(Math.Max(1, record.Level - 1)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            notice.Show(LevelWord(record) + " is locked", "Win level " + before + " to open it");
+        }
+    }
+
     static string LevelWord(Player p) => "Level " + MapLoader.ShownLevel(p.Level).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     // ---- keyboard: a column and row on the page in view, or the back button above the rows ----

@@ -65,6 +65,14 @@ public sealed class WorldTouch : PageTouch
 
     public System.Collections.IEnumerator waitback(GameObject obj) => PressThenLoad(obj, 0.15f, GlobalConsts.SCENE_HOME);
 
+    // a locked card says on itself what opens it
+    protected override GameObject? LockedAt(Vector3 world)
+    {
+        foreach (var card in worlds)
+            if (LockedThere(card, world)) return card;
+        return null;
+    }
+
     // the frame sits on the card of the world in view, or on the back button above it
     bool _onBack;
 

@@ -70,4 +70,23 @@ public class BotTests
         Assert.True(Left(BotProfile.Skilled) > Left(BotProfile.Novice), $"skilled won with {Left(BotProfile.Skilled):0.0} s left, novice {Left(BotProfile.Novice):0.0}");
         Assert.True(Wins(BotProfile.Skilled, 40f) > Wins(BotProfile.Novice, 40f), $"on 40 s skilled won {Wins(BotProfile.Skilled, 40f)}, novice {Wins(BotProfile.Novice, 40f)}");
     }
+
+    [Fact]
+    public void A_round_on_a_board_that_runs_dry_counts_its_rebuilds_and_the_seconds_each_one_stops_play()
+    {
+        // one-cell teeth on a thin spine: a board with few moves, rebuilt every few swaps
+        var assets = new TestAssets(Content.Assets()).With("Maps/dry", Play.MapText(new[]
+        {
+            "1 0 1 0 1 0 1", "1 0 1 0 1 0 1", "1 0 1 0 1 0 1", "1 1 1 1 1 1 1", "1 0 1 0 1 0 1",
+            "1 0 1 0 1 0 1", "1 1 1 1 1 1 1", "1 0 1 0 1 0 1", "1 0 1 0 1 0 1",
+        }));
+        var r = BotRun.Play(assets, "dry", BotProfile.Casual, 1);
+        Assert.Null(r.Problem);
+        Assert.True(r.Rebuilds >= 2, $"{r.Rebuilds} rebuilds");
+        // the search waits 1.5 s on a quiet board, the notice stands 2.5 s, play resumes 1 s later and the new board lands
+        Assert.InRange(r.Waited / r.Rebuilds, 5.0f, 7.5f);
+
+        var calm = BotRun.Play(assets, "1-02", BotProfile.Casual, 1);
+        Assert.Equal(calm.Rebuilds == 0, calm.Waited == 0);
+    }
 }

@@ -203,7 +203,7 @@ public class DialogTests
         Assert.False(ButtonOf(play, "PauseUI", "restart").activeSelf);
         Assert.Equal(new Vector3(0.6f, 0, 0), ButtonOf(play, "PauseUI", "menu").transform.localPosition);
         Assert.Equal(new Vector3(-0.6f, 0, 0), ButtonOf(play, "PauseUI", "resume").transform.localPosition);
-        Assert.Equal("Classic - level 1", Root(play, "PauseUI").GetComponent<PauseUI>()!.Info[0]!.text);
+        Assert.Equal("Classic – level 1", Root(play, "PauseUI").GetComponent<PauseUI>()!.Info[0]!.text);
     }
 
     [Theory]
@@ -310,6 +310,97 @@ public class DialogTests
         var b = ButtonOf(play, dialog, button);
         play.Driver.ClickOn(b);
         Assert.Equal(asked, ads.InterstitialsAsked);
+    }
+
+    [Theory]
+    // seconds into the round when it is paused, and whether its clock runs once it is resumed: it starts 5 s in
+    [InlineData(1f, false)]
+    [InlineData(4.5f, false)]
+    [InlineData(6f, true)]
+    public void Resuming_puts_the_clock_back_as_it_was(float at, bool running)
+    {
+        var play = Play.Level(1, settle: false);
+        play.Driver.StepSeconds(at);
+        for (int pause = 0; pause < 2; pause++)   // the first pause of a scene differs from later ones
+        {
+            Paused(play);
+            play.Driver.PressBack();
+            Assert.Equal(running, Menu.isRun);
+            float left = MapLoader.time;
+            play.Driver.StepSeconds(0.2f);
+            Assert.Equal(running, MapLoader.time < left);
+        }
+        // a round paused in its opening starts its clock when the opening is over, not before
+        Assert.True(play.Driver.StepUntil(() => Menu.isRun, 5.1f - at));
+    }
+
+    [Fact]
+    public void The_pause_button_pressed_just_before_a_win_leaves_only_the_win_dialog()
+    {
+        var play = Play.Level(1);
+        play.Driver.ClickOn(play.Engine.Find("pause")!);
+        play.Driver.StepSeconds(0.1f - 1f / 60);
+        MenuOf(play).Win();
+        play.AwaitInput();
+        play.Driver.StepSeconds(0.3f);
+        Assert.Equal((false, true, false, 1f), (Root(play, "PauseUI").activeSelf, Root(play, "WinUI").activeSelf, Touch.isPause, play.Engine.Time.timeScale));
+        // the board takes nothing under it, the back key does nothing, and the dialog leads on
+        play.Driver.Tap(Starfall.Engine.Headless.HeadlessDriver.CentreOf(play.At(3, 4)!.gameObject));
+        play.Driver.PressBack();
+        play.Driver.StepSeconds(0.3f);
+        Assert.Null(play.Engine.Find("Touch")!.GetComponent<Touch>()!.JewelSelected);
+        Assert.False(Touch.isPause);
+        play.Driver.ClickOn(ButtonOf(play, "WinUI", "next"));
+        Left(play);
+        Assert.Equal(2, MapLoader.MapPlayer!.Level);
+    }
+
+    [Theory]
+    // the dialog, the keys in turn, the button framed before the last key ("" none), what the last key does
+    [InlineData("PauseUI", "Left Left Enter", "menu", "the level page")]
+    [InlineData("PauseUI", "Right Right Space", "restart", "the level again")]
+    [InlineData("PauseUI", "Right Right Right Enter", "restart", "the level again")]   // the row ends there
+    [InlineData("PauseUI", "Down Down Up Enter", "resume", "play on")]
+    [InlineData("PauseUI", "Enter", "", "play on")]
+    [InlineData("PauseUI", "Space", "", "nothing")]
+    [InlineData("classic PauseUI", "Right Right Enter", "menu", "home")]
+    [InlineData("WinUI", "Left Left Left Enter", "menu", "the level page")]
+    [InlineData("WinUI", "Up Left Space", "restart", "the level again")]
+    [InlineData("WinUI", "Enter", "", "the next level")]
+    [InlineData("LoseUI", "Left Left Enter", "menu", "the level page")]
+    [InlineData("LoseUI", "Up Space", "restart", "the level again")]
+    public void The_keys_reach_every_button_of_a_dialog(string dialog, string keys, string framed, string then)
+    {
+        var play = dialog.StartsWith("classic") ? Play.Start("classic", 0) : Play.Level(3);
+        dialog = dialog.Replace("classic ", "");
+        if (dialog == "WinUI") Won(play, 1000); else if (dialog == "LoseUI") Lost(play, 100); else Paused(play);
+        var ui = Root(play, dialog).GetComponent<DialogButtons>()!;
+        var pressed = keys.Split(' ').Select(Enum.Parse<Keys>).ToArray();
+        foreach (var k in pressed[..^1]) play.Driver.PressKey(k);
+        Assert.Equal(framed, ui.cursor!.shown ? ui.cursor.target!.name : "");
+        long loads = play.Engine.SceneLoads;
+        play.Driver.PressKey(pressed[^1]);
+        play.Driver.StepSeconds(0.5f);
+        string now = play.Engine.SceneLoads == loads
+            ? (Root(play, dialog).activeSelf ? "nothing" : "play on")
+            : play.Engine.ActiveScene switch
+            {
+                GlobalConsts.SCENE_MAP_SELECT => "the level page",
+                GlobalConsts.SCENE_HOME => "home",
+                _ => MapLoader.MapPlayer!.Level == 3 || MapLoader.Mode == 0 ? "the level again" : "the next level",
+            };
+        Assert.Equal(then, now);
+    }
+
+    [Fact]
+    public void Each_action_has_one_label_on_every_dialog()
+    {
+        var play = Play.Level(1);
+        var labels = new[] { "PauseUI", "WinUI", "LoseUI" }
+            .SelectMany(d => Root(play, d).transform.Find("Window/Buttons")!.children)
+            .GroupBy(b => b.gameObject.name, b => b.Find("Caption")!.gameObject.GetComponent<TextLabel>()!.text)
+            .ToDictionary(g => g.Key, g => string.Join(" / ", g.Distinct()));
+        Assert.Equal(new Dictionary<string, string> { ["menu"] = "Menu", ["resume"] = "Resume", ["restart"] = "Restart", ["next"] = "Next" }, labels);
     }
 
     [Fact]

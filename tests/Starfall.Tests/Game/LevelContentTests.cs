@@ -90,7 +90,7 @@ public class LevelContentTests
         foreach (var world in lines.Skip(1).Select(l => l.Split(',')).GroupBy(f => f[head.IndexOf("world")]))
         {
             double gap = world.Average(f => Math.Abs(At(f, "casual") - At(f, "target")));
-            Assert.True(gap < 0.1, $"world {world.Key}: casual is {gap:0.000} off the plan on average");
+            Assert.True(gap <= 0.05, $"world {world.Key}: casual is {gap:0.000} off the plan on average");
         }
     }
 
@@ -112,7 +112,7 @@ public class LevelContentTests
     }
 
     [Fact]
-    public void Each_worlds_finale_is_an_outline_the_rest_of_its_world_never_shows()
+    public void Each_worlds_finale_is_an_outline_no_other_level_of_the_game_shows()
     {
         // the last level of a world is the one a player remembers: it should not be an earlier board repainted
         var lines = Content.Assets().Load("levels.csv")!.Split('\n', StringSplitOptions.RemoveEmptyEntries);
@@ -120,9 +120,9 @@ public class LevelContentTests
         var rows = lines.Skip(1).Select(l => l.Split(',')).ToList();
         string Family(int level) => rows[level - 1][head.IndexOf("family")];
         var seen = new[] { 99, 198, 297 }
-            .Select(finale => (finale, again: Enumerable.Range(finale - 98, 98).Where(l => Family(l) == Family(finale)).Select(Levels.Name).ToList()))
+            .Select(finale => (finale, again: Enumerable.Range(1, Levels.Count).Where(l => l != finale && Family(l) == Family(finale)).Select(Levels.Name).ToList()))
             .Where(x => x.again.Count > 0)
             .Select(x => $"{Levels.Name(x.finale)} ({Family(x.finale)}) is also {string.Join(", ", x.again)}").ToList();
-        Assert.True(seen.Count == 0, "finales whose outline the world already showed: " + string.Join("; ", seen));
+        Assert.True(seen.Count == 0, "finales whose outline another level already showed: " + string.Join("; ", seen));
     }
 }

@@ -30,13 +30,13 @@ public class ReplayTests
         readonly Func<int, float> _frames;
         int _frame;
 
-        public Run(string? level, ulong seed, Func<int, float>? frames = null, BotProfile? bot = null, float clock = 200, Replay? replay = null)
+        public Run(string? level, ulong seed, Func<int, float>? frames = null, BotProfile? bot = null, float clock = 200, Replay? replay = null, string? ads = null)
         {
             _frames = frames ?? (_ => 1 / 60f);
             Platform = new HeadlessPlatform { FrameSeconds = _frames(0) };
             Engine = new GameEngine(Platform, seed, new MemoryStore(), Content.Assets(), new DebugLog { Echo = false });
-            var options = new GameOptions { Level = level, Classic = level == null, Bot = bot, Record = replay == null, Replay = replay, ReplayName = "the replay" };
-            if (replay != null) (options.Level, options.Classic, options.Bot, options.Autoplay) = (replay.Mode == 1 ? Levels.Name(replay.Level) : null, replay.Mode == 0, replay.Bot, replay.Autoplay);
+            var options = new GameOptions { Level = level, Classic = level == null, Bot = bot, Ads = ads, Record = replay == null, Replay = replay, ReplayName = "the replay" };
+            if (replay != null) (options.Level, options.Classic, options.Bot, options.Autoplay, options.Ads) = (replay.Mode == 1 ? Levels.Name(replay.Level) : null, replay.Mode == 0, replay.Bot, replay.Autoplay, replay.Ads);
             GameBoot.Install(Engine, options);
             MapLoader.TIMEPLAYER = replay?.Clock ?? clock;
             Engine.LoadSceneNow(GlobalConsts.SCENE_PLAY);
@@ -93,6 +93,18 @@ public class ReplayTests
         }
 
         public void Press(Keys k) { Platform.PressKeys(k); Frame(); }
+
+        /// <summary>A click at a screen point (pixels, origin top-left), pressed and released a frame apart.</summary>
+        public void ClickAt(float x, float yTop)
+        {
+            Platform.PointerNow.X = x;
+            Platform.PointerNow.Y = Platform.Height - yTop;
+            Frame();
+            Platform.PointerNow.Held = true;
+            Frame();
+            Platform.PointerNow.Held = false;
+            Frame();
+        }
 
         /// <summary>Ends the run as the program does, and hands back what was recorded, through its file's text.</summary>
         public Replay Recorded()
@@ -185,12 +197,14 @@ public class ReplayTests
     [InlineData("classic")]
     [InlineData("paused")]
     [InlineData("restarted")]   // the run's second round, begun with what the first one left
+    [InlineData("adverts")]     // the house cards: one opened from the banner and closed by a click, one the game showed and left to time out
     public void A_recorded_round_replayed_ends_with_the_same_report(string kind)
     {
         var run = kind switch
         {
             "classic" => new Run(null, 4),
             "lost" => new Run("2-10", 6, clock: 25),
+            "adverts" => new Run("2-10", 7, clock: 30, ads: "house"),
             _ => new Run("1-01", 3),
         };
         switch (kind)
@@ -216,8 +230,26 @@ public class ReplayTests
                 Assert.True(Menu.isRun, "the second pause left the countdown running into the new round");
                 run.Play(20);
                 break;
+            case "adverts":
+                var house = (Starfall.Engine.Ads.HouseAdNetwork)run.Engine.Ads;
+                run.Play(8);
+                var strip = house.BannerStrip!.Value;
+                run.ClickAt(strip.x + strip.width / 2, strip.y + strip.height / 2);
+                Assert.True(house.Covering, "a click on the banner opened its card");
+                run.Seconds(1);
+                run.ClickAt(240, 400);
+                Assert.False(house.Covering, "a click on the card closed it");
+                run.Play(150, () => Menu.IsLose);
+                Assert.True(Menu.IsLose, "the clock ran out");
+                run.Seconds(1.5f);
+                run.Press(Keys.Enter);   // restart: the game asks for a card first
+                run.Seconds(1);
+                Assert.True(house.Covering, "the lost level's restart showed a card");
+                for (int i = 0; i < 400 && house.Covering; i++) run.Frame();
+                Assert.False(house.Covering, "the card closed by itself");
+                break;   // before the restart's screen change ends the round
         }
-        string expected = kind switch { "won" => "won", "lost" => "lost", _ => "running" };
+        string expected = kind switch { "won" => "won", "lost" or "adverts" => "lost", _ => "running" };
         Assert.Equal(expected, GameReport.Outcome);
         if (kind == "classic") Assert.True(Menu.LevelUps >= 1, "the classic game went up a level, in the same recording");
         string report = run.Report();

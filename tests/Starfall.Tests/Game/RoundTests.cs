@@ -230,6 +230,8 @@ public class RoundTests
         Assert.Equal(time, MapLoader.time);
         play.Settle();
         Assert.NotNull(new Supporter().MoveSupportPiece()[0]);
+        using var report = System.Text.Json.JsonDocument.Parse(GameReport.Json(play.Engine));
+        Assert.Equal(1, report.RootElement.GetProperty("rebuilds").GetInt32());
     }
 
     [Fact]

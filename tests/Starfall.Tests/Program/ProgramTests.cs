@@ -225,6 +225,7 @@ public sealed class ProgramTests : IDisposable
         Assert.Null(run.Problem);
         Assert.Equal(r.GetProperty("outcome").GetString(), run.Outcome);
         Assert.Equal(r.GetProperty("movesMade").GetInt32(), run.Moves);
+        Assert.Equal(r.GetProperty("rebuilds").GetInt32(), run.Rebuilds);
         Assert.Equal(r.GetProperty("secondsLeft").GetDouble(), Math.Round(run.SecondsLeft, 2), 3);
     }
 

@@ -311,4 +311,23 @@ public class HomeTests
         Assert.False(look.hovered);
         Assert.False(look.shine.enabled);
     }
+
+    [Fact]
+    public void The_key_hints_show_once_a_key_is_used_and_stay_for_the_run()
+    {
+        var m = Menus.Open(GlobalConsts.SCENE_HOME);
+        bool Hinted() => m.Obj("Keys").GetComponent<TextLabel>()!.enabled;
+        m.Seconds(1);
+        Assert.False(Hinted());
+        m.Click("Arcade");
+        m.Expect(GlobalConsts.SCENE_WORD_SELECT);
+        Assert.False(Hinted());
+        Assert.True(m.Obj("Hint").GetComponent<TextLabel>()!.enabled);   // the mouse's own line always shows
+        m.Driver.PressBack();
+        m.Expect(GlobalConsts.SCENE_HOME);
+        Assert.True(Hinted());
+        m.Click("Arcade");
+        m.Expect(GlobalConsts.SCENE_WORD_SELECT);
+        Assert.True(Hinted());
+    }
 }

@@ -69,4 +69,28 @@ public class JourneyTests
         var stored = new LedgerSerializer(new FileStore(folder.Path, log), e.Assets, log).LoadPref();
         Assert.Equal((2, 61000L, true), (stored[0].Stars, stored[0].HightScore, stored[1].UnLocked));
     }
+
+    [Fact]
+    public void The_keyboard_alone_goes_from_a_levels_pause_dialog_to_home_and_back_into_a_level()
+    {
+        var log = new DebugLog { Echo = false };
+        var e = new Starfall.Engine.Engine(new HeadlessPlatform(), 11, Menus.WithProgress(3), Content.Assets(), log);
+        var options = new GameOptions { Level = "1-02" };
+        GameBoot.Install(e, options);
+        e.LoadSceneNow(GameBoot.FirstScene(options));
+        var d = new HeadlessDriver(e);
+        bool On(string scene) => e.ActiveScene == scene && Transition.Of(e)!.Settled;
+        void Key(Keys k) => d.PressKey(k);
+
+        d.StepSeconds(6);
+        Step(d, "P", () => Key(Keys.P), () => Touch.isPause, 1);
+        Step(d, "Left, Left, Enter on the pause dialog", () => { Key(Keys.Left); Key(Keys.Left); Key(Keys.Enter); }, () => On(GlobalConsts.SCENE_MAP_SELECT));
+        Step(d, "Escape on the level page", () => d.PressBack(), () => On(GlobalConsts.SCENE_WORD_SELECT));
+        Step(d, "Escape on the world page", () => d.PressBack(), () => On(GlobalConsts.SCENE_HOME));
+        Step(d, "Enter on home: Arcade", () => Key(Keys.Enter), () => On(GlobalConsts.SCENE_WORD_SELECT));
+        Step(d, "Enter on the world page", () => Key(Keys.Enter), () => On(GlobalConsts.SCENE_MAP_SELECT));
+        Step(d, "Enter on the level page", () => Key(Keys.Enter), () => On(GlobalConsts.SCENE_PLAY));
+        Assert.Equal(3, MapLoader.MapPlayer!.Level);   // the frame starts on the level to play next
+        Assert.DoesNotContain(log.Problems, p => p.level == LogLevel.Error);
+    }
 }

@@ -73,6 +73,27 @@ public sealed class Menus
 
     public void Release() => Driver.Release();
 
+    /// <summary>
+    /// Two clicks at the world point as a mouse gives them: each held a few frames, the second pressed
+    /// <paramref name="apart"/> seconds after the first.
+    /// </summary>
+    public void DoubleClick(Vector3 at, float apart)
+    {
+        const float held = 0.06f;
+        Driver.MovePointerTo(at);
+        Platform.PointerNow.Held = true;
+        Driver.StepSeconds(held);
+        Platform.PointerNow.Held = false;
+        Driver.StepSeconds(apart - held);
+        Platform.PointerNow.Held = true;
+        Driver.StepSeconds(held);
+        Platform.PointerNow.Held = false;
+        Driver.Step();
+    }
+
+    /// <summary>The object the pointer would find at the world point, as the screens pick it.</summary>
+    public GameObject? Under(Vector3 at) => PageFade.Visible(Engine.Pick(new Vector3(Engine.WorldToScreen(at).x, Engine.WorldToScreen(at).y, 0)));
+
     /// <summary>A quick swipe across the middle of the screen: left (negative) turns to the next page.</summary>
     public void Swipe(float pixels)
     {
@@ -102,9 +123,9 @@ public sealed class Menus
     }
 
     /// <summary>Opens the level screen of a world (0..2) the way a tap on its card does.</summary>
-    public static Menus LevelPage(int world, IKeyValueStore? store = null, bool draw = false, ITextAssets? assets = null)
+    public static Menus LevelPage(int world, IKeyValueStore? store = null, bool draw = false, ITextAssets? assets = null, int width = 480, int height = 854)
     {
-        var m = Open(GlobalConsts.SCENE_WORD_SELECT, store, draw: draw, assets: assets);
+        var m = Open(GlobalConsts.SCENE_WORD_SELECT, store, width, height, draw: draw, assets: assets);
         WorldData.world = world;
         SelectMapTouch.world = world + 1;
         m.Engine.LoadSceneNow(GlobalConsts.SCENE_MAP_SELECT);

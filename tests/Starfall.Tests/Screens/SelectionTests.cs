@@ -258,6 +258,48 @@ public class SelectionTests
         Assert.Equal(GlobalConsts.SCENE_MAP_SELECT, m.Scene);
     }
 
+    [Theory]
+    // what is locked, how it is pressed, reduced motion
+    [InlineData("level", "click", false)]
+    [InlineData("level", "Enter", false)]
+    [InlineData("level", "click", true)]
+    [InlineData("world", "click", false)]
+    [InlineData("world", "Enter", true)]
+    public void A_locked_world_or_level_answers_a_click_as_it_answers_Enter(string what, string how, bool reduced)
+    {
+        var store = Menus.WithProgress(5);
+        if (reduced) store.SetInt(Looks.ReducedMotionKey, 1);
+        if (what == "world" && how == "click") store.SetInt("WORLD", 1);   // the locked card in view
+        var m = what == "level" ? Menus.LevelPage(0, store) : Menus.Open(GlobalConsts.SCENE_WORD_SELECT, store);
+        var locked = what == "level" ? m.Tile(6) : m.Obj("World2");
+        var sprite = locked.GetComponent<SpriteRenderer>()!;
+        var (rest, colour) = (locked.transform.localPosition, sprite.color);
+        long loads = m.Engine.SceneLoads;
+        if (how == "click") m.Driver.ClickOn(locked);
+        else
+        {
+            // the frame shows on level 5 (the one to play next) or world 1, then one to the right
+            m.Driver.PressKey(Keys.Right);
+            m.Driver.PressKey(Keys.Right);
+            Assert.Same(locked, m.Obj("KeyCursor").GetComponent<KeyCursor>()!.target);
+            m.Driver.PressKey(Keys.Enter);
+        }
+        m.Seconds(0.1f);
+        Assert.True(locked.GetComponent<Refusal>()!.Playing);
+        if (reduced) Assert.Equal((rest, true), (locked.transform.localPosition, sprite.color != colour));
+        else Assert.NotEqual(rest, locked.transform.localPosition);
+        if (what == "level")
+        {
+            var lines = m.Obj("Notice").transform.children.Select(c => c.gameObject).Where(o => !o.name.EndsWith("Shadow"))
+                .Select(o => o.GetComponent<TextLabel>()?.text).OfType<string>();
+            Assert.Equal(["Level 6 is locked", "Win level 5 to open it"], lines);
+        }
+        m.Seconds(Refusal.Seconds);
+        // back as it was (its alpha is the page's, which may have slid into view meanwhile)
+        Assert.Equal((rest, colour.r, colour.g, colour.b), (locked.transform.localPosition, sprite.color.r, sprite.color.g, sprite.color.b));
+        Assert.Equal((GlobalConsts.SCENE_MAP_SELECT == m.Scene, loads), (what == "level", m.Engine.SceneLoads));
+    }
+
     [Fact]
     public void A_tap_on_an_open_tile_plays_that_very_record_in_arcade()
     {

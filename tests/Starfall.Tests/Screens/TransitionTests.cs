@@ -141,6 +141,27 @@ public class TransitionTests
         Assert.Equal(1, m.Engine.SceneLoads - loads);
     }
 
+    [Theory]
+    // how the round is paused, and how long after the level's screen appeared (its veil still clearing at 0.1 s)
+    [InlineData("P", 0.1f)]
+    [InlineData("P", 0.5f)]
+    [InlineData("the window going to the background", 0.1f)]
+    [InlineData("the window going to the background", 0.5f)]
+    public void A_pause_early_in_a_level_shows_its_dialog_fully_lit(string how, float after)
+    {
+        var m = Menus.LevelPage(0, draw: true);
+        m.Driver.ClickOn(m.Tile(1));
+        Assert.True(m.Driver.StepUntil(() => m.Scene == GlobalConsts.SCENE_PLAY, 1));
+        m.Seconds(after);
+        if (how == "P") m.Driver.PressKey(Keys.P);
+        else { m.Platform.FocusedNow = false; m.Driver.Step(); }
+        Assert.True(Touch.isPause);
+        Assert.Equal(0f, m.Engine.Time.timeScale);
+        m.Seconds(Transition.In);
+        Assert.True(m.Obj("PauseUI").activeSelf);
+        Assert.Equal(0f, Drawn(m));   // no veil over the dialog: only its own dim
+    }
+
     // taller than 480 x 854 narrows, wider widens; a is height / width - 854 / 480, stepped as the fit says
     [Theory]
     [InlineData(480, 854, 0f)]
