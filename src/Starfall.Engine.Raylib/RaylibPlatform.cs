@@ -105,6 +105,8 @@ public sealed partial class RaylibPlatform : IPlatform
     public int ScreenHeight => _renderH;
     public IAudioDevice Audio => _audio;
     public bool IsFullscreen => _fullscreen;
+    /// <summary>The last frame drew pictures, not only a cleared window, text or the fade.</summary>
+    public bool FramePictured => _renderer.SpritesDrawn > 0;
 
     public float BeginFrame()
     {
