@@ -180,7 +180,12 @@ public sealed class WinUI : DialogButtons
             // a level started by a name that is none of the game's keeps its result to itself; a stored level whose
             // name reads as no map was played on the map of its number, and its win is its record's all the same
             ours = Levels.PlayedAs(ledger.Maps[lv - 1], map.Name, engine.Assets);
-            if (ours) ledger.Update(lv, map);
+            if (ours)
+            {
+                // a level started by name may have been locked; a level won is open
+                map.UnLocked = true;
+                ledger.Update(lv, map);
+            }
             else engine.Log.LogWarning($"progress: the level played, '{map.Name}', is not the stored level {lv} ('{ledger.Maps[lv - 1].Name}'); the win is not kept");
             if (lv < Levels.Count)
             {

@@ -82,6 +82,27 @@ public sealed class SavingTests : IDisposable
         Assert.Equal((2, 70000L, true), (stored[4].Stars, stored[4].HightScore, stored[5].UnLocked));
     }
 
+    // --level plays any level, open or not; its win used to open the next level and leave its own one locked
+    [Fact]
+    public void A_locked_level_started_by_name_and_won_is_stored_open_with_its_result_and_the_next_in_one_write()
+    {
+        var disk = new FailingDisk("none", 0);
+        var store = new FileStore(_dir.Path, _log, disk);
+        var play = Play.Level(40, store);
+        Assert.False(DataLoader.DataPlayer![39].UnLocked);
+        Win(play, 85000);
+        disk.Writes = 0;
+        Next(play);
+
+        Assert.Equal(1, disk.Writes);
+        var stored = OnDisk();
+        Assert.Equal((3, 85000L, true, true), (stored[39].Stars, stored[39].HightScore, stored[39].UnLocked, stored[40].UnLocked));
+        Assert.True(DataLoader.DataPlayer![39].UnLocked);   // the level page of this run shows it open too
+        Assert.Equal(41, MapLoader.MapPlayer!.Level);
+        for (int n = 2; n <= Levels.Count; n++)
+            Assert.False(stored[n - 1].Stars > 0 && !stored[n - 1].UnLocked, $"level {n} is won and locked");
+    }
+
     [Fact]
     public void A_save_that_fails_is_shown_in_the_window_once_the_game_goes_on_and_the_next_save_lands_it_all()
     {
