@@ -17,7 +17,9 @@ public static class Listen
     const float CeilingDbtp = -1f;
     const double LoudnessWithin = 2.0;      // dB between what was heard and what was mixed
     const int SilentRun = Rate / 100;       // 10 ms of exact zeros: no music rests that deep
-    const double SlipDb = -30;              // a tenth whose difference from the mix is louder than this has slipped
+    // a tenth whose difference from the mix is louder than this has slipped: laid right, the two agree to the last
+    // bits of the pan's scaling (-150 dB); one sample off, even a bass note differs by more
+    const double SlipDb = -50;
 
     public static int Run(string[] args, TextWriter output)
     {
@@ -150,6 +152,13 @@ public static class Listen
     /// <summary>Whether a stretch of the recording is not the mix at this lag (null: the mix is silent there).</summary>
     static bool? Slipped(float[] rec, float[] mix, int at, int lag, int n, float gain)
     {
+        double db = Difference(rec, mix, at, lag, n, gain);
+        return double.IsNaN(db) ? null : db > SlipDb;
+    }
+
+    /// <summary>How loud the recording's difference from the mix is, against the mix, in dB; NaN where the mix is silent.</summary>
+    static double Difference(float[] rec, float[] mix, int at, int lag, int n, float gain)
+    {
         double sig = 0, diff = 0;
         for (int i = at; i < at + n; i++)
         {
@@ -159,19 +168,21 @@ public static class Listen
             double d = y - gain * mix[i];
             diff += d * d;
         }
-        if (sig < 1e-8) return null;
-        return 10 * Math.Log10(diff / sig + 1e-30) > SlipDb;
+        return sig < 1e-8 ? double.NaN : 10 * Math.Log10(diff / sig + 1e-30);
     }
 
-    /// <summary>How far the recording moved against the mix within a stretch: the change of lag that fits its end.</summary>
+    /// <summary>How far the recording moved against the mix within a stretch: the change of lag that fits its end best.</summary>
     static int Relocate(float[] rec, float[] mix, int at, int lag, int n, float gain)
     {
         const int reach = 4096;
-        int tail = at + n / 2, len = n / 2;
-        for (int d = 0; d <= reach; d++)
-            foreach (int s in d == 0 ? [0] : new[] { d, -d })
-                if (Slipped(rec, mix, tail, lag + s, len, gain) == false) return s;
-        return int.MinValue;
+        int tail = at + n / 2, len = n / 2, best = int.MinValue;
+        double least = SlipDb;
+        for (int s = -reach; s <= reach; s++)
+        {
+            double db = Difference(rec, mix, tail, lag + s, len, gain);
+            if (db < least) { least = db; best = s; }
+        }
+        return best;
     }
 
     static int FirstSound(ReadOnlySpan<float> s)
