@@ -65,6 +65,7 @@ public static class GameState
         Lessons.Enabled = false;
         Lessons.Up = false;
         Lessons.Due = false;
+        HintLook.Guide = false;
         Touch.MovesMade = 0;
         Touch.SwapsRefused = 0;
         Touch.Rebuilds = 0;

@@ -20,7 +20,7 @@ string outDir = args.Length > 0 ? args[0] : "shots";
 Directory.CreateDirectory(outDir);
 var wanted = args.Skip(1).ToHashSet();
 string[] cards = Lessons.All.Select(l => "card:" + l.Name).ToArray();
-string[] all = { "star", "win1", "win2", "win3", "win3-first", "win3-mid", "pause", "pauseclassic", "lose", "loseclassic", "map:1-01", "map:1-02", "map:1-03", "map:1-04", "map:2-01", "map:2-02", "map:3-01", "map:3-02", "blast", "sparkles", "keys", "rowstrike", "bomb", "markers", "hint", "hintwait", "nomove", "classicbar", "points", "time25", "time5", "banner", "interstitial", "tip", "classiccard" };
+string[] all = { "guide", "star", "win1", "win2", "win3", "win3-first", "win3-mid", "pause", "pauseclassic", "lose", "loseclassic", "map:1-01", "map:1-02", "map:1-03", "map:1-04", "map:2-01", "map:2-02", "map:3-01", "map:3-02", "blast", "sparkles", "keys", "rowstrike", "bomb", "markers", "hint", "hintwait", "nomove", "classicbar", "points", "time25", "time5", "banner", "interstitial", "tip", "classiccard" };
 all = all.Concat(cards).ToArray();
 var log = new DebugLog();
 // a window of the size asked for: written as if an earlier run had left the window that size
@@ -41,8 +41,8 @@ foreach (var name in all.Where(n => wanted.Count == 0 || wanted.Contains(n)))
         : name.StartsWith("win3", StringComparison.Ordinal) ? "2-37" : name == "card:lock" ? "1-50" : name == "card:ice" ? "2-01" : "1-01";
     string? ads = name is "banner" or "interstitial" or "tip" or "classiccard" ? AdNetworks.House : null;
     // a lesson's card: every other lesson already given, so the one staged is the one that comes
-    bool teach = name.StartsWith("card:", StringComparison.Ordinal);
-    if (teach) engine.Store.SetString(Lessons.StoreKey, string.Join(",", Lessons.All.Select(l => l.Name).Where(n => "card:" + n != name)));
+    bool teach = name.StartsWith("card:", StringComparison.Ordinal) || name == "guide";
+    if (teach) engine.Store.SetString(Lessons.StoreKey, string.Join(",", Lessons.All.Select(l => l.Name).Where(n => "card:" + n != name && !(name == "guide" && n == "cells"))));
     GameBoot.Install(engine, level == "" ? new GameOptions { Classic = true, Ads = ads, Teach = teach } : new GameOptions { Level = level, Ads = ads, Teach = teach });
     engine.LoadSceneNow(GlobalConsts.SCENE_PLAY);
     void Step(float seconds) { for (int i = 0; i < (int)(seconds * 60); i++) engine.Frame(); }
@@ -202,6 +202,13 @@ static void Stage(string name, Starfall.Engine.Engine e, Action<float> step)
                 case "card:star": met.type = 99; met.PowerUp = 99; Effect.SpawnStarWin(met.gameObject, spawnAt.star, true); break;
             }
             step(1.2f);
+            break;
+        case "guide":
+            // the first level's card put away with Enter: a hand shows the first move, half way through its stroke
+            FixedStep.Keys = Keys.Enter;
+            e.Frame();
+            FixedStep.Keys = Keys.None;
+            step(0.75f);
             break;
         case "time25" or "time5":
             // a moment after a whole second went: the bar's colour and, at 5 s, the digits' pulse

@@ -28,6 +28,8 @@ namespace Starfall.Art;
 //   lockshard, iceshard  pieces for the breaking animations, about 0.3 units at world scale 1
 //   selected           glowing frame round a cell; 1.04 units at the cell scale (a child of the cell)
 //   hint               soft halo round a hinted stone, 1.2 units at scale 1
+//   hand               a pointing glove 0.8 x 0.8 that shows a first move, its fingertip 0.12 left and 0.34 up of
+//                      its middle
 //   hintarrow          the swap a long-waiting hint shows: a white double arrow in a gold glow, 0.9 x 0.42, across
 //                      the edge between the two stones (turned 90 degrees for an upright pair)
 //   cursor             the keyboard cursor: the menus' focus ring on the cell's edge; 1.36 units at the cell scale
@@ -209,6 +211,7 @@ public sealed partial class ArtBook
         Add("selected", Frame.Fit(128, 1.04f, 1.04f, CellX, CellY), BoardArt.Selected);
         Add("hint", Frame.Units(1.2f, 1.2f, 100), BoardArt.Hint);
         Add("hintarrow", Frame.Units(0.9f, 0.42f, 128), BoardArt.HintArrow);
+        Add("hand", Frame.Units(0.8f, 0.8f, 128), BoardArt.Hand);
         Add("cursor", Frame.Fit(168, 1.36f, 1.36f, CellX, CellY), BoardArt.Cursor);
 
         Add("burst", Frame.Units(3, 3, 64), EffectArt.Burst);

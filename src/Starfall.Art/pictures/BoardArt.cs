@@ -274,4 +274,20 @@ internal static class BoardArt
         cv.Fill(arrow, Paint.Vertical(0.14f, -0.14f, Color.white, Ink.Hex(0xFFF0C0)));
         return cv.ToPicture();
     }
+
+    /// <summary>A pointing hand for a first move: a white glove, its forefinger up, in a dark outline with a soft shadow.</summary>
+    public static Picture Hand(Frame f)
+    {
+        var cv = f.Canvas();
+        Shape finger = new RoundRect(-0.12f, 0.14f, 0.075f, 0.22f, 0.075f);
+        Shape palm = new RoundRect(0.03f, -0.15f, 0.2f, 0.17f, 0.11f);
+        Shape knuckles = new Circle(0.0f, 0.0f, 0.07f) | new Circle(0.1f, -0.01f, 0.065f) | new Circle(0.19f, -0.03f, 0.06f);
+        Shape thumb = new Ellipse(-0.17f, -0.14f, 0.07f, 0.12f).Rotate(0.5f, -0.17f, -0.14f);
+        var hand = (finger | palm | knuckles | thumb).Bake(cv, 0.05f);
+        cv.Shadow(hand, 0.03f, -0.05f, 0.05f, Color.black.WithAlpha(0.5f));
+        cv.Fill(hand.Grow(cv.Pixel * 2.2f), Ink.Hex(0x1A1030));
+        cv.Fill(hand, Paint.Vertical(0.36f, -0.32f, Color.white, Ink.Hex(0xDCE0F0)));
+        cv.Fill(new RoundRect(0.03f, -0.27f, 0.17f, 0.03f, 0.03f), Ink.Hex(0xB0B4CC, 0.8f), 1, 0.01f, Blend.Atop);
+        return cv.ToPicture();
+    }
 }

@@ -183,7 +183,7 @@ public static class PlayScene
         keys.touch = touch;
         (lessons.touch, lessons.process, lessons.jewels) = (touch, process, jewels.transform);
         var hint = e.CreateObject("HintLook").AddComponent<HintLook>();
-        (hint.touch, hint.halo, hint.arrow) = (touch, GameArt.Get("hint"), GameArt.Get("hintarrow"));
+        (hint.touch, hint.halo, hint.arrow, hint.hand) = (touch, GameArt.Get("hint"), GameArt.Get("hintarrow"), GameArt.Get("hand"));
 
 
         // made last, so it looks at the board after every other part has had its frame

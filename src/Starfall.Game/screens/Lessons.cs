@@ -197,6 +197,8 @@ public sealed class Lessons : Component
             return true;
         }
         card.Hide();
+        // the very first level's first move: a hand shows it on a real swap, once the card that explains it goes
+        if (!_browsing && Showing?.Name == "cells" && MapLoader.Mode == 1 && MapLoader.MapPlayer?.Level == 1) HintLook.Guide = true;
         Showing = null;
         Up = false;
         _browsing = false;

@@ -129,4 +129,31 @@ public class LessonTests
         m.Driver.PressBack();
         Assert.True(m.Engine.QuitRequested);
     }
+
+    [Fact]
+    public void The_first_levels_first_move_is_shown_by_a_hand_on_a_real_swap_until_the_player_moves()
+    {
+        var play = Play.Start("1-01", 1, settle: false, teach: true, store: new MemoryStore());
+        var lessons = play.Engine.Find("Lessons")!.GetComponent<Lessons>()!;
+        var hand = play.Engine.Find("HintLook")!.transform.Find("GuideHand")!.gameObject.GetComponent<SpriteRenderer>()!;
+        Assert.True(play.Driver.StepUntil(() => lessons.Showing != null, 12));
+        Assert.False(hand.enabled);
+        play.Driver.StepSeconds(0.5f);
+        play.Driver.PressBack();
+        Assert.True(play.Driver.StepUntil(() => hand.enabled, 3), "no hand after the card");
+
+        // the hand points at the very swap the hint would show, and it is one the board takes
+        var pair = new Supporter().MoveSupportPiece();
+        var (a, b) = (pair[0]!, pair[1]!);
+        float tx = hand.transform.position.x + HintLook.HandTip.x, ty = hand.transform.position.y + HintLook.HandTip.y;
+        static float Apart(float x, float y, Vector3 p) => MathF.Sqrt((x - p.x) * (x - p.x) + (y - p.y) * (y - p.y));
+        float along = Apart(tx, ty, a.transform.position) + Apart(tx, ty, b.transform.position);
+        Assert.InRange(along, 0.99f, 1.02f);   // on the line from the jewel to its partner
+        int moves = Touch.MovesMade;
+        play.Driver.Drag(a.gameObject, b.gameObject);
+        play.Driver.StepSeconds(0.5f);
+        Assert.Equal(moves + 1, Touch.MovesMade);
+        Assert.False(hand.enabled);
+        Assert.False(HintLook.Guide);
+    }
 }
