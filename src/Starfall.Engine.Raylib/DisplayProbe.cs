@@ -27,6 +27,29 @@ public static class DisplayProbe
         return early != null ? early.GetAwaiter().GetResult() : Look();
     }
 
+    static nint _keptX11, _keptDisplay;
+
+    /// <summary>
+    /// Takes over the probe's own connection to the display, or 0 when it kept none. It stays open after the look
+    /// because an X server whose last client leaves resets itself, and on a virtual display (as in CI) that costs
+    /// the window tens of milliseconds as it comes to connect.
+    /// </summary>
+    internal static nint TakeConnection(out nint x11)
+    {
+        nint dpy = Interlocked.Exchange(ref _keptDisplay, 0);
+        x11 = dpy != 0 ? _keptX11 : 0;
+        return dpy;
+    }
+
+    /// <summary>Closes the probe's connection if nobody took it; call once the window has its own.</summary>
+    public static unsafe void Release()
+    {
+        nint dpy = TakeConnection(out nint x11);
+        if (dpy == 0) return;
+        try { ((delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay"))(dpy); }
+        catch (EntryPointNotFoundException) { }
+    }
+
     static unsafe string? Look()
     {
         if (!OperatingSystem.IsLinux()) return null;   // elsewhere the system always has a desktop to try
@@ -47,11 +70,15 @@ public static class DisplayProbe
                 if (((delegate* unmanaged<nint, int*, int*, int>)query)(dpy, &error, &evt) == 0)
                     return $"the X display {display} has no OpenGL (GLX)";
                 WorkArea = ReadWorkArea(x11, dpy);
+                // kept for the window's start (see TakeConnection); a look made again closes the one before
+                _keptX11 = x11;
+                nint before = Interlocked.Exchange(ref _keptDisplay, dpy);
+                dpy = before;
                 return null;
             }
             finally
             {
-                close(dpy);
+                if (dpy != 0) close(dpy);
             }
         }
         catch (Exception e)

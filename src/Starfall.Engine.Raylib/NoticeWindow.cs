@@ -23,7 +23,11 @@ public static class NoticeWindow
         RL.SetTraceLogLevel(TraceLogLevel.None);
         RL.SetConfigFlags(ConfigFlags.HiddenWindow | ConfigFlags.VSyncHint);
         RL.InitWindow(Width, 160, title);
-        if (!RL.IsWindowReady()) return false;
+        if (!RL.IsWindowReady())
+        {
+            DisplayProbe.Release();
+            return false;
+        }
         try
         {
             RL.SetExitKey(KeyboardKey.Null);
@@ -43,6 +47,7 @@ public static class NoticeWindow
 
                 // a quick tap can go down and up between two polls: the server's own button events still have it
                 using var raw = X11RawButtons.TryOpen();
+                DisplayProbe.Release();
                 var presses = new List<X11RawButtons.Change>();
                 long until = Stopwatch.GetTimestamp() + (long)(Shown.TotalSeconds * Stopwatch.Frequency);
                 while (!RL.WindowShouldClose() && Stopwatch.GetTimestamp() < until)

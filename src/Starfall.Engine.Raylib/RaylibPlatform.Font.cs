@@ -5,7 +5,20 @@ public sealed partial class RaylibPlatform
 {
     Task<RaylibFont.Baked?>? _fontBaking, _displayBaking;
     RaylibFont? _font, _display;
-    bool _fontReady, _displayTaken;
+    bool _fontReady, _displayTaken, _fontJustFinished;
+
+    /// <summary>
+    /// The display face for a list: uploaded when the list sets text in it, else once it is baked in a frame that
+    /// uploaded no other font, so the first frame carries one upload, not two.
+    /// </summary>
+    RaylibFont? DisplayFontFor(RenderList list)
+    {
+        if (_displayTaken) return _display;
+        bool wanted = false;
+        for (int i = 0; i < list.Count && !wanted; i++) wanted = list.Items[i].Kind == DrawKind.Text && list.Items[i].Face == TextFace.Display;
+        if (!wanted && (_fontJustFinished || !(_displayBaking?.IsCompleted ?? true))) return null;
+        return DisplayFont();
+    }
 
     /// <summary>The display face, once the body font is in; null when it is not installed (its text falls back to the body face).</summary>
     RaylibFont? DisplayFont()
@@ -42,6 +55,7 @@ public sealed partial class RaylibPlatform
     /// <summary>The font, once the list first needs text; waits for the background bake if it is still going.</summary>
     RaylibFont? Font(RenderList list)
     {
+        _fontJustFinished = false;
         if (_font != null) return _font;
         bool wantsText = false;
         for (int i = 0; i < list.Count && !wantsText; i++) wantsText = list.Items[i].Kind == DrawKind.Text;
@@ -50,6 +64,7 @@ public sealed partial class RaylibPlatform
         _font = RaylibFont.Finish(baked, _log);
         _log.Debug($"font: {_font.Source}");
         _fontReady = true;
+        _fontJustFinished = true;
         return _font;
     }
 

@@ -51,6 +51,7 @@ public sealed partial class RaylibPlatform : IPlatform
         RL.InitWindow(openW, openH, options.Title);
         if (!RL.IsWindowReady())
         {
+            DisplayProbe.Release();
             RaylibFont.Discard(WaitForFont(TimeSpan.FromSeconds(2)));
             RaylibFont.Discard(WaitForDisplayFont(TimeSpan.FromSeconds(2)));
             throw new InvalidOperationException("could not open a window: no OpenGL 3.3 context (raylib's lines above say more)");
@@ -92,6 +93,7 @@ public sealed partial class RaylibPlatform : IPlatform
         _audio = new RaylibAudio(_log, options.Audio, background: true, tapPath: options.AudioTapPath);
         _renderer = new RaylibRenderer(_log);
         _rawButtons = X11RawButtons.TryOpen();
+        DisplayProbe.Release();
         if (OperatingSystem.IsWindows()) unsafe { WindowFront.Own((nint)RL.GetWindowHandle()); }
         ReadSizes();
         _lastFrame = Stopwatch.GetTimestamp();
@@ -164,7 +166,7 @@ public sealed partial class RaylibPlatform : IPlatform
         ReadSizes();
         RL.BeginDrawing();
         _renderer.Draw(list.Items, list.Count, list.Clips, list.ClipCount, list.Overlay, list.OverlayCount, list.Backdrop, list.Camera.View, list.Shake,
-            _renderW, _renderH, Font(list), _fontReady ? DisplayFont() : null);
+            _renderW, _renderH, Font(list), _fontReady ? DisplayFontFor(list) : null);
         RL.EndDrawing();
         _renderer.Keep(list);
         _renderedSinceBegin = true;

@@ -51,7 +51,9 @@ internal sealed unsafe class X11RawButtons : IDisposable
             var flush = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XFlush");
             var version = (delegate* unmanaged<nint, int*, int*, int>)NativeLibrary.GetExport(xi, "XIQueryVersion");
             var select = (delegate* unmanaged<nint, nuint, XIEventMask*, int, int>)NativeLibrary.GetExport(xi, "XISelectEvents");
-            nint dpy = open(0);
+            // the display probe's connection when it kept one: no second connection to make
+            nint dpy = DisplayProbe.TakeConnection(out _);
+            if (dpy == 0) dpy = open(0);
             if (dpy == 0) return null;
             int opcode, evt, err;
             // raw events of master devices, delivered whatever grabs are active, came with XInput 2.1

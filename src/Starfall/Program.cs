@@ -120,7 +120,8 @@ public static class Program
             game.Replay = replay;
             game.ReplayName = options.Replay;
         }
-        var warming = options.Headless ? null : GameBoot.Warm(game); // while the window opens
+        // laid out and rehearsed on a worker while the window opens: the main thread goes straight to the window
+        var warming = options.Headless ? null : Task.Run(() => GameBoot.Warm(game));
 
         IPlatform platform;
         try
