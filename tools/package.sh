@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Makes the builds players install: the game published for 64-bit Linux or Windows, self-contained (no .NET
 # needed on the player's machine), ReadyToRun (compiled ahead, so it starts quickly) and trimmed to what it runs,
-# with the game's fonts and their licences.
+# with the game's fonts and their licences, and the pictures its build draws, drawn and packed here.
 #
 #   tools/package.sh [--rid linux-x64 | --rid win-x64] [OUT_DIR]      (OUT_DIR: out)
 #
@@ -83,6 +83,10 @@ while IFS=$'\t' read -r role package file; do
     install -m 644 "/usr/share/doc/$package/copyright" "$prog/fonts/$package.copyright"
     echo "$role: $(basename "$file") from $package"
 done < "$work/fonts.tsv"
+
+echo "== pictures"
+# drawn now for the build just published, so a first start reads them instead of drawing them
+"${tool[@]}" pictures "$prog"
 
 if [ "$rid" = linux-x64 ]; then
     install -D -m 644 tools/package/starfall.desktop "$root/share/applications/starfall.desktop"

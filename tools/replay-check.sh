@@ -2,7 +2,8 @@
 # A game in the window is the same game headless, checked in a real window under Xvfb:
 #  1. `--level 1-01 --bot skilled --seed 3` in the window RUNS times gives the headless run's report every time;
 #  2. a round of 1-01 played in the window with real X input from xdotool (clicks and drags on the board, the
-#     pause key and Escape) and recorded with --record, replayed headless, gives the window's report.
+#     pause key and Escape) and recorded with --record, replayed headless, gives the window's report; the
+#     first run's cards that come first are put away with Escape, and the replay, which shows none, still agrees.
 # The game's frame rate under a loaded machine varies from run to run; the reports must not.
 # Needs xvfb and xdotool. Usage: tools/replay-check.sh [path/to/Starfall.dll] [RUNS] [FRAMES]
 # With REPLAY_CHECK_KEEP=DIR the reports and the recording are copied there.
@@ -48,8 +49,12 @@ log=$tmp/played.log
 STARFALL_READY_FILE=$ready dotnet "$dll" --level 1-01 --seed 5 --data-dir "$(folder played)" --record "$tmp/played.replay" \
     --report "$tmp/played.json" </dev/null >"$log" 2>&1 & game=$!
 deadline=$((SECONDS + 180))
+cards=0
 until grep -qx "ready board" "$ready"; do
     [ "$SECONDS" -lt "$deadline" ] && kill -0 "$game" 2>/dev/null || fail "the board never came to rest"
+    # a first run's cards teach the level first; each goes with Escape, and takes no step of the round
+    c=$(grep -cx "ready card" "$ready" || true)
+    if [ "$c" -gt "$cards" ]; then cards=$c; xdotool key Escape; fi
     sleep 0.05
 done
 cell() { echo "$((240 + ($1 - 3) * 657 / 10)) $((427 + (4 - $2) * 657 / 10))"; }

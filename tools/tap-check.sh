@@ -9,6 +9,7 @@
 #  4. a double click acts on one screen only: on Arcade it stops at the worlds, on the pause dialog's Resume it
 #     plays on without picking the jewel under it; and a press held while Enter opens a world, let go over level
 #     1's tile, starts nothing.
+# A first run teaches: the level's cards come first, and each is put away with Escape.
 # It never waits on a clock: the game says when it waits for the player (STARFALL_READY_FILE), and each step
 # waits for that word, so a loaded machine only makes the run slower.
 # A screen says its word only once it takes a click (a new screen or dialog waits a moment, so the rest of a
@@ -63,7 +64,16 @@ fail() { cat "$log"; echo "$1" >&2; exit 1; }
 
 # ---- 1. quick taps and held clicks on the board ----
 start_game level --level 1-01 --report "$tmp/report.json"
-await board 0 180 || fail "the board never came to rest"
+# a first run on a fresh data folder teaches what the level holds: each card goes with Escape
+deadline=$((SECONDS + 180))
+until [ "$(said board)" -gt 0 ]; do
+    c=$(said card)
+    if [ "$c" -gt "${cards:-0}" ]; then cards=$c; xdotool key Escape; fi
+    if [ "$SECONDS" -ge "$deadline" ] || ! kill -0 "$game" 2>/dev/null; then fail "the board never came to rest"; fi
+    sleep 0.02
+done
+[ "${cards:-0}" -gt 0 ] || fail "a first run's level showed no card"
+echo "cards put away with Escape before play: $cards"
 # row 4 of the board is 427 pixels down, columns 3 and 4 at x 240 and 306; row 2 is 558 down
 b=$(said board) p=$(said picked)
 xdotool mousemove 240 427 mousedown 1 mouseup 1

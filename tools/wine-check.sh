@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # The Windows package run under Wine (Debian's wine64) on a virtual screen, the way CI tests it:
 #  1. --version says the package's version;
-#  2. a seeded headless round gives exactly the report the Linux build gives, and its replay plays back the same
-#     on Linux;
+#  2. a seeded headless round and a classic autoplay give exactly the reports the Linux build gives, and the
+#     round's replay plays back the same on Linux;
 #  3. a run in a window draws a picture that is not blank (checked by CHECK_SCREENSHOT, a command given the PNG);
 #  4. a bot wins level 1-01 in the window, Enter presses "Next" (which saves the win), a second copy on the same
 #     data folder is refused, the game is stopped, and a restart on that folder keeps the win and the level it opened.
@@ -61,28 +61,54 @@ echo "$said"
 [[ $said == "starfall "* ]] || { echo "wine-check: --version said '$said'" >&2; exit 1; }
 timed
 
-echo "== wine: a seeded headless round, against the Linux build"
-round=(--headless --level 1-01 --bot skilled --seed 10 --frames 20000)
-"${linux[@]}" "${round[@]}" --data-dir "$tmp/linux-data" --report "$tmp/linux.json" </dev/null
-run_wine "$exe" "${round[@]}" --data-dir "$(win "$tmp/round-data")" --report "$(win "$tmp/windows.json")" </dev/null >"$log" 2>&1 \
-    || fail "the headless round did not run"
-# the Windows build ends its lines with CR LF; each report names the replay in its own data folder
-if ! diff <(tr -d '\r' <"$tmp/windows.json" | grep -v '"replay"') <(grep -v '"replay"' "$tmp/linux.json"); then
-    fail "the Windows build's report differs from the Linux build's"
-fi
+echo "== wine: seeded headless games, against the Linux build"
+# the same report from both builds; the replay each records lies in its own data folder, so its content is compared
+same_reports() {
+python3 - "$@" <<'PY'
+import hashlib, json, os, sys
+def load(path):
+    with open(path, encoding="utf-8") as f:
+        r = json.load(f)
+    replay = r.get("replay")
+    if isinstance(replay, str):
+        if replay.startswith("Z:"):
+            replay = replay[2:].replace("\\", "/")
+        with open(replay, "rb") as f:
+            r["replay"] = hashlib.sha256(f.read().replace(b"\r\n", b"\n")).hexdigest()
+    return r
+windows, linux = load(sys.argv[1]), load(sys.argv[2])
+if windows != linux:
+    keys = sorted(k for k in set(windows) | set(linux) if windows.get(k) != linux.get(k))
+    sys.exit("the Windows build's report differs from the Linux build's: " + ", ".join(f"{k} {windows.get(k)!r} against {linux.get(k)!r}" for k in keys))
+print("both:", linux.get("mode"), linux.get("level") or "", linux["outcome"], linux["score"], linux["secondsLeft"], "s left,",
+      linux["movesMade"], "moves,", linux["jewelsRemoved"], "jewels,", linux["frames"], "frames")
+PY
+}
+games=("--level 1-01 --bot skilled --seed 10 --frames 20000" "--classic --autoplay --seed 1 --frames 36000")
+for i in "${!games[@]}"; do
+    read -r -a game_args <<<"${games[$i]}"
+    "${linux[@]}" --headless "${game_args[@]}" --data-dir "$tmp/linux-data-$i" --report "$tmp/linux-$i.json" </dev/null
+    run_wine "$exe" --headless "${game_args[@]}" --data-dir "$(win "$tmp/round-data-$i")" --report "$(win "$tmp/windows-$i.json")" </dev/null >"$log" 2>&1 \
+        || fail "the headless game ${games[$i]} did not run"
+    same_reports "$tmp/windows-$i.json" "$tmp/linux-$i.json" || fail "${games[$i]}: the reports differ"
+done
+[ -f "$tmp/round-data-0/store.txt" ] || fail "the headless round kept no store in its data folder"
 # the round the Windows build recorded plays back the same on Linux
-"${linux[@]}" --headless --replay "$tmp/round-data/replays/000001-1-01.replay" --data-dir "$tmp/replay-data" --report "$tmp/replayed.json" </dev/null \
+"${linux[@]}" --headless --replay "$tmp/round-data-0/replays/000001-1-01.replay" --data-dir "$tmp/replay-data" --report "$tmp/replayed.json" </dev/null \
     || fail "the Windows build's replay did not play back on Linux"
-diff <(grep -v '"replay"' "$tmp/replayed.json") <(grep -v '"replay"' "$tmp/linux.json") \
+diff <(grep -v '"replay"' "$tmp/replayed.json") <(grep -v '"replay"' "$tmp/linux-0.json") \
     || fail "the Windows build's replay played back on Linux gives another report"
-python3 -c 'import json, sys; r = json.load(open(sys.argv[1])); print("both:", r["level"], r["outcome"], r["score"], r["secondsLeft"], "s left,", r["movesMade"], "moves,", r["jewelsRemoved"], "jewels")' "$tmp/linux.json"
-[ -f "$tmp/round-data/store.txt" ] || fail "the headless round kept no store in its data folder"
 timed
 
 echo "== wine: a window"
-run_wine "$exe" --frames 300 --screenshot "$(win "$tmp/shot.png")" --data-dir "$(win "$tmp/window-data")" </dev/null >"$log" 2>&1 \
+# a first start: the picture cache is empty, so the pictures come from the package, unpacked, not drawn
+run_wine "$exe" --frames 300 --screenshot "$(win "$tmp/shot.png")" --data-dir "$(win "$tmp/window-data")" --verbose </dev/null >"$log" 2>&1 \
     || fail "the game did not run in a window"
-grep -v '^ALSA lib ' "$log" || true
+grep -v '^ALSA lib \|^starfall: Handle' "$log" || true
+grep -q "pictures: the loading screen's read from the package" "$log" && grep -q "pictures: the game's read from the package" "$log" \
+    || fail "the first start did not read the package's pictures"
+cached=$(find "$WINEPREFIX/drive_c" -path '*/AppData/Local/Starfall/loading-*.bin' | wc -l)
+[ "$cached" = 1 ] || fail "the first start kept its pictures elsewhere than %LOCALAPPDATA%\\Starfall"
 [ "${#check_screenshot[@]}" -eq 0 ] || "${check_screenshot[@]}" "$tmp/shot.png"
 [ -s "$tmp/window-data/window.txt" ] || fail "the window's size and place were not kept"
 timed

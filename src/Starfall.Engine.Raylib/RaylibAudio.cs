@@ -27,6 +27,7 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
 
     // the audio thread finds the mixer here: a callback from native code carries no object
     static Mixer? s_mixer;
+    static AudioTap? s_tap;
     static Exception? s_renderFault;
     static Exception? s_feedFault;
 
@@ -43,12 +44,16 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
     /// <summary>Like Ready, but never waits: while the device opens no voice can exist yet.</summary>
     bool Live => (_opening == null || (_opening.IsCompleted && Ready)) && _ready && !_disposed;
 
+    readonly AudioTap? _tap;
+
     /// <param name="open">false: never touch the device</param>
     /// <param name="background">open the device on a worker thread, overlapping the window's start</param>
-    public RaylibAudio(DebugLog log, bool open = true, bool background = false)
+    /// <param name="tapPath">a file that gets the mix as the device takes it, or null</param>
+    public RaylibAudio(DebugLog log, bool open = true, bool background = false, string? tapPath = null)
     {
         _log = log;
         if (!open) return;
+        if (tapPath != null) _tap = AudioTap.Open(tapPath, log);
         if (background) _opening = Task.Run(Open);
         else _ready = Open();
         if (!background) Opened();
@@ -61,6 +66,7 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
             // raylib reports a missing device as a warning; here it is ordinary, so one info line instead
             RL.SetTraceLogLevel(TraceLogLevel.None);
             QuietAlsa();
+            RoomierSoundServer();
             RL.InitAudioDevice();
             if (!RL.IsAudioDeviceReady()) return false;
             _stream = RL.LoadAudioStream(Mixer.Rate, 32, 1);
@@ -70,6 +76,7 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
                 return false;
             }
             s_mixer = _mixer;
+            s_tap = _tap;
             RL.SetAudioStreamCallback(_stream, &Pull);
             RL.PlayAudioStream(_stream);
             return true;
@@ -108,7 +115,11 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
     {
         while (!_disposed)
         {
-            try { _mixer.Feed(); }
+            try
+            {
+                _mixer.Feed();
+                _tap?.Drain();
+            }
             catch (Exception e) { s_feedFault ??= e; return; }
             Thread.Sleep(FeedMilliseconds);
         }
@@ -120,8 +131,14 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
         var output = new Span<float>(buffer, (int)frames);
         try
         {
+            long began = s_tap != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             if (s_mixer != null && s_renderFault == null) s_mixer.Render(output);
             else output.Clear();
+            if (s_tap is { } tap)
+            {
+                tap.Put(output);
+                tap.Timed(began, System.Diagnostics.Stopwatch.GetTimestamp(), (int)frames);
+            }
         }
         catch (Exception e)
         {
@@ -169,16 +186,50 @@ public sealed class RaylibAudio : IAudioDevice, IDisposable
         if (_opening != null) Settle();
         _disposed = true;
         _feeder?.Join(1000);
-        if (!_ready) return;
+        if (!_ready)
+        {
+            _tap?.Dispose();
+            return;
+        }
         try
         {
             RL.StopAudioStream(_stream);
             RL.UnloadAudioStream(_stream);
             s_mixer = null;
+            s_tap = null;
             RL.CloseAudioDevice();
         }
         catch (Exception e) { _log.Log($"audio: {e.Message} while closing"); }
+        if (_tap != null)
+        {
+            try
+            {
+                _tap.Dispose();
+                if (_tap.Lost > 0) _log.Log($"audio: the mix's file is short by {_tap.Lost} samples");
+            }
+            catch (IOException e) { _log.Log($"audio: the mix's file: {e.Message}"); }
+        }
     }
+
+    /// <summary>Milliseconds of sound the sound server keeps queued for the game.</summary>
+    const int ServerLatencyMs = 40;
+
+    /// <summary>
+    /// The device asks for about 19 ms at a time and the sound server keeps little more queued, which a busy
+    /// machine's scheduler overruns now and then: heard as a drop-out, a gap or a few samples lost
+    /// (tools/listen.sh finds them). 40 ms queued rides those out and is still far under what a player hears
+    /// between a swap and its sound. The PulseAudio client library (PipeWire's too) reads this when the device
+    /// opens; a latency the player set is kept.
+    /// </summary>
+    static void RoomierSoundServer()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { setenv("PULSE_LATENCY_MSEC", ServerLatencyMs.ToString(System.Globalization.CultureInfo.InvariantCulture), 0); }
+        catch (Exception) { /* no C library to ask: the default latency then */ }
+    }
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    static extern int setenv(string name, string value, int overwrite);
 
     static bool _alsaQuieted;
 

@@ -16,6 +16,8 @@ public sealed class RaylibOptions
     public bool Msaa { get; init; }
     /// <summary>False: never touch the sound device, play silently.</summary>
     public bool Audio { get; init; } = true;
+    /// <summary>A file that gets the mix as the device takes it (mono 32-bit float), for listening tests; null: none.</summary>
+    public string? AudioTapPath { get; init; }
     /// <summary>A TTF/OTF file for text; null: the game's body face (see <see cref="FontFaces"/>).</summary>
     public string? FontPath { get; init; }
     /// <summary>A TTF/OTF file for titles, buttons and numbers; null: ask fontconfig for the display face.</summary>

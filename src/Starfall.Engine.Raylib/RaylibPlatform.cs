@@ -89,7 +89,7 @@ public sealed partial class RaylibPlatform : IPlatform
         int cap = options.MaxFps > 0 ? options.MaxFps : Math.Max(120, refresh + refresh / 8);
         _minFrameSeconds = 1.0 / cap;
 
-        _audio = new RaylibAudio(_log, options.Audio, background: true);
+        _audio = new RaylibAudio(_log, options.Audio, background: true, tapPath: options.AudioTapPath);
         _renderer = new RaylibRenderer(_log);
         _rawButtons = X11RawButtons.TryOpen();
         if (OperatingSystem.IsWindows()) unsafe { WindowFront.Own((nint)RL.GetWindowHandle()); }
@@ -105,6 +105,8 @@ public sealed partial class RaylibPlatform : IPlatform
     public int ScreenHeight => _renderH;
     public IAudioDevice Audio => _audio;
     public bool IsFullscreen => _fullscreen;
+    /// <summary>The last frame drew pictures, not only a cleared window, text or the fade.</summary>
+    public bool FramePictured => _renderer.SpritesDrawn > 0;
 
     public float BeginFrame()
     {

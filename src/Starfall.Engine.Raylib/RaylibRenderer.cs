@@ -22,12 +22,15 @@ internal sealed class RaylibRenderer : IDisposable
     CameraView _keptView;
     Vector2 _keptShake;
     public bool HasFrame { get; private set; }
+    /// <summary>Sprites the last frame drew from a page that was a texture by then: none while the pictures are still coming.</summary>
+    public int SpritesDrawn { get; private set; }
 
     public RaylibRenderer(DebugLog log) { _textures = new PageTextures(log); }
 
     public void Draw(DrawItem[] items, int count, Rect[] clips, int clipCount, OverlayItem[] overlay, int overlayCount,
         Color backdrop, CameraView camera, Vector2 shake, int renderW, int renderH, RaylibFont? font, RaylibFont? display = null)
     {
+        SpritesDrawn = 0;
         RL.ClearBackground(Premultiplied(new Color(backdrop.r, backdrop.g, backdrop.b, 1f)));
         Rlgl.DrawRenderBatchActive();
 
@@ -112,6 +115,7 @@ internal sealed class RaylibRenderer : IDisposable
         if (sx + reach < 0 || sx - reach > vw || sy + reach < 0 || sy - reach > vh) return;
         var tex = _textures.TextureOf(s.Page);
         if (tex.Id == 0) return;
+        SpritesDrawn++;
         RL.DrawTexturePro(tex, src, new Rectangle(sx, sy, w, h), new NVector2(w * 0.5f, h * 0.5f), -it.Rotation, Premultiplied(it.Color));
     }
 

@@ -28,6 +28,14 @@ public sealed partial class Engine
     /// <summary>A short line drawn small in the play area's bottom-left corner, over everything (a replay's mark), or null.</summary>
     public string? Caption;
 
+    /// <summary>
+    /// A card of the game's own has the screen (a lesson): each tick hands it the input, in world units, and runs
+    /// no step of game time; the tick is neither counted nor recorded, so the game is the very same with the card
+    /// as without it, and a replay (which shows none) keeps step with its recording. The card returns false when
+    /// it is put away; from the next tick the game goes on.
+    /// </summary>
+    public Func<HeldInput, bool>? Holder;
+
     /// <summary>Runs one frame. Returns false once the game asked to quit or the window was closed.</summary>
     public bool Frame() => Frame(int.MaxValue);
 
@@ -61,6 +69,7 @@ public sealed partial class Engine
     void Tick()
     {
         if (Source != null) { TickFromSource(); return; }
+        if (Holder != null) { HeldTick(Holder); return; }
         Ticks++;
         var input = Platform.TakeInput();
         var pointer = input.Pointer;
@@ -119,6 +128,15 @@ public sealed partial class Engine
         if (Ads.Covering) return;
         var s = plan.Sample;
         Step(s, Camera.WorldToScreen(s.X, s.Y));
+    }
+
+    void HeldTick(Func<HeldInput, bool> holder)
+    {
+        var input = Platform.TakeInput();
+        FitCamera();
+        var world = Camera.ScreenToWorld(input.Pointer.X, input.Pointer.Y);
+        if (!holder(new HeldInput(new Vector3(world.x, world.y, 0), input.Pointer.Held, input.Back, input.Keys)) && Holder == holder)
+            Holder = null;
     }
 
     /// <summary>One step of game time with the input it saw.</summary>

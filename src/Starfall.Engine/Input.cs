@@ -4,6 +4,9 @@ namespace Starfall.Engine;
 /// What one step of game time saw of the player, before the screen's own rules about presses: the pointer in
 /// world units (the play area's), so a recording of it plays back the same in a window of any size, or with none.
 /// </summary>
+/// <summary>What a card that holds the game (<see cref="Engine.Holder"/>) is told of a tick's input: the pointer in world units.</summary>
+public readonly record struct HeldInput(Vector3 Pointer, bool Held, bool Back, Keys Keys);
+
 public struct StepSample
 {
     public float X, Y;

@@ -21,6 +21,21 @@ public static class GameArt
     /// <summary>Where the finished atlas is kept between runs; null: nowhere.</summary>
     public static string? CacheFolder { get; set; }
 
+    /// <summary>The program's own folder, where a package keeps a packed copy of the atlas its build drew; null: none.</summary>
+    public static string? ShippedFolder { get; set; }
+
+    /// <summary>Where the pictures came from: "cache", "package" or "drawn"; null while they have not come.</summary>
+    public static string? Source { get; private set; }
+
+    /// <summary>A source in words, for the log: "read from the package" and the like.</summary>
+    public static string Said(string? source) => source switch
+    {
+        "package" => "read from the package",
+        "cache" => "read from the picture cache",
+        "drawn" => "drawn",
+        _ => "not made",
+    };
+
     /// <summary>Why the cache was not used at the last painting, or null (used, or none asked for).</summary>
     public static string? CacheNote { get; private set; }
 
@@ -114,8 +129,13 @@ public static class GameArt
             {
                 string? path = CacheFolder != null ? Path.Combine(CacheFolder, ArtCache.FileName) : null;
                 string? why = null;
-                var rows = path != null ? ArtCache.Open(book, path, out why) : null;
-                if (rows != null) book.Publish(rows);
+                bool fromPackage = false;
+                var rows = path != null ? ArtCache.OpenOrUnpack(book.Pages, path, ShippedFolder, out why, out fromPackage) : null;
+                if (rows != null)
+                {
+                    book.Publish(rows);
+                    Source = fromPackage ? "package" : "cache";
+                }
                 else
                 {
                     // premultiplied here, off the window's thread, and kept so; a round's pages go out first
@@ -129,6 +149,7 @@ public static class GameArt
                     book.PublishPages(pixels, book.RoundPages, pixels.Length);
                     // the window only reads published pixels, so the file is written from these after the fact
                     if (path != null && !ArtCache.Write(book, pixels, path, out string? failed)) why += $"; not written: {failed}";
+                    Source = "drawn";
                     // the drawing's scratch buffers are garbage now; a background collection gives them back without a pause
                     GC.Collect(2, GCCollectionMode.Forced, blocking: false);
                 }
@@ -187,8 +208,8 @@ public static class GameArt
             _painting = false;
             RoundReady.Reset();
             _pictures = 0;
-            Failure = CacheNote = null;
-            CacheFolder = null;
+            Failure = CacheNote = Source = null;
+            CacheFolder = ShippedFolder = null;
         }
     }
 }

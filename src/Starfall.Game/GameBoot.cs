@@ -1,3 +1,4 @@
+using Starfall.Art;
 using Starfall.Game.Ads;
 
 namespace Starfall.Game;
@@ -15,6 +16,10 @@ public sealed class GameOptions
     public string? Ads;
     /// <summary>Where the finished pictures are kept between runs of a window; null: nowhere.</summary>
     public string? ArtCacheFolder;
+    /// <summary>Where a package keeps the pictures its build drew, packed; null: nowhere (a checkout's build).</summary>
+    public string? ShippedArtFolder;
+    /// <summary>Cards teach what a first play meets: only in a round a person plays (a window no bot, autoplay, replay or script drives).</summary>
+    public bool Teach;
     /// <summary>A player bot plays the board (--bot), or null.</summary>
     public BotProfile? Bot;
     /// <summary>Told a word each time the game comes to rest waiting for the player (see <see cref="ReadySignal"/>), or null.</summary>
@@ -50,6 +55,7 @@ public static class GameBoot
         engine.RegisterScene(GlobalConsts.SCENE_MAP_SELECT, MapSelectScene.Build);
         engine.RegisterScene(GlobalConsts.SCENE_PLAY, PlayScene.Build);
         Touch.Autoplay = options.Autoplay;
+        Lessons.Enabled = options.Teach;
         Looks.Configure(engine, options.ReducedMotion);
         PlayerBot.Chosen = options.Bot;
         PlayerBot.Seed(engine.Seed);
@@ -81,8 +87,11 @@ public static class GameBoot
     public static System.Threading.Tasks.Task Warm(GameOptions options)
     {
         GameArt.CacheFolder = options.ArtCacheFolder;
+        GameArt.ShippedFolder = options.ShippedArtFolder;
         GameArt.Want();
         if (options.Level != null || options.Classic) GameArt.StartPreparing();
+        // read while the window opens, so the first frame shows them; drawn only after it when they are not kept
+        else LoadingArt.Shared.StartReading(options.ArtCacheFolder, options.ShippedArtFolder);
         var rehearsal = options.Untold();
         return System.Threading.Tasks.Task.Run(() => Rehearse(rehearsal)); // the loading screen's rehearsal lays out its pictures
     }

@@ -62,6 +62,10 @@ public static class GameState
         Touch.isPause = false;
         Touch.Autoplay = false;
         Looks.ReducedMotion = false;
+        Lessons.Enabled = false;
+        Lessons.Up = false;
+        Lessons.Due = false;
+        HintLook.Guide = false;
         Touch.MovesMade = 0;
         Touch.SwapsRefused = 0;
         Touch.Rebuilds = 0;

@@ -24,6 +24,12 @@ public sealed record Options
     public string? Replay { get; set; }
     public string? Ads { get; set; }
     public bool Verbose { get; set; }
+
+    /// <summary>
+    /// A person plays this run, so a first play's cards may teach: a window, and no bot, autoplay, replay or
+    /// script (a run told to stop after so many frames) driving it.
+    /// </summary>
+    public bool PersonPlays => !Headless && Bot == null && !Autoplay && Replay == null && Frames == null;
 }
 
 /// <summary>Reads the program's arguments. Pure: no console, no files.</summary>

@@ -106,8 +106,9 @@ public static class Program
         FileStore Open() => new(folder, log, hooks.Disk ?? Disk.Real) { Lock = instance };
         var reading = options.Headless ? Task.FromResult(Open()) : Task.Run(Open);
         var game = new GameOptions { Level = options.Level, Classic = options.Classic, Autoplay = options.Autoplay, Ads = options.Ads,
-            ArtCacheFolder = DataFolder.Cache(), ReducedMotion = options.ReducedMotion, Bot = options.Bot, Ready = ReadyFile(log),
-            Record = replay == null, RecordFolder = folder, RecordTo = options.Record, Release = ProgramVersion.Informational };
+            ArtCacheFolder = DataFolder.Cache(), ShippedArtFolder = AppContext.BaseDirectory, ReducedMotion = options.ReducedMotion, Bot = options.Bot, Ready = ReadyFile(log),
+            Record = replay == null, RecordFolder = folder, RecordTo = options.Record, Release = ProgramVersion.Informational,
+            Teach = options.PersonPlays };
         if (replay != null)
         {
             // the recording's own level, players and adverts; the level's record comes from the recording too
@@ -132,6 +133,8 @@ public static class Program
                     Fullscreen = options.Fullscreen,
                     Icon = Art.AppIcon.Pictures,
                     Log = log,
+                    // for the listening check: the mix as the device takes it, beside the sound server's recording
+                    AudioTapPath = Environment.GetEnvironmentVariable("STARFALL_AUDIO_TAP") is { Length: > 0 } tap ? tap : null,
                 });
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -200,7 +203,7 @@ public static class Program
             // --frames counts steps of game time, so a window's run ends where a headless one does
             int left = options.Frames is int limit ? (int)Math.Max(0, limit - engine.Ticks) : int.MaxValue;
             bool goOn = engine.Frame(left);
-            startup?.FrameDone(engine.Platform.ScreenWidth, engine.Platform.ScreenHeight);
+            startup?.FrameDone(engine.Platform.ScreenWidth, engine.Platform.ScreenHeight, engine.Platform is RaylibPlatform { FramePictured: true });
             if (GameBoot.Fatal is string fatal)
             {
                 // said once: the game's log has usually given this very line already
@@ -211,7 +214,8 @@ public static class Program
             // a window stays on a replay's last picture until it is closed
             if (engine.SourceEnded && !engine.Platform.HasWindow) break;
         }
-        startup?.Finish();
+        // where the pictures came from: a first start of a package reads its own, a checkout's draws them once
+        startup?.Finish($"art={GameArt.Source ?? "none"} loading-art={Starfall.Art.LoadingArt.Shared.Source ?? "none"}");
         GameBoot.Recorder?.Finish();
 
         if (options.Screenshot != null)

@@ -4,10 +4,10 @@ using System.Runtime.InteropServices;
 namespace Starfall;
 
 /// <summary>
-/// With STARFALL_STARTUP_REPORT set, says on standard error when the first frame was presented (from the
-/// process's start, which the kernel keeps, so the runtime's own start-up counts), the main thread's CPU per
-/// frame once the start is over, and the peak resident memory. bench/window-start reads these lines; its bare
-/// window compiles this same file, so both are measured alike.
+/// With STARFALL_STARTUP_REPORT set, says on standard error when the first frame was presented and when the first
+/// frame that drew pictures was (from the process's start, which the kernel keeps, so the runtime's own start-up
+/// counts), the main thread's CPU per frame once the start is over, and the peak resident memory.
+/// bench/window-start reads these lines; its bare window compiles this same file, so both are measured alike.
 /// </summary>
 public sealed class StartupReport
 {
@@ -19,6 +19,7 @@ public sealed class StartupReport
     readonly List<double> _cpu = new();
     long _frames;
     double _lastCpu;
+    bool _pictured;
 
     StartupReport(TextWriter err) { _err = err; }
 
@@ -26,28 +27,33 @@ public sealed class StartupReport
     public static StartupReport? FromEnvironment(TextWriter err) =>
         OperatingSystem.IsLinux() && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(Variable)) ? new StartupReport(err) : null;
 
-    /// <summary>Call once a frame has been presented.</summary>
-    public void FrameDone(int width, int height)
+    /// <summary>Call once a frame has been presented, saying whether it drew pictures (the first ones can come a few frames late).</summary>
+    public void FrameDone(int width, int height, bool pictured = true)
     {
         double cpu = ThreadCpuMs();
-        if (_frames++ == 0)
+        if (_frames++ == 0 || (pictured && !_pictured))
         {
             double now = BootClockMs();
             double start = ProcessStartMs();
-            _err.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"startup: first-frame-ms={now - start:0.0} boottime-ms={now:0.000} size={width}x{height}"));
+            if (_frames == 1)
+                _err.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"startup: first-frame-ms={now - start:0.0} boottime-ms={now:0.000} size={width}x{height}"));
+            if (pictured && !_pictured)
+                _err.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"startup: pictured-frame={_frames} pictured-ms={now - start:0.0} pictured-boottime-ms={now:0.000}"));
+            _pictured |= pictured;
         }
         else if (_frames > SettleFrames) _cpu.Add(cpu - _lastCpu);
         _lastCpu = cpu;
     }
 
-    /// <summary>Call when the loop ends.</summary>
-    public void Finish()
+    /// <summary>Call when the loop ends; <paramref name="more"/> (key=value pairs) is added to the line.</summary>
+    public void Finish(string? more = null)
     {
         _cpu.Sort();
         double median = _cpu.Count > 0 ? _cpu[_cpu.Count / 2] : double.NaN;
         _err.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"startup: frames={_frames} cpu-per-frame-ms={median:0.000} peak-rss-mb={PeakRssMb():0.0}"));
+            $"startup: frames={_frames} cpu-per-frame-ms={median:0.000} peak-rss-mb={PeakRssMb():0.0}{(more != null ? " " + more : "")}"));
     }
 
     [StructLayout(LayoutKind.Sequential)]

@@ -9,6 +9,8 @@ using Starfall.Game.Ads;
 if (args.Length > 0 && args[0] == "--perf") return Perf.Run();
 // --contrast OUT_DIR: each cell state against a cleared cell over each world's backdrop, measured from screenshots
 if (args.Length > 1 && args[0] == "--contrast") return Contrast.Run(args[1]);
+// --text-contrast OUT_DIR: the new words and marks against what lies behind them, measured from screenshots
+if (args.Length > 1 && args[0] == "--text-contrast") return TextContrast.Run(args[1]);
 // --menus OUT_DIR [WxH | fullscreen] [moment...]: the loading screen, home, the world pages, a level page, a change of
 // screen half way out and half way in
 if (args.Length > 1 && args[0] == "--menus") return MenuShots.Run(args[1], args.Skip(2).ToArray());
@@ -17,7 +19,9 @@ if (args.Length > 1 && args[0] == "--size") { size = args[1]; args = args[2..]; 
 string outDir = args.Length > 0 ? args[0] : "shots";
 Directory.CreateDirectory(outDir);
 var wanted = args.Skip(1).ToHashSet();
-string[] all = { "star", "win1", "win2", "win3", "pause", "pauseclassic", "lose", "loseclassic", "map:1-01", "map:1-02", "map:1-03", "map:1-04", "map:2-01", "map:2-02", "map:3-01", "map:3-02", "blast", "sparkles", "keys", "rowstrike", "bomb", "markers", "hint", "hintwait", "nomove", "classicbar", "points", "time25", "time5", "banner", "interstitial", "tip", "classiccard" };
+string[] cards = Lessons.All.Select(l => "card:" + l.Name).ToArray();
+string[] all = { "guide", "star", "win1", "win2", "win3", "win3-first", "win3-mid", "pause", "pauseclassic", "lose", "loseclassic", "map:1-01", "map:1-02", "map:1-03", "map:1-04", "map:2-01", "map:2-02", "map:3-01", "map:3-02", "blast", "sparkles", "keys", "rowstrike", "bomb", "markers", "hint", "hintwait", "nomove", "classicbar", "points", "time25", "time5", "banner", "interstitial", "tip", "classiccard" };
+all = all.Concat(cards).ToArray();
 var log = new DebugLog();
 // a window of the size asked for: written as if an earlier run had left the window that size
 string? windowFile = null;
@@ -33,9 +37,13 @@ GameArt.Want();   // a window shows these pictures: paint them
 foreach (var name in all.Where(n => wanted.Count == 0 || wanted.Contains(n)))
 {
     var engine = new Starfall.Engine.Engine(platform, 5, assets: new EmbeddedTextAssets(log), log: log);
-    string level = name.StartsWith("map:") ? name[4..] : name is "classicbar" or "classiccard" or "pauseclassic" or "loseclassic" ? "" : name == "win3" ? "2-37" : "1-01";
+    string level = name.StartsWith("map:") ? name[4..] : name is "classicbar" or "classiccard" or "pauseclassic" or "loseclassic" or "card:classic" ? ""
+        : name.StartsWith("win3", StringComparison.Ordinal) ? "2-37" : name == "card:lock" ? "1-50" : name == "card:ice" ? "2-01" : "1-01";
     string? ads = name is "banner" or "interstitial" or "tip" or "classiccard" ? AdNetworks.House : null;
-    GameBoot.Install(engine, level == "" ? new GameOptions { Classic = true, Ads = ads } : new GameOptions { Level = level, Ads = ads });
+    // a lesson's card: every other lesson already given, so the one staged is the one that comes
+    bool teach = name.StartsWith("card:", StringComparison.Ordinal) || name == "guide";
+    if (teach) engine.Store.SetString(Lessons.StoreKey, string.Join(",", Lessons.All.Select(l => l.Name).Where(n => "card:" + n != name && !(name == "guide" && n == "cells"))));
+    GameBoot.Install(engine, level == "" ? new GameOptions { Classic = true, Ads = ads, Teach = teach } : new GameOptions { Level = level, Ads = ads, Teach = teach });
     engine.LoadSceneNow(GlobalConsts.SCENE_PLAY);
     void Step(float seconds) { for (int i = 0; i < (int)(seconds * 60); i++) engine.Frame(); }
     Step(9);
@@ -119,13 +127,16 @@ static void Stage(string name, Starfall.Engine.Engine e, Action<float> step)
             onLast.Destroying();
             step(1.3f);
             break;
-        case "win1" or "win2" or "win3":
-            // one, two and three stars: 41500, 61000 and 92000 after the time bonus
+        case "win1" or "win2" or "win3" or "win3-first" or "win3-mid":
+            // one, two and three stars: 41500, 61000 and 92000 after the time bonus; three beat a best of 81000
+            bool three = name.StartsWith("win3", StringComparison.Ordinal);
             MapLoader.score = name == "win1" ? 30000 : name == "win2" ? 45000 : 64500;
             MapLoader.time = name == "win1" ? 23.4f : name == "win2" ? 32.2f : 55.9f;
             if (name == "win2") MapLoader.MapPlayer!.HightScore = 72250;
+            if (three) MapLoader.MapPlayer!.HightScore = 81000;
             e.Find("top")!.GetComponent<Menu>()!.Win();
-            step(1.4f);
+            // the dialog's first frame, the middle of its count-up with two stars landed, and at rest
+            step(name == "win3-first" ? 1 / 60f : name == "win3-mid" ? 0.95f : 1.6f);
             break;
         case "lose" or "loseclassic":
             MapLoader.score = name == "lose" ? 18450 : 236780;
@@ -177,6 +188,27 @@ static void Stage(string name, Starfall.Engine.Engine e, Action<float> step)
                 Effect.SpawnNumber(new Vector2(x, 0.5f), pointsOf.Number, pointsOf.NumberSprite, 2f);
             }
             step(0.3f);
+            break;
+        case "card:blast" or "card:bomb" or "card:strike" or "card:clock" or "card:star":
+            // the power-up (or the star) appears on a resting board: its card comes and stops the clock
+            var met = J(3, 4);
+            var spawnAt = e.Find("Screen")!.GetComponent<JewelSpawn>()!;
+            switch (name)
+            {
+                case "card:blast": met.PowerUp = 1; Effect.SpawnEnchan(met.EffectAt(0), met.gameObject); break;
+                case "card:bomb": met.type = 9; met.PowerUp = 9; Effect.SpawnType9(met.EffectAt(1), met.gameObject); break;
+                case "card:strike": met.PowerUp = 2; Effect.SpawnSet(met.gameObject, met.EffectAt(6), 2); break;
+                case "card:clock": met.PowerUp = 4; Effect.SpawnClock(spawnAt.clock, met.gameObject, Vector3.zero); break;
+                case "card:star": met.type = 99; met.PowerUp = 99; Effect.SpawnStarWin(met.gameObject, spawnAt.star, true); break;
+            }
+            step(1.2f);
+            break;
+        case "guide":
+            // the first level's card put away with Enter: a hand shows the first move, half way through its stroke
+            FixedStep.Keys = Keys.Enter;
+            e.Frame();
+            FixedStep.Keys = Keys.None;
+            step(0.75f);
             break;
         case "time25" or "time5":
             // a moment after a whole second went: the bar's colour and, at 5 s, the digits' pulse

@@ -7,6 +7,7 @@ using Starfall.Game;
 
 // dotnet run -c Release --project tools/Starfall.Sounds [-- --out DIR] [--music SECONDS]
 //                                                   [-- rounds [--levels A,B] [--seeds N] [--profile P]]
+//                                                   [-- listen-check --recording FILE --mix FILE [--log FILE]]
 // Writes every effect, the music and the loudest moments of play (through the game's mix) as WAV files to
 // listen to, and prints what was measured: length, peak, loudness, the music's seam, what the limiter did,
 // and what making the sounds costs.
@@ -14,6 +15,7 @@ CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
 if (args.Length > 0 && args[0] == "rounds") return Starfall.Sounds.Rounds.Run(args[1..], Console.Out);
+if (args.Length > 0 && args[0] == "listen-check") return Starfall.Sounds.Listen.Run(args[1..], Console.Out);
 
 string? outDir = null;
 double musicSeconds = SoundArt.MusicLoopSamples / (double)SoundArt.MusicRate + 10;

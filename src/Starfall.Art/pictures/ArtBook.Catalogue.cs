@@ -28,6 +28,8 @@ namespace Starfall.Art;
 //   lockshard, iceshard  pieces for the breaking animations, about 0.3 units at world scale 1
 //   selected           glowing frame round a cell; 1.04 units at the cell scale (a child of the cell)
 //   hint               soft halo round a hinted stone, 1.2 units at scale 1
+//   hand               a pointing glove 0.8 x 0.8 that shows a first move, its fingertip 0.12 left and 0.34 up of
+//                      its middle
 //   hintarrow          the swap a long-waiting hint shows: a white double arrow in a gold glow, 0.9 x 0.42, across
 //                      the edge between the two stones (turned 90 degrees for an upright pair)
 //   cursor             the keyboard cursor: the menus' focus ring on the cell's edge; 1.36 units at the cell scale
@@ -77,6 +79,8 @@ namespace Starfall.Art;
 //                      1.5 x 1.55: blue, green for the main button (play, next, restartmain); each also
 //                      as ...pressed (lower, darker) and ...hover (lighter, with a bright ring)
 //   stargold, stargray result stars 1.3 x 1.3: gold, and an empty slot for a star not won
+//   confetti           a white paper piece 0.22 x 0.13, tinted by the win dialog's celebration
+//   badge              a gold pill 2.6 x 0.66 for "New best!", the words drawn dark as text on it
 //   tile0 .. tile2, tilelocked  level tiles 0.92 x 1.06 in each world's colours (violet, teal, amber): the number
 //                      goes on the upper part (about 0.12 above the centre), the star row in the well 0.31 below
 //                      the centre; the locked one, the same in every world, shows a padlock
@@ -97,6 +101,8 @@ namespace Starfall.Art;
 // Menus
 //   btnarcade, btnarcadepressed, btnclassic, btnclassicpressed  mode buttons 4.8 x 1.5, warm gold and cool
 //                      teal; the label is drawn as text on them
+//   btnhowto, btnhowtopressed, sheenhowto  the home screen's "How to play" pill 3.2 x 0.86 in a quieter violet, its
+//                      pressed look and its hover sheen; the label is drawn as text on it
 //   modestar, modeclassic  their icons: jewel99 and icclassic again, the same drawings at the same size, on the
 //                      menus' page so that the home screen needs nothing of a round's page
 //   btnsoundon btnsoundoff btnmusicon btnmusicoff btnrate btnback btnbackpressed  round buttons 1.1 x 1.15
@@ -205,6 +211,7 @@ public sealed partial class ArtBook
         Add("selected", Frame.Fit(128, 1.04f, 1.04f, CellX, CellY), BoardArt.Selected);
         Add("hint", Frame.Units(1.2f, 1.2f, 100), BoardArt.Hint);
         Add("hintarrow", Frame.Units(0.9f, 0.42f, 128), BoardArt.HintArrow);
+        Add("hand", Frame.Units(0.8f, 0.8f, 128), BoardArt.Hand);
         Add("cursor", Frame.Fit(168, 1.36f, 1.36f, CellX, CellY), BoardArt.Cursor);
 
         Add("burst", Frame.Units(3, 3, 64), EffectArt.Burst);
@@ -241,6 +248,8 @@ public sealed partial class ArtBook
             foreach (var (suffix, look) in new[] { ("", ButtonLook.Normal), ("pressed", ButtonLook.Pressed), ("hover", ButtonLook.Hover) })
                 Add("dlg" + name + suffix, dialogButton, f => UiArt.DialogButton(f, icon, main, look));
         Add("stargold", Frame.Units(1.3f, 1.3f, 120), f => UiArt.ResultStar(f, gold: true));
+        Add("confetti", Frame.Units(0.22f, 0.13f, 128), UiArt.Confetti);
+        Add("badge", Frame.Units(2.6f, 0.66f, 100), UiArt.Badge);
         Add("stargray", Frame.Units(1.3f, 1.3f, 120), f => UiArt.ResultStar(f, gold: false));
         for (int w = 0; w < 3; w++)
         {
@@ -277,6 +286,10 @@ public sealed partial class ArtBook
         Add("btnclassic", mode, f => UiArt.Button(f, round: false, pressed: false, MenuArt.ClassicColours));
         Add("btnclassicpressed", mode, f => UiArt.Button(f, round: false, pressed: true, MenuArt.ClassicColours));
         Add("sheenwide", Frame.Units(4.8f, 1.5f, 50), f => MenuArt.ButtonSheen(f, round: false));
+        var howTo = Frame.Units(3.2f, 0.86f, 100);
+        Add("btnhowto", howTo, f => UiArt.Button(f, round: false, pressed: false, MenuArt.HowToColours));
+        Add("btnhowtopressed", howTo, f => UiArt.Button(f, round: false, pressed: true, MenuArt.HowToColours));
+        Add("sheenhowto", Frame.Units(3.2f, 0.86f, 50), f => MenuArt.ButtonSheen(f, round: false));
         // the round's own drawings at the round's size, copied here so the home screen never uploads a round's page
         Add("modestar", gem, f => Jewels.Star(f));
         Add("modeclassic", Frame.Units(0.72f, 0.72f, 128), f => UiArt.Icon(f, "icclassic"));

@@ -206,7 +206,7 @@ internal static class BoardArt
 
     /// <summary>
     /// The clears a cell still needs, as dice pips across its top left corner, where the stones' outlines leave the
-    /// most room: light dots in a dark ring, so they read on every stone and every cell colour.
+    /// most room: dark dots in a light ring, so they read on every stone and every cell colour.
     /// </summary>
     public static Picture Pips(Frame f, int count)
     {
@@ -223,8 +223,8 @@ internal static class BoardArt
         {
             var dot = new Circle(x, y, 0.05f);
             cv.Shadow(dot, 0, -0.01f, 0.03f, Color.black.WithAlpha(0.55f));
-            cv.Fill(dot.Grow(0.014f), Ink.Hex(0x1A0A2E, 0.95f));
-            cv.Fill(dot, Paint.Radial(x - 0.015f, y + 0.015f, 0.06f, Gradient.Of(Color.white, colour)));
+            cv.Fill(dot.Grow(0.016f), Paint.Radial(x - 0.015f, y + 0.015f, 0.07f, Gradient.Of(Color.white, colour)));
+            cv.Fill(dot, Paint.Radial(x - 0.012f, y + 0.012f, 0.06f, Gradient.Of(Ink.Hex(0x3A2460), Ink.Hex(0x14082A))));
         }
         return cv.ToPicture();
     }
@@ -272,6 +272,22 @@ internal static class BoardArt
         cv.Glow(arrow, 0.06f, Ink.Hex(0xFFD860, 0.9f));
         cv.Fill(arrow.Grow(cv.Pixel * 2f), Ink.Hex(0x3A1E00, 0.9f));
         cv.Fill(arrow, Paint.Vertical(0.14f, -0.14f, Color.white, Ink.Hex(0xFFF0C0)));
+        return cv.ToPicture();
+    }
+
+    /// <summary>A pointing hand for a first move: a white glove, its forefinger up, in a dark outline with a soft shadow.</summary>
+    public static Picture Hand(Frame f)
+    {
+        var cv = f.Canvas();
+        Shape finger = new RoundRect(-0.12f, 0.14f, 0.075f, 0.22f, 0.075f);
+        Shape palm = new RoundRect(0.03f, -0.15f, 0.2f, 0.17f, 0.11f);
+        Shape knuckles = new Circle(0.0f, 0.0f, 0.07f) | new Circle(0.1f, -0.01f, 0.065f) | new Circle(0.19f, -0.03f, 0.06f);
+        Shape thumb = new Ellipse(-0.17f, -0.14f, 0.07f, 0.12f).Rotate(0.5f, -0.17f, -0.14f);
+        var hand = (finger | palm | knuckles | thumb).Bake(cv, 0.05f);
+        cv.Shadow(hand, 0.03f, -0.05f, 0.05f, Color.black.WithAlpha(0.5f));
+        cv.Fill(hand.Grow(cv.Pixel * 2.2f), Ink.Hex(0x1A1030));
+        cv.Fill(hand, Paint.Vertical(0.36f, -0.32f, Color.white, Ink.Hex(0xDCE0F0)));
+        cv.Fill(new RoundRect(0.03f, -0.27f, 0.17f, 0.03f, 0.03f), Ink.Hex(0xB0B4CC, 0.8f), 1, 0.01f, Blend.Atop);
         return cv.ToPicture();
     }
 }

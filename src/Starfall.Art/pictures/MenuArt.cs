@@ -16,6 +16,9 @@ internal static class MenuArt
         (Ink.Hex(0xFFE27A), Ink.Hex(0xFFA92E), Ink.Hex(0xE2561A), Ink.Hex(0x6A2000));
     public static readonly (Color top, Color mid, Color bottom, Color rim) ClassicColours =
         (Ink.Hex(0x9AF6E8), Ink.Hex(0x2EC4C0), Ink.Hex(0x14789A), Ink.Hex(0x06324A));
+    /// <summary>"How to play": a quieter violet, so the two modes stay the screen's first choice.</summary>
+    public static readonly (Color top, Color mid, Color bottom, Color rim) HowToColours =
+        (Ink.Hex(0xC8B4FF), Ink.Hex(0x8A64F0), Ink.Hex(0x5A34C0), Ink.Hex(0x22105A));
     static readonly (Color top, Color mid, Color bottom, Color rim) OffColours =
         (Ink.Hex(0xB4B8D0), Ink.Hex(0x7A7E9C), Ink.Hex(0x4E5270), Ink.Hex(0x1C1E30));
 

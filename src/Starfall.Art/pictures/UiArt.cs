@@ -222,6 +222,31 @@ internal static class UiArt
         return cv.ToPicture();
     }
 
+    /// <summary>A piece of confetti: white paper with a fold of shade, tinted by whoever throws it.</summary>
+    public static Picture Confetti(Frame f)
+    {
+        var cv = f.Canvas();
+        float hx = cv.HalfWidth - cv.Pixel, hy = cv.HalfHeight - cv.Pixel;
+        var piece = new RoundRect(0, 0, hx, hy, 0.02f);
+        cv.Fill(piece, Paint.Vertical(hy, -hy, Color.white, Ink.Hex(0xD8D8E8)));
+        return cv.ToPicture();
+    }
+
+    /// <summary>The "New best!" badge: a gold pill with a bright rim and a shine, dark words on it.</summary>
+    public static Picture Badge(Frame f)
+    {
+        var cv = f.Canvas();
+        float hx = cv.HalfWidth - 0.06f, hy = cv.HalfHeight - 0.07f;
+        var pill = new RoundRect(0, 0, hx, hy, hy);
+        cv.Shadow(pill, 0.01f, -0.04f, 0.05f, Color.black.WithAlpha(0.5f));
+        cv.Glow(pill, 0.05f, Ink.Hex(0xFFD040, 0.6f));
+        cv.Fill(pill, Paint.Vertical(hy, -hy, Gold0, Gold1, Gold2));
+        cv.Bevel(pill, 0.05f, 0.6f);
+        cv.Fill(new RoundRect(0, hy * 0.45f, hx - hy * 0.5f, hy * 0.35f, hy * 0.35f), Color.white, 0.35f, 0.02f, Blend.Atop);
+        cv.Fill(pill.Outline(cv.Pixel * 1.6f), Gold3);
+        return cv.ToPicture();
+    }
+
     /// <summary>
     /// Each world's tile colours, top, middle and bottom of its face, its outline and the well of its stars:
     /// violet, teal and amber, each as dark behind the white number as the others.

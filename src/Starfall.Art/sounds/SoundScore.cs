@@ -1,9 +1,9 @@
 namespace Starfall.Art;
 
 // The background track's score: 276 bars at 105 beats a minute, ten and a half minutes before anything comes
-// round again. Three tunes: A and B in C, the keys of the jingles and the jewel chimes, and C in F; A also comes
-// back in G. Between them an intro, breakdowns and quiet interludes, and an outro that settles into the intro, so
-// the whole turns without a seam. No two passes of a tune are played alike: each eight bars has its own
+// round again. Three tunes: A and B in C, the key of the jingles and the jewel chimes, and C in F; A comes back
+// in G and C in C. Between them an intro, breakdowns and quiet interludes, and an outro that settles into the
+// intro, so the whole turns without a seam. No two passes of a tune are played alike: each eight bars has its own
 // arrangement (drums, bass line, comping, a mallet counter-line, who plays the tune), its own voicing of the
 // chords and its own fill into the next phrase, the way a band would keep a long set alive; and the quiet parts
 // against the full ones give the track the range of a game score instead of one loudness throughout.

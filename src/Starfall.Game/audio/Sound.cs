@@ -60,6 +60,11 @@ public sealed class Sound : Component
         }
         Play(0, pitch, gain);
     }
+    /// <summary>The win dialog's star k (0..2) landing: the chime, a step up the major chord for each.</summary>
+    public void star(int k) => Play(0, MathF.Pow(2f, StarSteps[Math.Clamp(k, 0, StarSteps.Length - 1)] / 12f));
+
+    static readonly int[] StarSteps = [0, 4, 7];
+
     public void boom() => Play(1);
     public void bliz() => Play(2);
     public void elec() => Play(3);

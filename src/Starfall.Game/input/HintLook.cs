@@ -9,7 +9,17 @@ namespace Starfall.Game;
 public sealed class HintLook : Component
 {
     public Touch touch = null!;
-    public Sprite? halo, arrow;
+    public Sprite? halo, arrow, hand;
+
+    /// <summary>
+    /// A first play's first move is shown by a pointing hand over a real swap, from the moment its card is put away
+    /// until the player makes a move: set by the lessons, looks only.
+    /// </summary>
+    public static bool Guide;
+    /// <summary>The hand's fingertip from the middle of its picture, in world units.</summary>
+    public static readonly Vector2 HandTip = new(-0.12f, 0.34f);
+    /// <summary>One stroke of the hand: a press on the jewel, the drag to its partner, a rest there, back.</summary>
+    public const float GuideCycle = 1.7f;
 
     /// <summary>Seconds of the hint showing before the bounce, and before the arrow.</summary>
     public const float BounceAfter = 2.5f, ArrowAfter = 5f;
@@ -17,7 +27,11 @@ public sealed class HintLook : Component
     public const int BounceUp = 104;
 
     SpriteRenderer[] _halos = [];
-    SpriteRenderer? _arrow;
+    SpriteRenderer? _arrow, _hand;
+    readonly Supporter _search = new();
+    Jewel? _from, _to;
+    float _guideFor;
+    int _movesAtGuide = -1;
     float _since;
     bool _bouncing;
 
@@ -34,12 +48,86 @@ public sealed class HintLook : Component
         }
         _arrow = engine.CreateObject("HintArrow", transform).AddComponent<SpriteRenderer>();
         _arrow.enabled = false;
+        _hand = engine.CreateObject("GuideHand", transform).AddComponent<SpriteRenderer>();
+        _hand.enabled = false;
+    }
+
+    /// <summary>The hand over the first move, while the guide is on: found on the resting board as the hint is.</summary>
+    void GuideHand()
+    {
+        if (_hand == null) return;
+        if (!Guide) { if (_hand.enabled) EndGuide(); return; }
+        if (_movesAtGuide < 0) _movesAtGuide = Touch.MovesMade;
+        // the player has taken a jewel or made a move: shown enough
+        if (touch.JewelSelected.IsAlive() || Touch.MovesMade != _movesAtGuide || Menu.IsWin || Menu.IsLose)
+        {
+            Guide = false;
+            EndGuide();
+            return;
+        }
+        if (!Rests(_from) || !Rests(_to))
+        {
+            _from = _to = null;
+            if (JewelSpawn.JewelList == null || !BoardStill()) { _hand.enabled = false; return; }
+            var pair = _search.MoveSupportPiece();
+            (_from, _to) = (pair[0], pair[1]);
+            _guideFor = 0;
+            if (_from == null || _to == null) { _hand.enabled = false; return; }
+        }
+        _guideFor += Time.unscaledDeltaTime;
+        var a = _from!.transform.position;
+        var b = _to!.transform.position;
+        // still with reduced motion: the hand rests on the jewel to move and the arrow shows where
+        float k = Looks.ReducedMotion ? 0f : Stroke(_guideFor % GuideCycle / GuideCycle);
+        var tip = Vector3.Lerp(a, b, k);
+        if (_hand.sprite != hand) _hand.sprite = hand;
+        _hand.transform.position = new Vector3(tip.x - HandTip.x, tip.y - HandTip.y, -2.6f);
+        _hand.color = new Color(1, 1, 1, 1);
+        _hand.enabled = true;
+        if (Looks.ReducedMotion && _arrow != null)
+        {
+            bool across = MathF.Abs(b.x - a.x) >= MathF.Abs(b.y - a.y);
+            if (_arrow.sprite != arrow) _arrow.sprite = arrow;
+            _arrow.transform.position = new Vector3((a.x + b.x) / 2, (a.y + b.y) / 2, -2.3f);
+            _arrow.transform.localRotation = across ? 0 : 90;
+            _arrow.enabled = true;
+        }
+    }
+
+    void EndGuide()
+    {
+        if (_hand != null) _hand.enabled = false;
+        if (_arrow != null && Stage < 3) _arrow.enabled = false;
+        _from = _to = null;
+    }
+
+    /// <summary>Where along the stroke the fingertip is, 0 on the jewel, 1 on its partner.</summary>
+    static float Stroke(float t)
+    {
+        if (t < 0.18f) return 0;
+        if (t < 0.55f) { float u = (t - 0.18f) / 0.37f; return u * u * (3 - 2 * u); }
+        if (t < 0.8f) return 1;
+        float v = (t - 0.8f) / 0.2f;
+        return 1 - v * v * (3 - 2 * v);
+    }
+
+    static bool Rests(Jewel? j) => j != null && j.IsAlive() && !j.isDestroy && PlayerBot.Resting(j);
+
+    static bool BoardStill()
+    {
+        if (JewelSpawn.isRespawn || Process.DropTimer > 0 || Process.showstar) return false;
+        var list = JewelSpawn.JewelList;
+        for (int x = 0; x < 7; x++)
+            for (int y = 0; y < 9; y++)
+                if (list[x, y] is { } j && (j.isDestroy || j.isProcess || !PlayerBot.Resting(j))) return false;
+        return true;
     }
 
     static bool Hinted(Jewel? j) => j != null && j.IsAlive() && j.State is >= 101 and <= BounceUp + 3;
 
     protected override void Update()
     {
+        GuideHand();
         var a = touch.SupportObj.Length > 1 ? touch.SupportObj[0] : null;
         var b = touch.SupportObj.Length > 1 ? touch.SupportObj[1] : null;
         if (!touch.isSP || !Hinted(a) || !Hinted(b))
@@ -47,6 +135,8 @@ public sealed class HintLook : Component
             if (Stage != 0) Hide();
             return;
         }
+        // the guide's hand says the same, better
+        if (Guide) return;
         _since += Time.deltaTime;
         var pa = a!.transform.position;
         var pb = b!.transform.position;
@@ -93,6 +183,6 @@ public sealed class HintLook : Component
         _since = 0;
         _bouncing = false;
         foreach (var h in _halos) h.enabled = false;
-        if (_arrow != null) _arrow.enabled = false;
+        if (_arrow != null && !(Guide && Looks.ReducedMotion)) _arrow.enabled = false;
     }
 }

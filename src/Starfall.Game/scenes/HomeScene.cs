@@ -10,7 +10,7 @@ namespace Starfall.Game;
 /// </summary>
 public static class HomeScene
 {
-    public const float LogoY = 3.75f, ArcadeY = 0.55f, ClassicY = -1.45f, ToolsY = -4.25f;
+    public const float LogoY = 3.75f, ArcadeY = 0.55f, ClassicY = -1.45f, HowToY = -2.86f, ToolsY = -4.25f;
     /// <summary>
     /// The tool row's hinge; its buttons fan out 1.2 apart to the right, its band to 5.3, in the row's own units.
     /// The row is drawn ToolsScale larger, so four buttons and their captions have room and it stays centred.
@@ -36,16 +36,16 @@ public static class HomeScene
             GameArt.Get("btnmusicon"), GameArt.Get("btnmusicoff"), null, null,
             GameArt.Get("btnarcade"), GameArt.Get("btnarcadepressed"),
             GameArt.Get("btnclassic"), GameArt.Get("btnclassicpressed"),
-            GameArt.Get("emblem"),
+            GameArt.Get("emblem"), GameArt.Get("btnhowto"), GameArt.Get("btnhowtopressed"),
         };
 
         // the stars won so far, once there is progress to count (read only: the worlds' screen seeds it)
         int? won = DataLoader.StarsWon(e);
         string arcadeLine = won is int n ? DataLoader.StarsLine(n, 3 * Levels.Count) : "297 levels";
-        var arcade = ModeButton(e, "Arcade", ArcadeY, "btnarcade", "ARCADE", arcadeLine, "modestar", 0.35f);
+        var arcade = ModeButton(e, "Arcade", ArcadeY, "btnarcade", "ARCADE", arcadeLine, "modestar", 0.35f, ArcadeInk);
         long best = ClassicBest.Read(e.Store, e.Log);
         string classicLine = best > 0 ? "Best " + best.ToString("N0", CultureInfo.InvariantCulture) : "Endless play";
-        var classic = ModeButton(e, "classic", ClassicY, "btnclassic", "CLASSIC", classicLine, "modeclassic", 0.45f);
+        var classic = ModeButton(e, "classic", ClassicY, "btnclassic", "CLASSIC", classicLine, "modeclassic", 0.45f, ClassicInk);
 
         // the tool row: a band that stretches from the hinge, its end cap and the four buttons
         var tools = Obj(e, "Tools", null, new Vector3(ToolsX, ToolsY, 0));
@@ -69,13 +69,23 @@ public static class HomeScene
         var emblem = Obj(e, "Emblem", tools.transform, new Vector3(0, 0, 0.2f));
         Pic(emblem, "emblem", 0.86f, 0.86f);
 
-        menu.Movebutton = new[] { sound, rate, music, motion, arcade, classic, emblem };
+        var howTo = Obj(e, Menumove.HowToPlay, null, new Vector3(0.13f, HowToY, 0));
+        Pic(howTo, "btnhowto", 3.2f, 0.86f);
+        Collider(howTo, 3.1f, 0.8f);
+        ShadowLabel(e, "Caption", howTo.transform, new Vector3(0, 0.02f, -0.02f), "How to play", 0.44f, Color.white, Display);
+        Sheen(e, howTo, "sheenhowto", 3.2f, 0.86f);
+
+        menu.Movebutton = new[] { sound, rate, music, motion, arcade, classic, emblem, howTo };
         menu.bg = cap;
         menu.bg1 = band;
 
         KeyHints(Label(e, "Keys", null, new Vector3(0.13f, -5.95f, 0), "Enter chooses  ·  Esc quits", SmallText, Soft.WithAlpha(0.75f)));
 
         menu.cursor = Cursor(e);
+        // "How to play" shows the lessons' cards; made before the screen's back key, so Escape closes them first
+        var lessons = e.CreateObject("Lessons").AddComponent<Lessons>();
+        lessons.card = LessonCard.Build(e);
+        menu.lessons = lessons;
         e.CreateObject("Home").AddComponent<Home>();
         e.CreateObject("Hover").AddComponent<PointerHover>();
     }
@@ -95,14 +105,17 @@ public static class HomeScene
         };
     }
 
-    static GameObject ModeButton(GameEngine e, string name, float y, string art, string title, string line, string icon, float delay)
+    /// <summary>The mode buttons' small lines, dark on their bright faces so they read at 4.5:1 and more.</summary>
+    static readonly Color ArcadeInk = Color.FromRgb(0x3E1200), ClassicInk = Color.FromRgb(0x032A3A);
+
+    static GameObject ModeButton(GameEngine e, string name, float y, string art, string title, string line, string icon, float delay, Color ink)
     {
         var b = Obj(e, name, null, new Vector3(0.13f, y, 0));
         Pic(b, art, 4.8f, 1.5f);
         Collider(b, 4.6f, 1.35f);
         PicKeep(Obj(e, "Icon", b.transform, new Vector3(-1.62f, 0.04f, -0.02f)), icon, 0.78f, 0.78f);
         ShadowLabel(e, "Title", b.transform, new Vector3(0.3f, 0.2f, -0.02f), title, 0.6f, Color.white, Display);
-        ShadowLabel(e, "Line", b.transform, new Vector3(0.3f, -0.36f, -0.02f), line, SmallText, Color.white.WithAlpha(0.95f));
+        Label(e, "Line", b.transform, new Vector3(0.3f, -0.36f, -0.02f), line, SmallText, ink);
         Sheen(e, b, "sheenwide", 4.8f, 1.5f);
         b.AddComponent<Animator>().playOnEnable = new AnimClip("arrive")
         {

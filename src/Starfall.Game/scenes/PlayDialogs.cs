@@ -52,12 +52,19 @@ public static class PlayDialogs
 
         Label(e, "ScoreCaption", window.transform, new Vector3(0, 0.4f, -0.05f), "Score", SmallText, Faint);
         var score = Label(e, "Score", window.transform, new Vector3(0, -0.16f, -0.05f), "0", 0.66f, Color.white).In(Display);
-        Label(e, "BestCaption", window.transform, new Vector3(-1.45f, -0.8f, -0.05f), "Best", SmallText, Faint);
+        ui.bestCaption = Label(e, "BestCaption", window.transform, new Vector3(-1.45f, -0.8f, -0.05f), "Best", SmallText, Faint);
         var best = Label(e, "Best", window.transform, new Vector3(-1.45f, -1.24f, -0.05f), "0", 0.46f, Soft).In(Display);
         Label(e, "BonusCaption", window.transform, new Vector3(1.45f, -0.8f, -0.05f), "Time bonus", SmallText, Faint);
         var bonus = Label(e, "Bonus", window.transform, new Vector3(1.45f, -1.24f, -0.05f), "0", 0.46f, Gold).In(Display);
         ui.text = new[] { score, best, bonus };
         Row(e, window, ui, -2.38f, ("menu", "home", "Menu", -1.2f), ("restart", "restart", "Restart", 0f), ("next", "next", "Next", 1.2f));
+        // the celebration flies in front of the window, and never over its buttons (their top is at -2.38 + 0.8)
+        var party = Obj(e, "Celebration", root.transform, new Vector3(0, 0, -0.6f));
+        var celebration = party.AddComponent<Celebration>();
+        (celebration.spark, celebration.confetti) = (GameArt.Get("spark"), GameArt.Get("confetti"));
+        celebration.floor = root.transform.position.y - 2.38f + 0.82f;
+        party.AddComponent<ClipRect>().rect = new Rect(-30, celebration.floor, 60, 40);
+        ui.celebration = celebration;
         return root;
     }
 
@@ -70,9 +77,20 @@ public static class PlayDialogs
         Label(e, "Level", window.transform, new Vector3(0, 1.78f, -0.05f), classic ? "No more moves" : LevelLine(""), 0.42f, Soft);
         Label(e, "ScoreCaption", window.transform, new Vector3(0, 1.18f, -0.05f), "Score", SmallText, Faint);
         var score = Label(e, "Score", window.transform, new Vector3(0, 0.63f, -0.05f), "0", 0.66f, Color.white).In(Display);
-        Label(e, "BestCaption", window.transform, new Vector3(0, -0.02f, -0.05f), classic ? "Best classic" : "Best", SmallText, Faint);
+        ui.bestCaption = Label(e, "BestCaption", window.transform, new Vector3(0, -0.02f, -0.05f), classic ? "Best classic" : "Best", SmallText, Faint);
         var best = Label(e, "Best", window.transform, new Vector3(0, -0.46f, -0.05f), "0", 0.46f, Gold).In(Display);
         ui.text = new[] { score, best };
+        // in the caption's place when the score just kept beats the best kept before
+        var badge = Obj(e, "NewBest", window.transform, new Vector3(0, 0.07f, -0.08f));
+        Pic(badge, "badge", 2.2f, 0.5f);
+        Label(e, "Text", badge.transform, new Vector3(0, 0.0f, -0.01f), "New best!", 0.42f, Color.FromRgb(0x3A1400)).In(Display);
+        badge.AddComponent<Animator>().playOnEnable = new AnimClip("stamp")
+        {
+            scale = new[] { V(0, 0, 0), V(DialogEntrance.EnterTime, 0, 0), V(DialogEntrance.EnterTime + 0.14f, 1.25f, 1.25f), V(DialogEntrance.EnterTime + 0.26f, 1, 1) },
+            rotation = new[] { new Key<float>(0, -12), new Key<float>(DialogEntrance.EnterTime, -12), new Key<float>(DialogEntrance.EnterTime + 0.26f, -3) },
+        };
+        badge.SetActive(false);
+        ui.newBest = badge;
         Row(e, window, ui, -1.58f, ("menu", "home", "Menu", -0.7f), ("restart", "restartmain", "Restart", 0.7f));
         return root;
     }
@@ -101,6 +119,8 @@ public static class PlayDialogs
         Collider(dim.gameObject, 80, 40);
         var window = Obj(e, "Window", root.transform, Vector3.zero);
         Pic(window, "panel", 6.4f, height);
+        var entrance = root.AddComponent<DialogEntrance>();
+        (entrance.window, entrance.dim, entrance.dimAlpha) = (window.transform, dim, dim.color.a);
         root.SetActive(false);
         return (root, window);
     }
@@ -137,11 +157,17 @@ public static class PlayDialogs
         var anim = gold.AddComponent<Animator>();
         for (int k = 0; k < 3; k++)
         {
-            float t = 0.25f + 0.3f * k;
+            // the peak of the pop is where the dialog has the star land, with its sparkle and note
+            float t = WinUI.Lands[k] - 0.18f;
             anim.clips["pop" + k] = new AnimClip("pop" + k)
             {
                 scale = new[] { V(0, 0, 0), V(t, 0, 0), V(t + 0.18f, 1.3f, 1.3f), V(t + 0.32f, 1, 1) },
                 rotation = new[] { new Key<float>(0, -40), new Key<float>(t, -40), new Key<float>(t + 0.32f, 0) },
+            };
+            // reduced motion: the star is there from its turn on, no growing and no turning
+            anim.clips["appear" + k] = new AnimClip("appear" + k)
+            {
+                scale = new[] { V(0, 0, 0), V(WinUI.Lands[k] - 0.001f, 0, 0), V(WinUI.Lands[k], 1, 1) },
             };
         }
         return gold;

@@ -167,6 +167,10 @@ public static class PlayScene
         Pic(frame, "cursor", 1.36f, 1.36f, CellScaleX, CellScaleY);
         frame.AddComponent<Animator>().playOnEnable = Pulse("cursor", 1f, 1.04f, 0.9f);
 
+        // the cards of a first play: made before the board input, so a card takes the Escape that puts it away
+        var lessons = e.CreateObject("Lessons").AddComponent<Lessons>();
+        lessons.card = LessonCard.Build(e);
+
         var input = e.CreateObject("Touch");
         var touch = input.AddComponent<Touch>();
         touch.pausebutton = pause;
@@ -177,8 +181,9 @@ public static class PlayScene
         touch.nomove = NoMoveNotice(e, templates.transform);
         touch.vienxanh = SelectFrame(e, templates.transform);
         keys.touch = touch;
+        (lessons.touch, lessons.process, lessons.jewels) = (touch, process, jewels.transform);
         var hint = e.CreateObject("HintLook").AddComponent<HintLook>();
-        (hint.touch, hint.halo, hint.arrow) = (touch, GameArt.Get("hint"), GameArt.Get("hintarrow"));
+        (hint.touch, hint.halo, hint.arrow, hint.hand) = (touch, GameArt.Get("hint"), GameArt.Get("hintarrow"), GameArt.Get("hand"));
 
 
         // made last, so it looks at the board after every other part has had its frame

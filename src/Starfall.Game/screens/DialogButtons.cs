@@ -39,6 +39,7 @@ public abstract class DialogButtons : Component
     public static void Show(GameObject root)
     {
         if (root.GetComponent<DialogButtons>() is { } ui) ui.Opened();
+        root.GetComponent<DialogEntrance>()?.Begin();
         root.SetActive(true);
         root.engine.Input.Settle(Transition.SettleTime);
     }

@@ -28,6 +28,7 @@ public sealed class Loading : Component
             var own = LoadingArt.Shared.Paint();
             do yield return null; while (!own.IsCompleted);
             if (own.Exception is { } failed) engine.Log.LogError("the loading screen's pictures could not be made: " + failed.InnerException);
+            else engine.Log.Debug("pictures: the loading screen's " + GameArt.Said(LoadingArt.Shared.Source));
             if (!GameArt.Ready) System.Threading.Tasks.Task.Run(GameArt.PrepareInBackground);
         }
         float left = Wait - (float)(Time.time - start);
@@ -37,6 +38,7 @@ public sealed class Loading : Component
             if (GameArt.Failure != null) { engine.Log.LogError(GameArt.Failure); yield break; }
             yield return null;
         }
+        if (engine.Platform.HasWindow) engine.Log.Debug("pictures: the game's " + GameArt.Said(GameArt.Source));
         var fading = Find("Screen")?.GetComponent<Fading>();
         float t = fading != null ? fading.BeginFade(1) : 0f;
         yield return new WaitForSeconds(t);

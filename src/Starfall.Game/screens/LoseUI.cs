@@ -11,6 +11,12 @@ public sealed class LoseUI : DialogButtons
 {
     /// <summary>0 the score, 1 the best score.</summary>
     public TextLabel?[] text = new TextLabel?[2];
+    /// <summary>The "New best!" badge, shown in the place of the best's caption.</summary>
+    public GameObject? newBest;
+    public TextLabel? bestCaption;
+
+    /// <summary>The classic score just kept beats the best kept before it (the same score is no new best).</summary>
+    public bool NewBest { get; private set; }
 
     protected override string MainButton => "restart";
 
@@ -22,9 +28,18 @@ public sealed class LoseUI : DialogButtons
         if (MapLoader.Mode == 1) SetText(text, 1, (MapLoader.MapPlayer?.HightScore ?? 0).ToString(inv));
         else
         {
-            // a new best classic score is stored before it is shown
+            // a new best classic score is stored before it is shown, and said to be new
+            long before = ClassicBest.Read(engine.Store, engine.Log);
             ClassicBest.Offer(engine.Store, engine.Log, MapLoader.score);
             SetText(text, 1, ClassicBest.Read(engine.Store, engine.Log).ToString(inv));
+            NewBest = MapLoader.score > before;
+            if (NewBest && newBest != null)
+            {
+                // with reduced motion the badge is simply there
+                if (Looks.ReducedMotion && newBest.GetComponent<Animator>() is { } stamp) stamp.enabled = false;
+                newBest.SetActive(true);
+                bestCaption?.gameObject.SetActive(false);
+            }
         }
     }
 

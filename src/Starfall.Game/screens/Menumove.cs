@@ -12,10 +12,13 @@ public sealed class Menumove : Component
     public const string DefaultRateAddress = "https://starfall.example/rate";
     public const string RateAddressKey = "RateAddress";
 
-    /// <summary>0 sound on, 1 sound off, 2 rate, 4 music on, 5 music off, 8 and 9 Arcade, 10 and 11 classic, 12 the emblem.</summary>
-    public Sprite?[] ButtonSprite = new Sprite?[13];
-    /// <summary>0 sound, 1 rate, 2 music, 3 the motion switch at the tool row's end, 4 Arcade, 5 classic, 6 the emblem.</summary>
-    public GameObject?[] Movebutton = new GameObject?[7];
+    /// <summary>0 sound on, 1 sound off, 2 rate, 4 music on, 5 music off, 8 and 9 Arcade, 10 and 11 classic, 12 the emblem, 13 and 14 how to play.</summary>
+    public Sprite?[] ButtonSprite = new Sprite?[15];
+    /// <summary>0 sound, 1 rate, 2 music, 3 the motion switch at the tool row's end, 4 Arcade, 5 classic, 6 the emblem, 7 how to play.</summary>
+    public GameObject?[] Movebutton = new GameObject?[8];
+    /// <summary>The lessons' cards, shown again by "How to play".</summary>
+    public Lessons? lessons;
+    public const string HowToPlay = "howto";
     /// <summary>The motion switch's looks: 0 motion on, 1 off (reduced motion), 2 and 3 the same pressed.</summary>
     public Sprite?[] MotionSprite = new Sprite?[4];
     public GameObject? bg, bg1;
@@ -102,6 +105,7 @@ public sealed class Menumove : Component
             case "music": Show(2, IsOn(Store, "music") ? 5 : 4); break;
             case "sound": Show(0, IsOn(Store, "sound") ? 1 : 0); break;
             case Motion: ShowMotion(pressed: true); break;
+            case HowToPlay: Show(7, 14); break;
         }
     }
 
@@ -113,6 +117,7 @@ public sealed class Menumove : Component
         Show(4, 8);
         Show(5, 10);
         Show(6, 12);
+        Show(7, 13);
         ShowMotion(pressed: false);
     }
 
@@ -129,6 +134,10 @@ public sealed class Menumove : Component
             case "classic":
                 Sound.sound?.click();
                 classicmode();
+                break;
+            case HowToPlay:
+                Sound.sound?.click();
+                lessons?.Browse();
                 break;
             case "rate":
                 Sound.sound?.click();
@@ -246,9 +255,10 @@ public sealed class Menumove : Component
             sr.sprite = ButtonSprite[sprite];
     }
 
-    // ---- keyboard: Arcade, classic, then the tool row (sound, rate, music, motion) ----
+    // ---- keyboard: Arcade, classic, how to play, then the tool row (sound, rate, music, motion) ----
 
-    static readonly int[] CursorStops = [4, 5, 0, 1, 2, 3];
+    static readonly int[] CursorStops = [4, 5, 7, 0, 1, 2, 3];
+    const int RowStart = 3;
 
     void Keyboard()
     {
@@ -263,10 +273,10 @@ public sealed class Menumove : Component
             if (!enter) return;
         }
         int at = _cursorAt;
-        bool row = at >= 2;
-        if (Input.GetKeyDown(Keys.Down)) at = at == 0 ? 1 : at == 1 ? 2 : at;
-        if (Input.GetKeyDown(Keys.Up)) at = at == 1 ? 0 : row ? 1 : at;
-        if (Input.GetKeyDown(Keys.Left) && row) at = Math.Max(2, at - 1);
+        bool row = at >= RowStart;
+        if (Input.GetKeyDown(Keys.Down)) at = row ? at : at + 1;
+        if (Input.GetKeyDown(Keys.Up)) at = row ? RowStart - 1 : Math.Max(0, at - 1);
+        if (Input.GetKeyDown(Keys.Left) && row) at = Math.Max(RowStart, at - 1);
         if (Input.GetKeyDown(Keys.Right) && row) at = Math.Min(CursorStops.Length - 1, at + 1);
         bool moved = Input.GetKeyDown(Keys.Up | Keys.Down | Keys.Left | Keys.Right);
         if (moved)

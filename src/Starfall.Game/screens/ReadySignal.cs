@@ -4,7 +4,7 @@ namespace Starfall.Game;
 /// Says when the game waits for the player, for scripts that drive a real window (tools/tap-check.sh): one
 /// word each time the screen comes to rest in a state that takes input, and only once the screen has settled,
 /// so a click sent on the word is the screen's own. "home", "worlds", "levels" on the menu screens; in play "board" (the board rests, nothing picked), "picked" (the board
-/// rests with a jewel picked), "pause", "win" and "lose" (a dialog is up). A word is said again only after the
+/// rests with a jewel picked), "pause", "win" and "lose" (a dialog is up), "card" (a lesson's card is up). A word is said again only after the
 /// screen has been busy or in another state in between. Only looks: it changes nothing in the game.
 /// </summary>
 public sealed class ReadySignal : Component
@@ -24,6 +24,14 @@ public sealed class ReadySignal : Component
         var o = e.CreateObject("ReadySignal");
         e.DontDestroyOnLoad(o);
         o.AddComponent<ReadySignal>()._say = say;
+    }
+
+    /// <summary>Says a word for a state that no step sees (a card holds the game's steps): once, as any word.</summary>
+    public void Tell(string word)
+    {
+        if (word == _said) return;
+        _said = word;
+        _say(word);
     }
 
     protected override void Update()
@@ -56,6 +64,8 @@ public sealed class ReadySignal : Component
             default: return null;
         }
         if (_touch == null) return null;
+        if (Lessons.Up) return "card";
+        if (Lessons.Due) return null;
         if (_touch.PauseUI.IsAlive() && _touch.PauseUI.activeSelf) return "pause";
         if (_menu != null && _menu.WinUI.IsAlive() && _menu.WinUI.activeSelf) return "win";
         if (_menu != null && _menu.LoseUI.IsAlive() && _menu.LoseUI.activeSelf) return "lose";

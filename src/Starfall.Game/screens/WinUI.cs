@@ -20,7 +20,30 @@ public sealed class WinUI : DialogButtons
 
     public const long TwoStars = 60001, ThreeStars = 80001;
 
+    /// <summary>The Best caption and figure, which turn gold once the score shown passes the best kept before.</summary>
+    public TextLabel? bestCaption;
+    /// <summary>The sparkles as each star lands, the confetti for three.</summary>
+    public Celebration? celebration;
+
+    /// <summary>When the figures start counting up and how long they take, in seconds after the dialog shows.</summary>
+    public const float CountFrom = 0.25f, CountTime = 0.9f;
+    /// <summary>When each star lands (the peak of its pop), in seconds after the dialog shows.</summary>
+    public static readonly float[] Lands = [0.53f, 0.83f, 1.13f];
+    public static readonly Color BestGold = Color.FromRgb(0xFFD764);
+
     protected override string MainButton => "next";
+
+    float _shownFor;
+    long _bestBefore;
+    int _stars, _landed;
+    long _shownScore = -1;
+
+    /// <summary>The stars this round earned.</summary>
+    public int Stars => _stars;
+    /// <summary>The score beats the best kept for the level before this round (the win keeps it only through "next").</summary>
+    public bool BeatsBest => score > _bestBefore;
+    /// <summary>The figures have counted up and every star has landed.</summary>
+    public bool Settled => _shownFor >= CountFrom + CountTime && _landed >= _stars;
 
     protected override void Start()
     {
@@ -28,19 +51,54 @@ public sealed class WinUI : DialogButtons
         bonus = Menu.TimeBonus(MapLoader.time);
         score = MapLoader.score + bonus;
         scored = true;
-        var inv = CultureInfo.InvariantCulture;
-        SetText(text, 0, score.ToString(inv));
-        SetText(text, 1, Math.Max(MapLoader.MapPlayer?.HightScore ?? 0, score).ToString(inv));
-        SetText(text, 2, bonus.ToString(inv));
-        setStar(score);
+        _bestBefore = MapLoader.MapPlayer?.HightScore ?? 0;
+        // the stars' own clips hold each one back until its turn to land
+        _stars = setStar(score);
+        Present(0);
     }
 
     protected override void Update()
     {
         if (leaving) return;
+        Present(Time.unscaledDeltaTime);
         ReleaseInput();
         if (leaving || KeyInput()) return;
         ShowLooks(holdable: true);
+    }
+
+    /// <summary>
+    /// The dialog settles: the score, the best and the time bonus count up from nothing, the best turns gold as the
+    /// score passes it, and each star lands in turn with a sparkle and a rising note; three stars get confetti.
+    /// </summary>
+    void Present(float dt)
+    {
+        _shownFor += dt;
+        float k = Math.Clamp((_shownFor - CountFrom) / CountTime, 0f, 1f);
+        float e = 1f - (1f - k) * (1f - k);
+        long shown = k >= 1f ? score : (long)(score * (double)e);
+        if (shown != _shownScore)
+        {
+            _shownScore = shown;
+            var inv = CultureInfo.InvariantCulture;
+            SetText(text, 0, shown.ToString(inv));
+            SetText(text, 1, Math.Max(_bestBefore, shown).ToString(inv));
+            SetText(text, 2, (k >= 1f ? bonus : (long)(bonus * (double)e)).ToString(inv));
+            if (shown > _bestBefore && BeatsBest)
+            {
+                if (text.Length > 1 && text[1] is { } best) best.color = BestGold;
+                if (bestCaption != null) bestCaption.color = BestGold;
+            }
+        }
+        while (_landed < _stars && _landed < Lands.Length && _shownFor >= Lands[_landed])
+        {
+            Sound.sound?.star(_landed);
+            if (celebration != null && _landed < star.Length && star[_landed] is { } place)
+            {
+                celebration.Sparkle(place.transform.position);
+                if (_landed == 2) celebration.Burst(StarParent.position);
+            }
+            _landed++;
+        }
     }
 
     public int setStar(long score)
@@ -56,9 +114,9 @@ public sealed class WinUI : DialogButtons
         var gold = engine.Instantiate(goldStar, StarParent);
         gold.transform.localPosition = new Vector3(position.x, position.y, -0.2f);
         gold.transform.localScale = new Vector3(1, 1, 1);
-        // the stars land one after another, left to right
+        // the stars land one after another, left to right; with reduced motion they appear in turn, still
         if (gold.GetComponent<Animator>() is { } anim)
-            anim.Play("pop" + Array.FindIndex(star, s => s != null && s.transform.localPosition.x == position.x).ToString(CultureInfo.InvariantCulture));
+            anim.Play((Looks.ReducedMotion ? "appear" : "pop") + Array.FindIndex(star, s => s != null && s.transform.localPosition.x == position.x).ToString(CultureInfo.InvariantCulture));
         gold.SetActive(true);
     }
 

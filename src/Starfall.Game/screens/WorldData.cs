@@ -21,8 +21,6 @@ public sealed class WorldData : Component
 
     GameObject?[] _tiles = new GameObject?[PerWorld];
 
-    /// <summary>The number of the tile of the level to play next.</summary>
-    public static readonly Color NextNumber = Color.FromRgb(0xFFE27A);
 
     /// <summary>The tile of the level at that index of the world, or none.</summary>
     public GameObject? Tile(int index) => (uint)index < (uint)_tiles.Length ? _tiles[index] : null;
@@ -69,12 +67,11 @@ public sealed class WorldData : Component
         int last = Maps!.FindLastIndex(p => p.UnLocked);
         Next = last >= 0 && Maps[last].Stars == 0 ? last : -1;
         if (Tile(Next) is not { } next) return;
-        // the level to play next: a gold ring and glow that pulse (held still with reduced motion), and a gold number
+        // the level to play next: a gold ring and glow that pulse (held still with reduced motion)
         if (next.transform.Find("Halo") is { } halo)
         {
             if (Looks.ReducedMotion && halo.gameObject.GetComponent<Animator>() is { } pulse) pulse.enabled = false;
             halo.gameObject.SetActive(true);
         }
-        if (next.transform.childCount > 1 && next.transform.GetChild(1).gameObject.GetComponent<TextLabel>() is { } number) number.color = NextNumber;
     }
 }

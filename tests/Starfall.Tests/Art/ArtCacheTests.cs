@@ -112,3 +112,129 @@ public sealed class ArtCacheTests : IClassFixture<ArtBookFixture>, IDisposable
         Same(Premultiplied, GameArt.Book.Pages.Select(p => Read(p)).ToList());
     }
 }
+
+/// <summary>The pictures a package carries: drawn when it was packed, unpacked into the cache by a first start.</summary>
+[Collection("Game")]
+public sealed class ShippedArtTests : IClassFixture<ArtBookFixture>, IDisposable
+{
+    readonly ArtBook _book;
+    readonly string _dir = Directory.CreateTempSubdirectory("starfall-shipped-").FullName;
+    string Cache => Path.Combine(_dir, "cache");
+    string Program => Path.Combine(_dir, "program");
+
+    public ShippedArtTests(ArtBookFixture f) { _book = f.Book; }
+
+    public void Dispose()
+    {
+        GameArt.Forget();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    Picture[] Premultiplied => _book.Pages.Select(p =>
+    {
+        var c = new Picture(p.Width, p.Height);
+        p.Picture!.Pixels.CopyTo(c.Pixels, 0);
+        Picture.Premultiply(c.Pixels, c.Pixels);
+        return c;
+    }).ToArray();
+
+    /// <summary>The atlas as tools/package.sh leaves it in the program's folder.</summary>
+    string Ship(string version)
+    {
+        Directory.CreateDirectory(Program);
+        string plain = Path.Combine(_dir, "plain.bin");
+        Assert.True(ArtCache.Write(_book.Pages, Premultiplied, plain, version, out string? why), why);
+        string packed = Path.Combine(Program, ArtCache.AtlasFileName(ArtCache.Version) + ArtCache.PackSuffix);
+        Assert.True(ArtCache.Pack(plain, packed, out why), why);
+        Assert.True(new FileInfo(packed).Length < new FileInfo(plain).Length / 3, "the packed copy is hardly smaller");
+        return packed;
+    }
+
+    static byte[] Read(TexturePage page)
+    {
+        var b = new byte[page.Width * page.Height * 4];
+        Assert.True(page.ReadRows(0, page.Height, b), "the page has no pixels");
+        return b;
+    }
+
+    [Fact]
+    public void A_first_start_reads_the_packages_pictures_and_the_next_one_its_own_cache()
+    {
+        Ship(ArtCache.Version);
+        var expected = Premultiplied;
+        foreach (var (source, note) in new[] { ("package", true), ("cache", false) })
+        {
+            GameArt.Forget();
+            GameArt.CacheFolder = Cache;
+            GameArt.ShippedFolder = Program;
+            GameArt.Prepare();
+            Assert.Equal(source, GameArt.Source);
+            Assert.Equal(note, GameArt.CacheNote != null);
+            var pages = GameArt.Book.Pages;
+            for (int i = 0; i < pages.Count; i++) Assert.True(expected[i].Pixels.AsSpan().SequenceEqual(Read(pages[i])), $"{source}: page {i} differs");
+        }
+        Assert.Equal([ArtCache.FileName], Directory.GetFiles(Cache).Select(Path.GetFileName));
+    }
+
+    [Theory]
+    [InlineData("another build's")]
+    [InlineData("cut short")]
+    [InlineData("a byte of a piece changed")]
+    [InlineData("a piece's length changed")]
+    [InlineData("not packed at all")]
+    [InlineData("empty")]
+    public void A_damaged_or_foreign_packed_copy_is_never_trusted_and_the_pictures_are_drawn(string damage)
+    {
+        string packed = Ship(damage == "another build's" ? new string('0', 64) : ArtCache.Version);
+        byte[] b = File.ReadAllBytes(packed);
+        switch (damage)
+        {
+            case "cut short": b = b[..^10]; break;
+            case "a byte of a piece changed": b[b.Length / 2] ^= 0x5A; break;
+            case "a piece's length changed": b[24] ^= 1; break;
+            case "not packed at all": b = File.ReadAllBytes(Path.Combine(_dir, "plain.bin")); break;
+            case "empty": b = []; break;
+        }
+        File.WriteAllBytes(packed, b);
+
+        GameArt.Forget();
+        GameArt.CacheFolder = Cache;
+        GameArt.ShippedFolder = Program;
+        GameArt.Prepare();
+        Assert.Equal("drawn", GameArt.Source);
+        Assert.Contains("the program's own copy", GameArt.CacheNote);
+        // nothing half-unpacked is left behind: only the atlas the game drew and wrote
+        Assert.Equal([ArtCache.FileName], Directory.GetFiles(Cache).Select(Path.GetFileName));
+        var written = ArtCache.Open(ArtBook.Plan(), Path.Combine(Cache, ArtCache.FileName), out string? why);
+        Assert.True(written != null, why);
+        foreach (var r in written) r.Release();
+    }
+
+    [Fact]
+    public async Task The_loading_screens_page_is_drawn_once_then_read_from_the_cache_or_the_package()
+    {
+        var first = new LoadingArt();
+        first.StartReading(Cache, Program);
+        await first.Paint();
+        Assert.Equal("drawn", first.Source);
+        string kept = Path.Combine(Cache, ArtCache.LoadingFileName);
+        Assert.True(File.Exists(kept));
+        var drawn = first.Pages.Select(Read).ToList();
+
+        var again = new LoadingArt();
+        again.StartReading(Cache, Program);
+        await again.Paint();
+        Assert.Equal("cache", again.Source);
+        Assert.Equal(drawn, again.Pages.Select(Read).ToList());
+
+        // a package's first start: no cache yet, the packed copy beside the program
+        Directory.CreateDirectory(Program);
+        Assert.True(ArtCache.Pack(kept, Path.Combine(Program, ArtCache.LoadingFileName + ArtCache.PackSuffix), out string? why), why);
+        File.Delete(kept);
+        var packaged = new LoadingArt();
+        packaged.StartReading(Cache, Program);
+        await packaged.Paint();
+        Assert.Equal("package", packaged.Source);
+        Assert.Equal(drawn, packaged.Pages.Select(Read).ToList());
+    }
+}

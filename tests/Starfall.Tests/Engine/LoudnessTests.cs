@@ -57,4 +57,36 @@ public class LoudnessTests
         Assert.InRange(truePeak - samples, overSamplesDb - 0.1, overSamplesDb + 0.1);
         Assert.InRange(truePeak, Loudness.Db(amp) - 0.1, Loudness.Db(amp) + 0.1);
     }
+
+    [Fact]
+    public void Loudness_range_reads_how_far_apart_the_quiet_and_the_loud_stretches_lie()
+    {
+        // 20 s of a tone at -20 LUFS, then 20 s at -30: ten LU apart; the tone alone has no range
+        var loud = Sine(1000, 20, 0.1f * MathF.Pow(10, 3 / 20f), 44100);
+        var quiet = Sine(1000, 20, 0.1f * MathF.Pow(10, -7 / 20f), 44100);
+        var both = new Loudness.Meter(44100);
+        both.Add(loud);
+        both.Add(quiet);
+        Assert.InRange(both.Range, 9.5, 10.5);
+        var steady = new Loudness.Meter(44100);
+        steady.Add(loud);
+        Assert.InRange(steady.Range, 0, 0.1);
+        Assert.InRange(steady.Integrated, -20.1, -19.9);
+    }
+
+    [Theory]
+    // the same sound at full level in both channels is 3 dB over one channel; at the equal-power centre it is the
+    // mono figure; at the device's centre (11/16 each) a quarter of a decibel under it
+    [InlineData(1.0, 3.01)]
+    [InlineData(0.70711, 0.0)]
+    [InlineData(0.6875, -0.24)]
+    public void Two_channels_add_their_energy_as_broadcast_meters_add_them(double each, double overMono)
+    {
+        var mono = Sine(440, 5, 0.3f, 44100);
+        var stereo = new float[2 * mono.Length];
+        for (int i = 0; i < mono.Length; i++) stereo[2 * i] = stereo[2 * i + 1] = (float)(mono[i] * each);
+        var meter = new Loudness.Meter(44100, channels: 2);
+        meter.Add(stereo);
+        Assert.InRange(meter.Integrated - Loudness.Integrated(mono, 44100), overMono - 0.02, overMono + 0.02);
+    }
 }

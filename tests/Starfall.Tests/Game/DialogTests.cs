@@ -28,7 +28,10 @@ public class DialogTests
         MapLoader.time = timeLeft;
         MenuOf(p).Win();
         p.AwaitInput();
-        return Root(p, "WinUI").GetComponent<WinUI>()!;
+        // the figures count up and the stars land before the player reads them
+        var win = Root(p, "WinUI").GetComponent<WinUI>()!;
+        Assert.True(p.Driver.StepUntil(() => win.Settled, 3), "the win dialog never settled");
+        return win;
     }
 
     /// <summary>Ends the round as lost with this score: the arcade timer runs out, a classic board is out of moves.</summary>
@@ -417,5 +420,126 @@ public class DialogTests
         play.Driver.Step();
         Assert.Equal((lose.ButtonSprite[0], lose.ButtonSprite[2]), (Look(menu), Look(restart)));
         Assert.NotEqual(lose.HoverSprite[0], lose.ButtonSprite[0]);
+    }
+
+    // "New best!": the classic score just kept beats the best kept before; the same score is none
+    [Theory]
+    [InlineData(0L, 1L, true)]
+    [InlineData(5000L, 5001L, true)]
+    [InlineData(5000L, 5000L, false)]
+    [InlineData(5000L, 120L, false)]
+    public void The_classic_lose_dialog_says_new_best_only_for_a_score_above_the_best_kept_before(long kept, long score, bool isNew)
+    {
+        var play = Play.Start("classic", 0);
+        play.Engine.Store.SetString(ClassicBest.Key, kept.ToString());
+        var lose = Lost(play, score);
+        Assert.Equal(isNew, lose.NewBest);
+        Assert.Equal(isNew, lose.newBest!.activeInHierarchy);
+        Assert.Equal(!isNew, lose.bestCaption!.gameObject.activeInHierarchy);
+        Assert.Equal(Math.Max(kept, score).ToString(), play.Engine.Store.GetString(ClassicBest.Key));
+    }
+
+    [Fact]
+    public void An_arcade_round_lost_never_says_new_best()
+    {
+        var play = Play.Start("1-01", 1);
+        MapLoader.MapPlayer!.HightScore = 0;
+        var lose = Lost(play, 9000);
+        Assert.False(lose.NewBest);
+        Assert.False(lose.newBest!.activeInHierarchy);
+    }
+
+    // an arcade win is kept only by "next": a beaten best shows only as the best turning gold
+    [Theory]
+    [InlineData(50000L, 49999L, false)]
+    [InlineData(50000L, 50000L, false)]
+    [InlineData(50000L, 50001L, true)]
+    [InlineData(0L, 10L, true)]   // a first win beats nothing kept
+    public void The_win_dialog_turns_best_gold_when_the_score_beats_the_best_kept_and_keeps_nothing_itself(long kept, long score, bool gold)
+    {
+        var play = Play.Start("1-01", 1);
+        MapLoader.MapPlayer!.HightScore = kept;
+        var win = Won(play, score);
+        var best = win.text[1]!;
+        Assert.Equal(gold, win.BeatsBest);
+        Assert.Equal(gold, best.color == WinUI.BestGold && win.bestCaption!.color == WinUI.BestGold);
+        Assert.Equal(Math.Max(kept, score).ToString(), best.text);
+        Assert.Equal(kept, MapLoader.MapPlayer.HightScore);
+        Assert.Null(play.Engine.Store.GetString("DATA", null!));
+    }
+
+    [Fact]
+    public void The_win_dialog_counts_its_figures_up_and_its_stars_land_one_by_one_each_a_note_higher()
+    {
+        var play = Play.Start("1-01", 1);
+        Sound.isSound = true;
+        var source = Sound.sound!.GetComponent<AudioSource>()!;
+        MapLoader.MapPlayer!.HightScore = 70000;
+        MapLoader.score = 64500;
+        MapLoader.time = 55.9f;   // 27500 of bonus: 92000, three stars
+        MenuOf(play).Win();
+        play.Driver.Step();
+        var win = Root(play, "WinUI").GetComponent<WinUI>()!;
+        var party = win.celebration!;
+        // the first frame: nothing counted, no star, the best as it was
+        Assert.Equal(("0", "70000", "0"), (win.text[0]!.text, win.text[1]!.text, win.text[2]!.text));
+        int chimes = Sound.sound.Played[0];
+
+        var seen = new List<long>();
+        var pitches = new List<float>();
+        while (!win.Settled)
+        {
+            play.Driver.Step();
+            seen.Add(long.Parse(win.text[0]!.text));
+            if (Sound.sound.Played[0] > chimes) { chimes = Sound.sound.Played[0]; pitches.Add(source.LastPitch); }
+            Assert.True(seen.Count < 120, "the count-up took over two seconds");
+        }
+        // it climbs, never back, to the final score; the best follows once it is passed, in gold
+        Assert.Equal(seen.Order(), seen);
+        Assert.Contains(seen, v => v > 0 && v < 92000);
+        Assert.Equal(("92000", "92000", "27500"), (win.text[0]!.text, win.text[1]!.text, win.text[2]!.text));
+        Assert.Equal(WinUI.BestGold, win.text[1]!.color);
+        Assert.Equal(3, pitches.Count);
+        Assert.True(pitches[0] < pitches[1] && pitches[1] < pitches[2], string.Join(" ", pitches));
+        // three stars: confetti, and none of it over the buttons
+        Assert.True(party.Thrown > 30);
+        float buttonsTop = win.Button.Max(b => b.GetComponent<BoxCollider2D>()!.center.y + 0.5f);
+        var pieces = play.Engine.Objects.Where(o => o.name == "Piece" && o.GetComponent<SpriteRenderer>()!.enabled).ToList();
+        Assert.NotEmpty(pieces);
+        Assert.All(pieces, o => Assert.True(o.transform.position.y > buttonsTop, $"a piece at {o.transform.position} over the buttons at {buttonsTop}"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_dialog_rises_into_place_over_a_dimming_board_and_reduced_motion_keeps_only_the_dimming(bool reduced)
+    {
+        var play = Play.Start("1-01", 1);
+        Looks.ReducedMotion = reduced;
+        var root = Root(play, "PauseUI");
+        var window = root.transform.Find("Window")!;
+        var dim = root.transform.Find("Dim")!.gameObject.GetComponent<SpriteRenderer>()!;
+        float full = root.GetComponent<DialogEntrance>()!.dimAlpha;
+        play.Driver.PressBack();
+        // the pause has stopped the game's clock: the entrance keeps to real time
+        Assert.Equal(0, play.Engine.Time.timeScale);
+        Assert.True(dim.color.a < full * 0.5f, $"the dim is at {dim.color.a} in the first frame");
+        Assert.Equal(reduced ? 1f : DialogEntrance.From, window.localScale.x, 1);
+        Assert.Equal(reduced, window.localPosition.y == 0);
+        play.Driver.StepSeconds(DialogEntrance.EnterTime);
+        Assert.Equal((full, 1f, 0f), (dim.color.a, window.localScale.x, window.localPosition.y));
+    }
+
+    [Fact]
+    public void Reduced_motion_lands_the_stars_in_turn_without_a_pop_and_throws_no_confetti()
+    {
+        var play = Play.Start("1-01", 1);
+        Looks.ReducedMotion = true;
+        var win = Won(play, 95000);
+        Assert.Equal(3, win.Stars);
+        Assert.Equal(0, win.celebration!.Thrown);
+        var stars = Enumerable.Range(0, win.StarParent.childCount).Select(win.StarParent.GetChild).Where(t => t.name.StartsWith("goldStar(Clone)", StringComparison.Ordinal)).ToList();
+        Assert.Equal(3, stars.Count);
+        Assert.All(stars, t => Assert.Equal((1f, 0f), (t.localScale.x, t.localRotation)));
     }
 }

@@ -75,8 +75,8 @@ public class HudTests
         top.Win();
         play.Driver.Step();
         MapLoader.time += 22;   // a clock still adding time after the win pays nothing more
-        play.Driver.Step();
         var win = top.WinUI.GetComponent<WinUI>()!;
+        Assert.True(play.Driver.StepUntil(() => win.Settled, 3));
         Assert.Equal((500L * seconds).ToString(), win.text[2]!.text);
         Assert.Equal(seconds.ToString(), Text(play, "TimeLeft"));
         Assert.Equal((win.text[0]!.text, win.text[1]!.text), (loader.TextMenu[0]!.text, loader.TextMenu[1]!.text));

@@ -45,14 +45,14 @@ public sealed class Play
 
     /// <param name="assets">text assets of the test's own, made on the engine's log (the game's content otherwise)</param>
     public static Play Start(string mapName, byte mode = 1, ulong seed = 1, string? mapText = null, bool settle = true,
-        Func<DebugLog, ITextAssets>? assets = null, IAudioDevice? audio = null, BotProfile? bot = null)
+        Func<DebugLog, ITextAssets>? assets = null, IAudioDevice? audio = null, BotProfile? bot = null, bool teach = false, IKeyValueStore? store = null)
     {
         GameState.Reset();
         var log = new DebugLog { Echo = false };
         var content = new TestAssets(Content.Assets());
         if (mapText != null) content.With("Maps/" + mapName, mapText);
-        var e = new Starfall.Engine.Engine(new HeadlessPlatform { Audio = audio ?? new SilentAudio() }, seed, assets: assets?.Invoke(log) ?? content, log: log);
-        GameBoot.Install(e, new GameOptions { Bot = bot });
+        var e = new Starfall.Engine.Engine(new HeadlessPlatform { Audio = audio ?? new SilentAudio() }, seed, store, assets: assets?.Invoke(log) ?? content, log: log);
+        GameBoot.Install(e, new GameOptions { Bot = bot, Teach = teach });
         MapLoader.Mode = mode;
         MapLoader.MapPlayer = new Player { Name = mapName, Level = 1, UnLocked = true };
         e.LoadSceneNow(GlobalConsts.SCENE_PLAY);

@@ -30,12 +30,12 @@ public class ReplayTests
         readonly Func<int, float> _frames;
         int _frame;
 
-        public Run(string? level, ulong seed, Func<int, float>? frames = null, BotProfile? bot = null, float clock = 200, Replay? replay = null, string? ads = null)
+        public Run(string? level, ulong seed, Func<int, float>? frames = null, BotProfile? bot = null, float clock = 200, Replay? replay = null, string? ads = null, bool teach = false)
         {
             _frames = frames ?? (_ => 1 / 60f);
             Platform = new HeadlessPlatform { FrameSeconds = _frames(0) };
             Engine = new GameEngine(Platform, seed, new MemoryStore(), Content.Assets(), new DebugLog { Echo = false });
-            var options = new GameOptions { Level = level, Classic = level == null, Bot = bot, Ads = ads, Record = replay == null, Replay = replay, ReplayName = "the replay" };
+            var options = new GameOptions { Level = level, Classic = level == null, Bot = bot, Ads = ads, Record = replay == null, Replay = replay, ReplayName = "the replay", Teach = teach };
             if (replay != null) (options.Level, options.Classic, options.Bot, options.Autoplay, options.Ads) = (replay.Mode == 1 ? Levels.Name(replay.Level) : null, replay.Mode == 0, replay.Bot, replay.Autoplay, replay.Ads);
             GameBoot.Install(Engine, options);
             MapLoader.TIMEPLAYER = replay?.Clock ?? clock;
@@ -72,6 +72,8 @@ public class ReplayTests
             double end = Engine.Time.unscaledTime + seconds;
             while (Engine.Time.unscaledTime < end && !(until?.Invoke() ?? false))
             {
+                // a first play's card, read a moment and put away
+                if (Lessons.Up) { for (int i = 0; i < 40; i++) Frame(); Platform.PressBack(); Frame(); continue; }
                 if (!Rests) { Frame(); continue; }
                 PlayerBot.LegalMoves(moves);
                 if (moves.Count == 0) { Frame(); continue; }
@@ -198,11 +200,13 @@ public class ReplayTests
     [InlineData("paused")]
     [InlineData("restarted")]   // the run's second round, begun with what the first one left
     [InlineData("adverts")]     // the house cards: one opened from the banner and closed by a click, one the game showed and left to time out
+    [InlineData("taught")]      // a first play's cards came and went: the replay shows none and keeps step
     public void A_recorded_round_replayed_ends_with_the_same_report(string kind)
     {
         var run = kind switch
         {
             "classic" => new Run(null, 4),
+            "taught" => new Run("1-50", 5, teach: true),
             "lost" => new Run("2-10", 6, clock: 25),
             "adverts" => new Run("2-10", 7, clock: 30, ads: "house"),
             _ => new Run("1-01", 3),
@@ -211,6 +215,11 @@ public class ReplayTests
         {
             case "won": run.Play(190, () => Menu.IsWin); run.Seconds(2); break;
             case "lost": run.Play(40); break;
+            case "taught":
+                int before = run.Engine.Objects.Single(o => o.name == "Lessons").GetComponent<Lessons>()!.Shown;
+                run.Play(40);
+                Assert.True(run.Engine.Objects.Single(o => o.name == "Lessons").GetComponent<Lessons>()!.Shown >= before + 2, "the cells and the lock were not taught");
+                break;
             case "classic": run.Play(400, () => Menu.LevelUps >= 1); run.Play(20); break;
             case "paused": PausedAndResumed(run); break;
             case "restarted":

@@ -53,8 +53,9 @@ public class RoundTests
         Assert.Equal(passes + 1, Sound.sound.Played[8]);
         MapLoader.score = 1000;
         MapLoader.time = 12.9f;
-        play.Driver.Step();
-        long shown = long.Parse(MenuOf(play).WinUI.GetComponent<WinUI>()!.text[0]!.text);
+        var win = MenuOf(play).WinUI.GetComponent<WinUI>()!;
+        Assert.True(play.Driver.StepUntil(() => win.Settled, 3));
+        long shown = long.Parse(win.text[0]!.text);
         Assert.Equal(7000, shown); // 500 for each of the 12 whole seconds left
         MapLoader.time = 0.1f; // once won, the countdown changes nothing
         play.Driver.StepSeconds(0.5f);

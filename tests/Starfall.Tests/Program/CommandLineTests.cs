@@ -39,6 +39,22 @@ public class CommandLineTests
         Assert.Equal(expected, options);
     }
 
+    // the cards of a first play come only where a person plays: never for a bot, autoplay, a script or no window
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("--level 1-04 --seed 3 --data-dir d", true)]
+    [InlineData("--headless", false)]
+    [InlineData("--level 1-01 --bot casual", false)]
+    [InlineData("--autoplay", false)]
+    [InlineData("--frames 400 --screenshot shot.png", false)]
+    [InlineData("--replay run.txt", false)]
+    public void Only_a_run_a_person_plays_is_taught(string line, bool taught)
+    {
+        var (options, error) = CommandLine.Parse(Split(line));
+        Assert.Null(error);
+        Assert.Equal(taught, options!.PersonPlays);
+    }
+
     [Theory]
     [InlineData("--x", "unknown option '--x' (try --help)")]
     [InlineData("--x=1", "unknown option '--x' (try --help)")]

@@ -276,6 +276,8 @@ public class HomeTests
         m.Driver.PressKey(Keys.Down);   // shows the frame where it is: Arcade
         Assert.Equal("Arcade", cursor.target!.name);
         m.Driver.PressKey(Keys.Down);   // classic
+        m.Driver.PressKey(Keys.Down);   // how to play
+        Assert.Equal(Menumove.HowToPlay, cursor.target!.name);
         m.Driver.PressKey(Keys.Down);   // the tool row: sound
         m.Driver.PressKey(Keys.Right);  // rate
         m.Driver.PressKey(Keys.Right);  // music
@@ -288,6 +290,7 @@ public class HomeTests
         m.Driver.PressKey(Keys.Left);   // music
         m.Driver.PressKey(Keys.Enter);
         Assert.Equal("OFF", m.Store.GetString("music"));
+        m.Driver.PressKey(Keys.Up);
         m.Driver.PressKey(Keys.Up);
         m.Driver.PressKey(Keys.Up);
         Assert.Equal("Arcade", cursor.target!.name);

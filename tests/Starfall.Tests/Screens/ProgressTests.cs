@@ -60,8 +60,7 @@ public class ShownProgressTests
         var next = m.Tile(7);
         var halo = next.transform.Find("Halo")!;
         Assert.True(halo.gameObject.activeInHierarchy);
-        Assert.Equal(WorldData.NextNumber, next.transform.GetChild(1).gameObject.GetComponent<TextLabel>()!.color);
-        Assert.Equal(Color.white, m.Tile(6).transform.GetChild(1).gameObject.GetComponent<TextLabel>()!.color);
+        Assert.False(m.Tile(6).transform.Find("Halo")!.gameObject.activeInHierarchy);
         var scales = new HashSet<float>();
         for (int i = 0; i < 40; i++)
         {

@@ -42,6 +42,13 @@ public class TextSizeTests
                 var m = Menus.Open(what == "home" ? GlobalConsts.SCENE_HOME : GlobalConsts.SCENE_WORD_SELECT, store, w, h, draw: true);
                 m.Seconds(2.5f);
                 return (m, null);
+            case "card":
+                // home's "How to play": its first card over the screen
+                var tour = Menus.Open(GlobalConsts.SCENE_HOME, store, w, h, draw: true);
+                tour.Seconds(2.5f);
+                tour.Click(Menumove.HowToPlay);
+                tour.Seconds(0.5f);
+                return (tour, tour.Obj("Lessons").GetComponent<Lessons>()!.card.gameObject);
             case "levels":
                 var levels = Menus.Open(GlobalConsts.SCENE_WORD_SELECT, store, w, h, draw: true);
                 WorldData.world = 1;
@@ -52,6 +59,7 @@ public class TextSizeTests
         var options = classic ? new GameOptions { Classic = true } : new GameOptions { Level = "1-05" };
         var play = Menus.Open(GlobalConsts.SCENE_PLAY, store, w, h, draw: true, options: options);
         play.Seconds(6);
+        if (what == "play") return (play, play.Obj("PlayingUI"));
         var menu = play.Obj("top").GetComponent<Menu>()!;
         GameObject root;
         if (what.StartsWith("pause", StringComparison.Ordinal))
@@ -95,5 +103,29 @@ public class TextSizeTests
         var lines = Lines(m, root).ToList();
         Assert.NotEmpty(lines);
         Assert.All(lines, l => Assert.True(l.pixels >= 18f, $"\"{l.text}\" on {what} at {w}x{h} is {l.pixels:0.0} pixels high"));
+    }
+
+    /// <summary>
+    /// Of a line's height, how much its capitals take: the body face's (the display face's are taller, and it
+    /// falls back to the body face when missing), so this is the least any line's capitals are.
+    /// </summary>
+    const float CapitalOfLine = 0.62f;
+
+    // at 1280 x 720, the commonest laptop window, no capital is under 12 pixels
+    [Theory]
+    [InlineData("home")]
+    [InlineData("card")]
+    [InlineData("worlds")]
+    [InlineData("levels")]
+    [InlineData("play")]
+    [InlineData("pause")]
+    [InlineData("win")]
+    [InlineData("lose classic")]
+    public void No_capital_is_under_12_pixels_at_1280_by_720(string what)
+    {
+        var (m, root) = Show(what, 1280, 720);
+        var lines = Lines(m, root).ToList();
+        Assert.NotEmpty(lines);
+        Assert.All(lines, l => Assert.True(l.pixels * CapitalOfLine >= 12f, $"\"{l.text}\" on {what} has capitals of {l.pixels * CapitalOfLine:0.0} pixels"));
     }
 }

@@ -30,6 +30,8 @@ public class GameStateTests
         ["GameArt._pictures"] = "how far the painting has come, read by the loading screen",
         ["GameArt.CacheFolder"] = "where the pictures are kept between runs: the program's, not a game's",
         ["GameArt.CacheNote"] = "why the picture cache was not used: said once a run",
+        ["GameArt.ShippedFolder"] = "where a package keeps the pictures its build drew: the program's, not a game's",
+        ["GameArt.Source"] = "where this run's pictures came from, once a run",
         ["GameArt.Failure"] = "why the art could not be made: the run cannot go on",
         ["LoadingArt.Laid"] = "the loading screen's pictures, laid out once a process; their pixels depend on nothing but the code",
         ["JewelController.Scratch"] = "a scratch list for one call, cleared before each use: a landing allocates nothing",
