@@ -62,5 +62,5 @@ stop "$rec"; rec=
 
 echo "played $level with the skilled bot, seed $seed, for $seconds s"
 [ -n "${LISTEN_KEEP:-}" ] && cp "$tmp"/recording.f32 "$tmp"/mix.f32* "$tmp"/game.log "$LISTEN_KEEP"/
-dotnet "$sounds" listen-check --recording "$tmp/recording.f32" --mix "$tmp/mix.f32" --log "$tmp/game.log" \
+dotnet "$sounds" listen-check --recording "$tmp/recording.f32" --mix "$tmp/mix.f32" --log "$tmp/game.log" --seconds "$seconds" \
     || fail "the recording is not what the game mixed" game.log

@@ -180,13 +180,22 @@ static class Child
             var played = MapLoader.MapPlayer!;
             // one, two and three stars in turn
             MapLoader.score = 40000 + round % 3 * 25000 + round;
+            MapLoader.time = 0;             // no time bonus, which would make every result three stars
             menu.Win();
             engine.Frame();                 // the win dialog opens
             var win = menu.WinUI.GetComponent<WinUI>()!;
             long score = win.score;
             int stars = score < WinUI.TwoStars ? 1 : score < WinUI.ThreeStars ? 2 : 3;
+            long loads = engine.SceneLoads;
             platform.PressEnter();
             engine.Frame();                 // "next": the result and the unlock are on disk when this returns
+            // the screen then fades out before the next round is built; a win asked of the round fading out
+            // would be no win at all, so only a press that led to a new screen counts as a finished save
+            for (int f = 0; engine.SceneLoads == loads; f++)
+            {
+                if (f > 600) { Console.Error.WriteLine($"\"next\" on level {played.Level} led nowhere"); return 1; }
+                engine.Frame();
+            }
             stdout.WriteLine($"won {played.Level} {stars} {score}");
             stdout.Flush();
             if (log.Problems.Count > 0) { Console.Error.WriteLine(string.Join("\n", log.Problems.Select(p => p.text))); return 1; }

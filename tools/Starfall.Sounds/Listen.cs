@@ -5,7 +5,7 @@ using Starfall.Engine;
 namespace Starfall.Sounds;
 
 /// <summary>
-/// listen-check --recording FILE --mix FILE [--log FILE]: lays the sound server's recording of a real run (stereo
+/// listen-check --recording FILE --mix FILE [--log FILE] [--seconds N]: lays the sound server's recording of a real run (stereo
 /// 32-bit float) beside the mix the game handed its device (mono 32-bit float, STARFALL_AUDIO_TAP) and says what a
 /// listener got: the true peak, the loudness against the mix's own figure, and any drop-out (digital silence, or
 /// the recording slipping away from the mix) that the mix itself did not have. Exit code 1 when one of them is out
@@ -24,6 +24,7 @@ public static class Listen
     public static int Run(string[] args, TextWriter output)
     {
         string? recording = null, mix = null, log = null;
+        int seconds = 30;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -31,8 +32,9 @@ public static class Listen
                 case "--recording" when i + 1 < args.Length: recording = args[++i]; break;
                 case "--mix" when i + 1 < args.Length: mix = args[++i]; break;
                 case "--log" when i + 1 < args.Length: log = args[++i]; break;
+                case "--seconds" when i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 1: seconds = n; i++; break;
                 default:
-                    Console.Error.WriteLine($"starfall-sounds listen-check: unknown option {args[i]}; use --recording FILE --mix FILE [--log FILE]");
+                    Console.Error.WriteLine($"starfall-sounds listen-check: unknown option {args[i]}; use --recording FILE --mix FILE [--log FILE] [--seconds N]");
                     return 2;
             }
         }
@@ -77,7 +79,9 @@ public static class Listen
         }
 
         var problems = new List<string>();
-        if (r.Seconds < 30) problems.Add($"only {r.Seconds:F0} s of the recording could be laid beside the mix");
+        // the run played N s of mix; the span laid together leaves out the silence before the first note and the
+        // tenth the exit cuts, so a second short of N is a whole run (a floor of N itself failed runs by 0.02 s)
+        if (r.Seconds < seconds - 1) problems.Add($"only {r.Seconds:F1} s of the recording could be laid beside the {seconds} s the game played");
         if (r.TruePeakDb >= CeilingDbtp) problems.Add($"true peak {r.TruePeakDb:F2} dBTP is not under {CeilingDbtp} dBTP");
         if (Math.Abs(r.Heard - r.Mixed) > LoudnessWithin) problems.Add($"heard {r.Heard - r.Mixed:+0.00;-0.00} dB from the mix");
         if (r.Silences > 0 || r.Slips > 0 || underran) problems.Add("drop-outs");

@@ -7,7 +7,7 @@ using Starfall.Game;
 
 // dotnet run -c Release --project tools/Starfall.Sounds [-- --out DIR] [--music SECONDS]
 //                                                   [-- rounds [--levels A,B] [--seeds N] [--profile P]]
-//                                                   [-- listen-check --recording FILE --mix FILE [--log FILE]]
+//                                                   [-- listen-check --recording FILE --mix FILE [--log FILE] [--seconds N]]
 // Writes every effect, the music and the loudest moments of play (through the game's mix) as WAV files to
 // listen to, and prints what was measured: length, peak, loudness, the music's seam, what the limiter did,
 // and what making the sounds costs.

@@ -71,6 +71,8 @@ public static class DataFolder
         IOException { HResult: EROFS or WriteProtect } => Refusal(folder, "is on a read-only disk"),
         IOException { HResult: ENOSPC or DiskFull or HandleDiskFull } => Refusal(folder, "cannot be written: the disk is full"),
         DirectoryNotFoundException or IOException { HResult: ENOTDIR } when !Directory.Exists(folder) => Refusal(folder, "cannot be made: " + DurableFile.WhyNoFolder(folder)),
+        // the runtime only says "the file already exists", as if the game had tried to make a file
+        IOException when File.Exists(folder) => Refusal(folder, "is a file, not a folder"),
         _ => Refusal(folder, "cannot be used: " + e.Message.TrimEnd('.')),
     };
 

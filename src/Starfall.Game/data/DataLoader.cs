@@ -119,8 +119,13 @@ public sealed class DataLoader : Component
         var list = DataPlayer!;
         if (name == null) return list.LastOrDefault(p => p.UnLocked) ?? list[0];
         if (list.Find(p => p.Name == name) is { } stored) return stored;
-        e.Log.LogWarning($"progress: '{name}' is not one of the game's {Levels.Count} levels; a win there is not kept");
-        return new Player { Level = GameBoot.LevelNumber(name), Name = name, UnLocked = true };
+        int n = GameBoot.LevelNumber(name);
+        var record = n >= 1 && n <= Levels.Count && n <= list.Count && Levels.Name(n) == name ? list[n - 1] : null;
+        // the record of that number may name a map that reads as none, and then this one stands in for it (its win is kept)
+        e.Log.LogWarning(record == null ? $"progress: '{name}' is not one of the game's {Levels.Count} levels; a win there is not kept"
+            : Levels.PlayedAs(record, name, e.Assets) ? $"progress: the stored level {n} {(string.IsNullOrEmpty(record.Name) ? "names no map" : $"names the map '{Shorten(record.Name)}', which reads as none")}; '{name}' is played in its place and a win there is kept"
+            : $"progress: the stored level {n} is the map '{Shorten(record.Name ?? "")}', not '{name}'; a win on '{name}' is not kept");
+        return new Player { Level = n, Name = name, UnLocked = true };
     }
 
     /// <summary>"FIRSTTIME" reads leniently (True or False in any case, blanks ignored); anything else keeps what is stored.</summary>

@@ -238,6 +238,10 @@ public sealed class SavingTests : IDisposable
         }
         for (int n = 1; n < Levels.Count; n++)
             Assert.False(stored[n - 1].Stars > 0 && !stored[n].UnLocked, $"level {n} is won and the next one locked");
+        // what the log says of the win is what happens to it (it used to call 1-05 none of the game's levels, whose win is not kept)
+        var said = ((DebugLog)play.Engine.Log).Problems.Select(p => p.text).ToList();
+        Assert.DoesNotContain(said, t => t.Contains("is not one of the game's"));
+        Assert.Equal(!kept, said.Any(t => t.Contains("is not kept")));
     }
 
     // the reader stops at its limit; a document the writer made past it was kept aside at the next start

@@ -48,13 +48,14 @@ public sealed class ProgramTests : IDisposable
     [InlineData("a running copy", "another copy of Starfall is running", false)]
     [InlineData("a folder for a lock file", "its lock file", true)]
     [InlineData("a file on its path", "is a file, not a folder", true)]
+    [InlineData("a file in its place", "is a file, not a folder", true)]
     public void A_data_folder_that_cannot_be_used_is_refused_with_the_true_reason(string what, string reason, bool noticed)
     {
-        string folder = what == "a file on its path" ? Path.Combine(_dir, "file", "data") : _dir;
+        string folder = what == "a file on its path" ? Path.Combine(_dir, "file", "data") : what == "a file in its place" ? Path.Combine(_dir, "file") : _dir;
         Directory.CreateDirectory(_dir);
         using var first = what == "a running copy" ? InstanceLock.TryAcquire(_dir, out _) : null;
         if (what == "a folder for a lock file") Directory.CreateDirectory(Path.Combine(_dir, InstanceLock.FileName));
-        if (what == "a file on its path") File.WriteAllText(Path.Combine(_dir, "file"), "");
+        if (what is "a file on its path" or "a file in its place") File.WriteAllText(Path.Combine(_dir, "file"), "");
 
         Assert.Equal(1, RunNoticed("--frames", "1", "--data-dir", folder));
         string line = Assert.Single(Lines(_err));
