@@ -20,7 +20,7 @@ public sealed partial class Engine
         list.Shake = Camera.Shake;
         foreach (var o in _objects)
         {
-            if (o._destroyed || !o.activeInHierarchy) continue;
+            if (o._destroyed || !ShownThisFrame(o)) continue;
             var comps = o._components;
             for (int j = 0; j < comps.Count; j++)
             {
@@ -54,17 +54,18 @@ public sealed partial class Engine
                 }
             }
         }
-        // Array.Sort with an IComparer wraps it in a new delegate every call; a cached Comparison allocates nothing
-        list.Items.AsSpan(0, list.Count).Sort(FarToNear.Comparison);
+        SortFarToNear(list);
 
         _overlay.List = list;
         _overlay.ScreenWidth = ScreenWidth;
         _overlay.ScreenHeight = ScreenHeight;
         foreach (var o in _objects)
         {
-            if (o._destroyed || !o.activeInHierarchy) continue;
+            if (o._destroyed) continue;
+            // few objects draw over the world: whether one is active is asked only of those
+            bool? active = null;
             foreach (var c in o._components)
-                if (c.enabled && !c._removed && c._started && c._hasOverlay)
+                if (c.enabled && !c._removed && c._started && c._hasOverlay && (active ??= o.activeInHierarchy))
                 {
                     try { c.OnOverlay(_overlay); }
                     catch (Exception e) { Log.LogError($"{o.name}: {c.GetType().Name}.OnOverlay failed: {e.Message}"); }
@@ -122,6 +123,59 @@ public sealed partial class Engine
             return c._index;
         }
         return 0;
+    }
+
+    /// <summary>The object and all its parents active, worked out once an object a frame (nothing changes while the list is made).</summary>
+    bool ShownThisFrame(GameObject o)
+    {
+        if (o._shownFrame == _drawn) return o._shown;
+        var parent = o.transform._parent;
+        bool shown = o._activeSelf && (parent == null || ShownThisFrame(parent.gameObject));
+        o._shownFrame = _drawn;
+        o._shown = shown;
+        return shown;
+    }
+
+    ulong[] _sortKeys = new ulong[256];
+    DrawItem[] _sorted = new DrawItem[256];
+
+    /// <summary>
+    /// Far to near, ties in creation order. The items arrive in creation order, so sorting one key an item (its
+    /// depth, then its place) is the whole comparison, and each item is copied once rather than at every swap.
+    /// </summary>
+    void SortFarToNear(RenderList list)
+    {
+        int n = list.Count;
+        var items = list.Items;
+        if (_sortKeys.Length < n) _sortKeys = new ulong[items.Length];
+        bool inOrder = true;
+        for (int i = 0; i < n; i++)
+        {
+            if (i > 0 && items[i].Order <= items[i - 1].Order) inOrder = false;
+            _sortKeys[i] = ((ulong)FarFirst(items[i].Depth) << 32) | (uint)i;
+        }
+        if (!inOrder)
+        {
+            // Array.Sort with an IComparer wraps it in a new delegate every call; a cached Comparison allocates nothing
+            items.AsSpan(0, n).Sort(FarToNear.Comparison);
+            return;
+        }
+        _sortKeys.AsSpan(0, n).Sort();
+        if (_sorted.Length < items.Length) _sorted = new DrawItem[items.Length];
+        for (int i = 0; i < n; i++) _sorted[i] = items[(int)(uint)_sortKeys[i]];
+        // the two arrays take turns
+        list.Items = _sorted;
+        _sorted = items;
+    }
+
+    /// <summary>A depth as a key that sorts the way <see cref="FarToNear"/> does: farther first, NaN after every number.</summary>
+    internal static uint FarFirst(float depth)
+    {
+        if (float.IsNaN(depth)) return uint.MaxValue;
+        if (depth == 0) depth = 0;   // -0 ties with 0
+        uint bits = BitConverter.SingleToUInt32Bits(depth);
+        uint ascending = (bits & 0x80000000u) != 0 ? ~bits : bits | 0x80000000u;
+        return ~ascending;
     }
 
     sealed class FarToNear : IComparer<DrawItem>

@@ -12,6 +12,8 @@ public sealed class GameObject
     internal long _order;               // creation order: components run and draw in it
     internal bool _destroyed;
     internal bool _activeSelf = true;
+    internal long _shownFrame;          // the frame whose picture _shown was worked out for
+    internal bool _shown;
     internal bool _awakened;            // awake hooks ran (first time active in hierarchy)
     internal bool _survivesLoad;
     internal bool _inRegistry;

@@ -379,6 +379,43 @@ public class EngineTests
     }
 
     [Fact]
+    public void The_picture_is_drawn_far_to_near_and_ties_in_creation_order_frame_after_frame()
+    {
+        var platform = new HeadlessPlatform { CollectDrawing = true };
+        var e = new Starfall.Engine.Engine(platform, log: new DebugLog { Echo = false });
+        var d = new HeadlessDriver(e);
+        // more than the list starts with, on few depths, with the ones a float compare treats specially
+        float[] depths = { 3, 1, 0, -0f, -2, float.NaN, float.PositiveInfinity, float.NegativeInfinity, 1e-30f, -1e-30f };
+        var rng = new Random(7);
+        var sprite = new Sprite("dot", 100);
+        var made = new List<GameObject>();
+        for (int i = 0; i < 300; i++)
+        {
+            var o = e.CreateObject("o" + i);
+            o.transform.localPosition = new Vector3(0, 0, depths[rng.Next(depths.Length)]);
+            if (i % 7 == 0) o.AddComponent<TextLabel>().text = "t";
+            else o.AddComponent<SpriteRenderer>().sprite = sprite;
+            made.Add(o);
+        }
+        void Check()
+        {
+            var frame = platform.LastFrame!;
+            var drawn = frame.Items.Take(frame.Count).Select(it => it.Order).ToList();
+            // a stable sort by depth, farthest first, NaN after every number, as float's own comparison has it
+            var expected = frame.Items.Take(frame.Count).OrderBy(it => it.Order).OrderByDescending(it => it.Depth).Select(it => it.Order).ToList();
+            Assert.Equal(expected, drawn);
+        }
+        d.Step();
+        Assert.Equal(300, platform.LastFrame!.Count);
+        Check();
+        foreach (var o in made.Where((_, i) => i % 3 == 0)) e.Destroy(o);
+        d.Step();
+        d.Step();
+        Assert.Equal(200, platform.LastFrame!.Count);
+        Check();
+    }
+
+    [Fact]
     public void The_driver_clicks_and_drags_in_screen_terms()
     {
         var (e, d) = Make();
