@@ -28,6 +28,7 @@ public static class Cases
         // the play scene
         new("hint-search", PlayCases.HintSearch, [Budget.Median(5), Budget.Alloc(0)], Warmup: 20000, Runs: 100000),
         new("settled-board-frame", PlayCases.SettledFrame, [Budget.Median(20), Budget.Alloc(0)]),
+        new("settled-board-drawn-frame", PlayCases.SettledDrawnFrame, [Budget.Median(500), Budget.Alloc(0)]),
         // frames that make objects allocate those objects and nothing more
         new("cascade-frame", PlayCases.CascadeFrame, [Budget.Median(20), Budget.BeyondObjects(0)], Made: PlayCases.MadeBytes),
         new("colour-bomb-chain-frame", PlayCases.ColourBombFrame, [Budget.Median(20), Budget.BeyondObjects(0)], Made: PlayCases.MadeBytes),

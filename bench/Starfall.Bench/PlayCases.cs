@@ -13,9 +13,10 @@ public static class PlayCases
         "0101010", "2323232", "4545454", "1010101", "3232323", "5454545", "0101010", "2323232", "4545454",
     };
 
-    static (Starfall.Engine.Engine engine, HeadlessDriver driver) Level(string map, byte mode, ulong seed = 7)
+    static (Starfall.Engine.Engine engine, HeadlessDriver driver) Level(string map, byte mode, ulong seed = 7, bool draw = false)
     {
-        var engine = new Starfall.Engine.Engine(new HeadlessPlatform(), seed, assets: new EmbeddedTextAssets(new DebugLog { Echo = false }),
+        if (draw) GameArt.Prepare();
+        var engine = new Starfall.Engine.Engine(new HeadlessPlatform { CollectDrawing = draw }, seed, assets: new EmbeddedTextAssets(new DebugLog { Echo = false }),
             log: new DebugLog { Echo = false });
         engine.CountCreation = true;
         Current = engine;
@@ -65,9 +66,14 @@ public static class PlayCases
         return () => sp.MoveSupportPiece();
     }
 
-    public static Action SettledFrame()
+    public static Action SettledFrame() => SettledFrame(draw: false);
+
+    /// <summary>The same with the picture's list made and sorted, as each frame in the window does.</summary>
+    public static Action SettledDrawnFrame() => SettledFrame(draw: true);
+
+    static Action SettledFrame(bool draw)
     {
-        var (engine, _) = Level("1-01", 1);
+        var (engine, _) = Level("1-01", 1, draw: draw);
         return () =>
         {
             MapLoader.time = 150; // the round never runs out while it is measured
