@@ -7,8 +7,16 @@ internal static class WebOpener
 {
     public static void Open(string url)
     {
-        if (StartFor(url, OperatingSystem.IsWindows()) is { } start)
+        if (StartFor(url, OperatingSystem.IsWindows()) is not { } start) return;
+        try
+        {
             using (Process.Start(start)) { }
+        }
+        catch (System.ComponentModel.Win32Exception e) when (!OperatingSystem.IsWindows())
+        {
+            // the runtime's words name a working folder and nothing a player can act on
+            throw new InvalidOperationException($"{start.FileName}, which opens web addresses on this desktop, could not be started: {(e.NativeErrorCode == 2 ? "it is not installed" : e.Message)}", e);
+        }
     }
 
     /// <summary>

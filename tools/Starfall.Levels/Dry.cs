@@ -54,21 +54,21 @@ public static class Dry
             }
         }
 
-        // a layer pattern against what its board's move windows would lead one to expect: rebuilds a move fall
-        // steeply with the windows, so each pattern is set against candidates with as many windows and no layer
+        // a layer pattern against what its outline alone would lead one to expect: rebuilds a move fall steeply with
+        // the move windows, so each pattern is set against layer-free candidates whose outlines have as many
         yield return "";
-        yield return "layers: candidates | rebuilds a round | kept empty | windows | thin | rebuilds a move against layer-free boards with as many windows (medians)";
+        yield return "layers: candidates | rebuilds a round | kept empty | windows of the outline / left open | thin | rebuilds a move against layer-free outlines with as many windows (medians)";
         var plain = rows.Where(r => r.Layers == "none").ToList();
         double Expected(Row r)
         {
-            var near = plain.OrderBy(p => Math.Abs(p.Flow.Windows - r.Flow.Windows)).Take(25).ToList();
+            var near = plain.OrderBy(p => Math.Abs(p.Flow.Bare - r.Flow.Bare)).Take(25).ToList();
             return Measure.Median(near.Select(p => p.PerMove));
         }
         var layered = rows.Where(r => r.Layers != "none").GroupBy(r => r.Layers).OrderBy(g => g.Average(r => r.Rate));
         foreach (var g in layered)
         {
             double ratio = Measure.Median(g.Select(r => r.PerMove)) / Math.Max(1e-9, Measure.Median(g.Select(Expected)));
-            yield return $"  {g.Key,-18} {g.Count(),4} | {g.Average(r => r.Rate),5:0.00} | {g.Average(r => r.Flow.Kept),4:0.0} | {g.Average(r => r.Flow.Windows),4:0} | " +
+            yield return $"  {g.Key,-18} {g.Count(),4} | {g.Average(r => r.Rate),5:0.00} | {g.Average(r => r.Flow.Kept),4:0.0} | {g.Average(r => r.Flow.Bare),4:0} / {g.Average(r => r.Flow.Windows),4:0} | " +
                          $"{g.Average(r => r.Flow.Thin),4:0.0} | x{ratio:0.00}";
         }
 

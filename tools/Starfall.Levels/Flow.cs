@@ -5,7 +5,8 @@ namespace Starfall.Levels;
 /// layer, and a locked cell keeps every cell below it in its column empty until the lock breaks: only the
 /// remaining "open" cells make moves, and the board rebuilds when none is left among them.
 /// </summary>
-public sealed record Flow(int Cells, int Open, int Layered, int Kept, int Lines, int Windows, int Thin, int Necks, int Islands, int Stranded)
+/// <param name="Bare">the move windows of the outline alone, every cell open: what layers take away is Bare less Windows</param>
+public sealed record Flow(int Cells, int Open, int Layered, int Kept, int Lines, int Windows, int Thin, int Necks, int Islands, int Stranded, int Bare)
 {
     /// <summary>Open cells smaller groups than this are stranded: a piece of board that is almost never a move.</summary>
     public const int SmallIsland = 6;
@@ -29,8 +30,31 @@ public sealed record Flow(int Cells, int Open, int Layered, int Kept, int Lines,
             }
         }
 
+        var (lines, windows) = Count(open);
+        var all = new bool[7, 9];
+        for (int x = 0; x < 7; x++)
+            for (int y = 0; y < 9; y++)
+                all[x, y] = map[x, y] > 0;
+        int bare = Count(all).windows;
+
+        int thin = 0;
+        for (int x = 0; x < 7; x++)
+            for (int y = 0; y < 9; y++)
+            {
+                if (!open[x, y]) continue;
+                int row = (In(open, x - 1, y) ? 1 : 0) + (In(open, x + 1, y) ? 1 : 0);
+                int col = (In(open, x, y - 1) ? 1 : 0) + (In(open, x, y + 1) ? 1 : 0);
+                if (row < 2 && col < 2) thin++;
+            }
+
+        var (islands, stranded) = Groups(open);
+        return new Flow(cells, nOpen, layered, kept, lines, windows, thin, CountNecks(open), islands, stranded, bare);
+    }
+
+    /// <summary>Lines of three open cells, and the ways a jewel from outside such a line can be swapped into one of its cells.</summary>
+    static (int lines, int windows) Count(bool[,] open)
+    {
         int lines = 0, windows = 0;
-        // a line of three open cells, and each way a jewel from outside it can be swapped into one of its cells
         foreach (var (dx, dy) in new[] { (1, 0), (0, 1) })
             for (int x = 0; x < 7; x++)
                 for (int y = 0; y < 9; y++)
@@ -47,19 +71,7 @@ public sealed record Flow(int Cells, int Open, int Layered, int Kept, int Lines,
                     if (In(open, x - dx, y - dy)) windows++;
                     if (In(open, x + 3 * dx, y + 3 * dy)) windows++;
                 }
-
-        int thin = 0;
-        for (int x = 0; x < 7; x++)
-            for (int y = 0; y < 9; y++)
-            {
-                if (!open[x, y]) continue;
-                int row = (In(open, x - 1, y) ? 1 : 0) + (In(open, x + 1, y) ? 1 : 0);
-                int col = (In(open, x, y - 1) ? 1 : 0) + (In(open, x, y + 1) ? 1 : 0);
-                if (row < 2 && col < 2) thin++;
-            }
-
-        var (islands, stranded) = Groups(open);
-        return new Flow(cells, nOpen, layered, kept, lines, windows, thin, CountNecks(open), islands, stranded);
+        return (lines, windows);
     }
 
     static bool In(bool[,] m, int x, int y) => (uint)x < 7 && (uint)y < 9 && m[x, y];

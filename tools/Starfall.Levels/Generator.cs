@@ -10,14 +10,16 @@ public static class Generator
 {
     /// <summary>Stages of the game with the layers they may use and how many candidates each gets.</summary>
     /// <param name="Share">candidates per level slot, relative: the hard end of the curve has the fewest fits, so it gets the most</param>
-    public sealed record Stage(string Name, int World, int FirstLevel, int LastLevel, bool Locks, bool Ice, bool Mixed, double Share);
+    /// <param name="Easiest">where on the scale of difficulty (0 to 1) the stage's candidates start: the last world
+    /// needs no easy boards, since even its breathers are hard</param>
+    public sealed record Stage(string Name, int World, int FirstLevel, int LastLevel, bool Locks, bool Ice, bool Mixed, double Share, double Easiest);
 
     public static readonly Stage[] Stages =
     {
-        new("1a", 1, 1, 49, false, false, false, 1.25),
-        new("1b", 1, 50, 99, true, false, false, 1.25),
-        new("2", 2, 100, 198, true, true, false, 2.0),
-        new("3", 3, 199, 297, true, true, true, 4.0),
+        new("1a", 1, 1, 49, false, false, false, 1.25, 0),
+        new("1b", 1, 50, 99, true, false, false, 1.25, 0),
+        new("2", 2, 100, 198, true, true, false, 2.0, 0.15),
+        new("3", 3, 199, 297, true, true, true, 4.0, 0.35),
     };
 
     public static Stage StageOf(int level) => Stages.First(s => level >= s.FirstLevel && level <= s.LastLevel);
@@ -39,13 +41,17 @@ public static class Generator
             // every family of a tier gets its turn, so no outline crowds out the others before the bots have a say
             var turns = new Dictionary<string, int>();
             int want = (int)Math.Ceiling((stage.LastLevel - stage.FirstLevel + 1) * perLevel * stage.Share);
-            for (int k = 0; k < want; k++)
+            // the last level of a world has outlines of its own, made hard
+            bool finale = stage.LastLevel % 99 == 0;
+            int finales = finale ? (int)Math.Ceiling(FinaleShare * perLevel) : 0;
+            for (int k = 0; k < want + finales; k++)
             {
-                // spread the candidates over the stage's range of difficulty, easy to hard
-                for (int attempt = 0; attempt < 40; attempt++)
+                bool last = k >= want;
+                for (int attempt = 0; attempt < 200; attempt++)
                 {
-                    double d = (k + rng.Value()) / want;
-                    var c = Make(stage, d, rng, $"{stage.Name}-{all.Count(x => x.Stage == stage.Name) + 1:000}", turns);
+                    // spread the candidates over the stage's range of difficulty, easy to hard
+                    double d = last ? 0.8 + 0.2 * rng.Value() : stage.Easiest + (1 - stage.Easiest) * (k + rng.Value()) / want;
+                    var c = Make(stage, d, rng, $"{stage.Name}-{all.Count(x => x.Stage == stage.Name) + 1:000}", turns, last);
                     if (c == null || !seen.Add(c.Key)) continue;
                     all.Add(c);
                     string family = Shapes.FamilyOf(c.Shape);
@@ -57,11 +63,20 @@ public static class Generator
         return all;
     }
 
-    static Candidate? Make(Stage stage, double d, Rng rng, string id, Dictionary<string, int> turns)
+    /// <summary>Candidates for a world's last level, per unit of perLevel: a few dozen of each finale outline.</summary>
+    public const double FinaleShare = 20;
+
+    /// <summary>
+    /// Boards with fewer ways than this to swap a jewel into a line of three run out of moves every few swaps
+    /// (see <see cref="Flow"/>): not worth the bots' time.
+    /// </summary>
+    public const int MinWindows = 150;
+
+    static Candidate? Make(Stage stage, double d, Rng rng, string id, Dictionary<string, int> turns, bool finale)
     {
-        int tier = Tier(stage, d, rng);
-        var shapes = Shapes.All.Where(s => s.MinWorld <= stage.World && s.Tier == tier).ToArray();
-        while (shapes.Length == 0) shapes = Shapes.All.Where(s => s.MinWorld <= stage.World && s.Tier == --tier).ToArray();
+        int tier = finale ? 3 : Tier(stage, d, rng);
+        var shapes = Shapes.All.Where(s => s.MinWorld <= stage.World && s.Tier == tier && s.Finale == finale).ToArray();
+        while (shapes.Length == 0) shapes = Shapes.All.Where(s => s.MinWorld <= stage.World && s.Tier == --tier && !s.Finale).ToArray();
         // early on the boards are short, so the star's walk is short; later the full height is the rule
         bool low = stage.World == 1 && rng.Value() > d * 1.6;
         var byHeight = shapes.Where(s => s.Name.StartsWith("low", StringComparison.Ordinal) == low).ToArray();
@@ -72,6 +87,12 @@ public static class Generator
         string family = families[rng.Range(0, families.Length)];
         var kin = shapes.Where(s => s.Family == family).ToArray();
         var shape = kin[rng.Range(0, kin.Length)];
+        // a body with pieces apart is harder the smaller its body: the harder the slot, the smaller the body
+        if (tier == 3 && kin.Length > 1)
+        {
+            var bySize = kin.OrderByDescending(s => Body(Shapes.Mask(s, false))).ToArray();
+            shape = bySize[Math.Clamp((int)((d + (rng.Value() - 0.5) * 0.5) * bySize.Length), 0, bySize.Length - 1)];
+        }
         bool mirrored = !shape.Symmetric && rng.Range(0, 2) == 1;
         var mask = Shapes.Mask(shape, mirrored);
         bool symmetric = shape.Symmetric;
@@ -83,13 +104,18 @@ public static class Generator
         int floor = h < 0.3 ? 1 : h < 0.75 ? (rng.Range(0, 2) == 0 ? 1 : 2) : 2;
         int lift = d < 0.04 && stage.World == 1 ? 0 : h < 0.5 ? 1 : 2;
         if (stage.FirstLevel == 1 && d < 0.08) { paint = "flat"; floor = 1; lift = 0; }
+        // the hardest boards with pieces apart ask three clears of every cell
+        if (tier == 3 && h >= 0.85 && rng.Value() < 0.5) { paint = "flat"; floor = 3; lift = 0; }
         // with nothing raised the paint is not seen: call it what it looks like
-        if (lift == 0) paint = "flat";
+        if (lift == 0 || floor == 3) paint = "flat";
         var map = new int[7, 9];
         var reach = Shapes.Reach(mask);
         for (int x = 0; x < 7; x++)
             for (int y = 0; y < 9; y++)
                 if (mask[x, y]) map[x, y] = Math.Clamp(floor + (Paint(paint, x, y, mask, reach) ? lift : 0), 1, 3);
+        // the pieces apart from the body are the goal of such a board: raised, and iced more the harder it is
+        var apart = shape.Tier == 3 ? Apart(mask) : new List<(int x, int y)>();
+        foreach (var (x, y) in apart) map[x, y] = Math.Clamp(floor + (h < 0.35 ? 1 : 2), 1, 3);
 
         string layers = "none";
         if (stage.Locks || stage.Ice)
@@ -101,38 +127,67 @@ public static class Generator
             string pattern = LayerPatterns[rng.Range(0, LayerPatterns.Length)];
             string kind = stage.Mixed ? "mixed" : stage.Ice && (!stage.Locks || rng.Range(0, 4) != 0) ? "ice" : "locks";
             if (stage.World == 2 && !stage.Mixed && kind == "locks" && rng.Range(0, 2) == 0) kind = "ice";
-            var spots = LayerSpots(pattern, mask, reach, symmetric, count, rng);
+            int iced = 0;
+            if (kind != "locks" && apart.Count > 0)
+            {
+                int want = (int)Math.Round(apart.Count * Math.Clamp((d - 0.2) * 2, 0, 1));
+                // top first, a mirrored pair together
+                foreach (var (x, y) in apart.OrderByDescending(c => c.y).ThenBy(c => Math.Abs(c.x - 3)).ThenBy(c => c.x))
+                {
+                    if (iced >= want || map[x, y] > 10) continue;
+                    map[x, y] = map[x, y] * 10 + 5;
+                    iced++;
+                    if (symmetric && x != 6 - x && map[6 - x, y] is > 0 and < 10) { map[6 - x, y] = map[6 - x, y] * 10 + 5; iced++; }
+                }
+                count = Math.Max(1, count - iced);
+            }
+            // a lock keeps the cells below it empty until it breaks: only where that leaves at most one cell empty
+            Func<int, int, bool> lockable = (x, y) => Enumerable.Range(0, y).Count(b => mask[x, b]) <= 1;
+            Func<int, int, bool> free = (x, y) => map[x, y] < 10 && (kind != "locks" || lockable(x, y));
+            var spots = LayerSpots(pattern, mask, reach, symmetric, count, free);
+            // a mixed board has both: a lock where the pattern goes next, if none of its spots can take one
+            if (kind == "mixed" && !spots.Any(c => lockable(c.x, c.y)))
+                spots.AddRange(LayerSpots(pattern, mask, reach, symmetric, 1, (x, y) => free(x, y) && lockable(x, y) && !spots.Contains((x, y))));
             // mixed boards alternate ice and locks, a mirrored pair always alike so the board stays symmetric
             var codes = new Dictionary<(int, int), int>();
-            int next = 5;
+            int next = 4;
             foreach (var (x, y) in spots)
             {
                 int code = kind switch { "locks" => 4, "ice" => 5, _ => 0 };
                 if (code == 0)
                 {
                     if (symmetric && codes.TryGetValue((6 - x, y), out int twin)) code = twin;
+                    else if (next == 4 && !lockable(x, y)) code = 5;
                     else { code = next; next = next == 5 ? 4 : 5; }
                 }
                 codes[(x, y)] = code;
                 map[x, y] = map[x, y] * 10 + code;
             }
-            if (spots.Count > 0) layers = $"{kind}:{pattern}";
+            // a mixed board has both
+            if (kind == "mixed" && !codes.ContainsValue(4)) return null;
+            // a stage with layers has them on every board
+            if (spots.Count == 0) return null;
+            layers = $"{kind}:{pattern}";
         }
+        if (Flow.Of(map).Windows < MinWindows) return null;
         return new Candidate(id, stage.World, stage.Name, shape.Name + (mirrored ? "/m" : ""), symmetric, paint, layers, map);
     }
 
-    /// <summary>Open boards early, broken ones more and more often as the game goes on.</summary>
+    /// <summary>
+    /// Open boards early; later more and more bodies with pieces apart, hard boards that keep their moves. Broken
+    /// boards, whose narrow parts make them hard, run out of moves every few swaps, so they come seldom.
+    /// </summary>
     static int Tier(Stage stage, double d, Rng rng)
     {
-        double broken, open;
+        double apart, broken, narrow;
         switch (stage.World)
         {
-            case 1: broken = d < 0.2 ? 0 : 0.5 * d; open = d < 0.2 ? 1 : 0.4 - 0.3 * d; break;
-            case 2: broken = 0.3 + 0.5 * d; open = 0.35 - 0.3 * d; break;
-            default: broken = 0.5 + 0.3 * d; open = 0.05 * (1 - d); break;
+            case 1: apart = d < 0.2 ? 0 : 0.2 + 0.4 * d; broken = d < 0.2 ? 0 : 0.1; narrow = d < 0.2 ? 0 : 0.15; break;
+            case 2: apart = 0.4 + 0.3 * d; broken = 0.1; narrow = 0.15; break;
+            default: apart = 0.7 + 0.2 * d; broken = 0.05; narrow = 0.1; break;
         }
         double u = rng.Value();
-        return u < broken ? 2 : u < broken + open ? 0 : 1;
+        return u < apart ? 3 : u < apart + broken ? 2 : u < apart + broken + narrow ? 1 : 0;
     }
 
     /// <summary>Whether the paint raises the clear count of the cell at (x, y).</summary>
@@ -163,13 +218,45 @@ public static class Generator
 
     static bool In(bool[,] m, int x, int y) => (uint)x < 7 && (uint)y < 9 && m[x, y];
 
+    static int Body(bool[,] mask) => mask.Cast<bool>().Count(c => c) - Apart(mask).Count;
+
+    /// <summary>The cells outside the outline's largest group of cells touching side by side.</summary>
+    static List<(int x, int y)> Apart(bool[,] mask)
+    {
+        var group = new int[7, 9];
+        var sizes = new List<int> { 0 };
+        for (int x = 0; x < 7; x++)
+            for (int y = 0; y < 9; y++)
+            {
+                if (!mask[x, y] || group[x, y] != 0) continue;
+                sizes.Add(0);
+                var stack = new Stack<(int, int)>();
+                stack.Push((x, y));
+                group[x, y] = sizes.Count - 1;
+                while (stack.Count > 0)
+                {
+                    var (cx, cy) = stack.Pop();
+                    sizes[^1]++;
+                    foreach (var (nx, ny) in new[] { (cx + 1, cy), (cx - 1, cy), (cx, cy + 1), (cx, cy - 1) })
+                        if (In(mask, nx, ny) && group[nx, ny] == 0) { group[nx, ny] = sizes.Count - 1; stack.Push((nx, ny)); }
+                }
+            }
+        int body = sizes.IndexOf(sizes.Max());
+        var apart = new List<(int x, int y)>();
+        for (int x = 0; x < 7; x++)
+            for (int y = 0; y < 9; y++)
+                if (mask[x, y] && group[x, y] != body) apart.Add((x, y));
+        return apart;
+    }
+
     /// <summary>Cells for locks or ice laid out by a pattern; on symmetric boards they come in mirrored pairs.</summary>
-    static List<(int x, int y)> LayerSpots(string pattern, bool[,] mask, int[,] reach, bool symmetric, int count, Rng rng)
+    /// <param name="only">when given, the cells a layer may go on</param>
+    static List<(int x, int y)> LayerSpots(string pattern, bool[,] mask, int[,] reach, bool symmetric, int count, Func<int, int, bool>? only)
     {
         var cells = new List<(int x, int y)>();
         for (int y = 8; y >= 0; y--)
             for (int x = 0; x < 7; x++)
-                if (mask[x, y]) cells.Add((x, y));
+                if (mask[x, y] && (only == null || only(x, y))) cells.Add((x, y));
         IEnumerable<(int x, int y)> order = pattern switch
         {
             "corners" => cells.OrderByDescending(c => Math.Abs(c.x - 3) * 2 + Math.Abs(c.y - 4)),

@@ -23,6 +23,8 @@ static class Tool
           check      every shipped level played again by each bot profile, and the table per world: pass
                      rates, the plan, rebuilds a round and the seconds they cost   -> WORK/shipped.tsv
                      (WORK/shipped-from-N.tsv with --first-seed N)
+          merge      one pool from the measured tables of other work folders (--from DIR,DIR...), each map
+                     once, into WORK/measured.tsv: more seeds of generate, measured apart, chosen from together
           dry        why boards run out of moves: rebuilds against the outline and layer figures of every
                      measured candidate (WORK/measured.tsv, or --table)
           trace      play one round (--map NAME or a map in one line, --profile, --seed), the board every 10 s
@@ -42,6 +44,7 @@ static class Tool
           --level NAME   the level refill chooses again
           --autoplay K   refill takes only a candidate the game's own autoplay (--autoplay) wins on at least K of
                          the seeds 1 to 10: the first levels should play themselves most of the time
+          --from L       merge's work folders, comma-separated
           --table FILE   plot or dry read this table instead (a .csv like levels.csv, or a .tsv such as WORK/shipped.tsv)
           --out FILE     plot writes this picture instead of docs/levels.png
           --new-family S refill takes only an outline family no other level of the world (S = world) or of the
@@ -60,7 +63,7 @@ static class Tool
             if (!args[i].StartsWith("--", StringComparison.Ordinal) || i + 1 >= args.Length) { Console.Error.WriteLine($"levels: bad argument '{args[i]}' (try --help)"); return 2; }
             opts[args[i]] = args[++i];
         }
-        var known = new[] { "--jobs", "--seeds", "--per-level", "--seed", "--work", "--repo", "--map", "--profile", "--stage", "--profiles", "--level", "--autoplay", "--new-family", "--table", "--out", "--first-seed" };
+        var known = new[] { "--jobs", "--seeds", "--per-level", "--seed", "--work", "--repo", "--map", "--profile", "--stage", "--profiles", "--level", "--autoplay", "--new-family", "--table", "--out", "--first-seed", "--from" };
         if (opts.Keys.FirstOrDefault(k => !known.Contains(k)) is { } bad) { Console.Error.WriteLine($"levels: unknown option '{bad}' (try --help)"); return 2; }
 
         string repo = opts.TryGetValue("--repo", out var r) ? Path.GetFullPath(r) : FindRepo();
@@ -82,6 +85,7 @@ static class Tool
                 case "select": DoSelect(work, seeds, jobs); return 0;
                 case "write": DoWrite(work, content, jobs); return 0;
                 case "plot": DoPlot(opts.GetValueOrDefault("--table", levelsCsv), opts.GetValueOrDefault("--out", plot)); return 0;
+                case "merge": DoMerge(work, opts.GetValueOrDefault("--from")); return 0;
                 case "dry":
                     foreach (var line in Dry.Report(ReadTable(opts.GetValueOrDefault("--table", Path.Combine(work, "measured.tsv"))))) Console.WriteLine(line);
                     return 0;
@@ -273,6 +277,32 @@ static class Tool
         table.Rows.AddRange(measured.Rows);
         table.Write(Path.Combine(work, firstSeed == 1 ? "shipped.tsv" : $"shipped-from-{firstSeed}.tsv"), '\t');
         foreach (var line in Writer.Summary(table)) Console.WriteLine(line);
+    }
+
+    static void DoMerge(string work, string? from)
+    {
+        if (string.IsNullOrEmpty(from)) throw new FormatException("merge needs --from with the work folders to take the measured candidates from");
+        Table? pool = null;
+        var maps = new HashSet<string>();
+        var ids = new HashSet<string>();
+        foreach (var dir in from.Split(',', StringSplitOptions.RemoveEmptyEntries).Select(Path.GetFullPath))
+        {
+            var t = Table.Read(Path.Combine(dir, "measured.tsv"), '\t');
+            pool ??= new Table(t.Columns);
+            if (!t.Columns.SequenceEqual(pool.Columns)) throw new InvalidDataException($"{dir}/measured.tsv has other columns than the first table: measure it with the same profiles");
+            int added = 0;
+            foreach (var r in t.Rows)
+            {
+                if (!maps.Add(r["map"])) continue;
+                // the same generator numbers every seed's candidates alike: the folder tells them apart
+                if (!ids.Add(r["id"])) ids.Add(r["id"] = Path.GetFileName(dir) + "-" + r["id"]);
+                pool.Rows.Add(r);
+                added++;
+            }
+            Console.WriteLine($"{dir}: {added} of {t.Rows.Count} candidates");
+        }
+        pool!.Write(Path.Combine(work, "measured.tsv"), '\t');
+        Console.WriteLine($"{pool.Rows.Count} candidates in {Path.Combine(work, "measured.tsv")}");
     }
 
     static Table ReadTable(string path) => Table.Read(path, path.EndsWith(".tsv", StringComparison.OrdinalIgnoreCase) ? '\t' : ',');

@@ -100,7 +100,10 @@ public static class ProgressDocument
         }
         catch (Exception e) when (e is XmlException or FormatException or OverflowException or InvalidOperationException or ArgumentException)
         {
-            error = e.Message;
+            // the reader's own words for a DTD are advice to programmers on how to let it in
+            error = e is XmlException && text.Contains("<!DOCTYPE", StringComparison.Ordinal)
+                ? "it declares a document type (<!DOCTYPE>), which a progress document never has and the game does not read"
+                : e.Message;
             return null;
         }
     }

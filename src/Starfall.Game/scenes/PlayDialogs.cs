@@ -141,7 +141,7 @@ public static class PlayDialogs
             var b = Obj(e, name, row.transform, new Vector3(x, 0, 0));
             Pic(b, "dlg" + art, size, size * 1.55f / 1.5f, RowScale, RowScale);
             Collider(b, size / RowScale, size / RowScale);
-            Label(e, "Caption", b.transform, new Vector3(0, -0.58f, -0.01f), caption, SmallText / RowScale, main ? Gold : Soft).In(Display);
+            Label(e, "Caption", b.transform, new Vector3(0, -0.64f, -0.01f), caption, SmallText / RowScale, main ? Gold : Soft).In(Display);
             ui.Button[i] = b;
             ui.ButtonSprite[2 * i] = GameArt.Get("dlg" + art);
             ui.ButtonSprite[2 * i + 1] = GameArt.Get("dlg" + art + "pressed");

@@ -200,7 +200,18 @@ public abstract class DialogButtons : Component
             LeaveToMenu(GlobalConsts.SCENE_HOME);
             return;
         }
-        if (MapLoader.MapPlayer is { } p) WorldData.world = (p.Level - 1) / Levels.PerWorld;
+        if (MapLoader.MapPlayer is { } p && p.Level >= 1)
+        {
+            WorldData.world = (p.Level - 1) / Levels.PerWorld;
+            // the menus open where the player was: the level page that holds this level, and behind it its world
+            // (they open on the pages last turned to, which after a few "next"s is not where the player is)
+            int page = (p.Level - 1) % Levels.PerWorld / WorldData.PerGroup;
+            using (engine.Store.Batch())
+            {
+                engine.Store.SetInt("WORLD", WorldData.world);
+                engine.Store.SetInt("WORLD" + (WorldData.world + 1) + "GROUPMAP", page);
+            }
+        }
         if (advert) admanager.instance?.ShowInterstitial();
         LeaveToMenu(GlobalConsts.SCENE_MAP_SELECT);
     }

@@ -66,7 +66,10 @@ public sealed class KeyCursor : Component
         var s = t.lossyScale;
         float w = (box?.size.x ?? 1f) * MathF.Abs(s.x), h = (box?.size.y ?? 1f) * MathF.Abs(s.y);
         var c = box != null ? box.center : p;
-        transform.position = new Vector3(c.x, c.y, p.z - 0.5f);
+        // over the button, but under its own caption: a round button's ring reaches the words below it
+        float z = p.z - 0.5f;
+        if (t.Find("Caption") is { } caption && caption.position.z < p.z - 0.005f) z = caption.position.z + 0.004f;
+        transform.position = new Vector3(c.x, c.y, z);
         var (look, margin) = Look(w, h);
         _sr.sprite = look ?? _sr.sprite;
         SceneKit.Fit(_sr, _sr.sprite, w + margin, h + margin);

@@ -77,6 +77,13 @@ public class ProgressDocumentTests
     }
 
     [Fact]
+    public void A_document_type_is_refused_in_the_players_words()
+    {
+        Assert.Null(ProgressDocument.Read("<!DOCTYPE WorldMap [<!ENTITY x SYSTEM \"file:///etc/passwd\">]>" + Doc("<Map Level=\"1\" Name=\"&x;\" />"), out string error));
+        Assert.Equal("it declares a document type (<!DOCTYPE>), which a progress document never has and the game does not read", error);
+    }
+
+    [Fact]
     public void What_is_written_reads_back_equal_in_the_order_and_form_of_the_document()
     {
         var records = new List<Player>

@@ -277,20 +277,25 @@ public class DialogTests
     }
 
     [Theory]
-    [InlineData("WinUI", "menu", 199, 2)]
-    [InlineData("WinUI", "menu", 99, 0)]
-    [InlineData("LoseUI", "menu", 150, 1)]
-    [InlineData("PauseUI", "menu", 100, 1)]
-    public void Menu_goes_to_the_level_screen_of_the_world_played(string dialog, string button, int level, int world)
+    [InlineData("WinUI", "menu", 199, 2, 0)]
+    [InlineData("WinUI", "menu", 99, 0, 4)]
+    [InlineData("LoseUI", "menu", 150, 1, 2)]
+    [InlineData("PauseUI", "menu", 100, 1, 0)]
+    [InlineData("PauseUI", "menu", 21, 0, 1)]
+    public void Menu_goes_to_the_level_screen_of_the_world_played_on_the_page_of_the_level(string dialog, string button, int level, int world, int page)
     {
         var play = Play.Level(level);
         play.Engine.RegisterScene(GlobalConsts.SCENE_MAP_SELECT, _ => { }); // the screen itself is tested with the menus
+        // the pages last turned to were elsewhere
+        play.Engine.Store.SetInt("WORLD", (world + 1) % 3);
+        play.Engine.Store.SetInt("WORLD" + (world + 1) + "GROUPMAP", (page + 2) % 5);
         if (dialog == "WinUI") Won(play, 100); else if (dialog == "LoseUI") Lost(play, 100); else Paused(play);
         var b = ButtonOf(play, dialog, button);
         play.Driver.ClickOn(b);
         Left(play);
         Assert.Equal(GlobalConsts.SCENE_MAP_SELECT, play.Engine.ActiveScene);
         Assert.Equal(world, WorldData.world);
+        Assert.Equal((world, page), (play.Engine.Store.GetInt("WORLD"), play.Engine.Store.GetInt("WORLD" + (world + 1) + "GROUPMAP")));
         Assert.Equal(level, MapLoader.MapPlayer!.Level);
         Assert.Equal(1f, play.Engine.Time.timeScale);
         Assert.Empty(play.Engine.Log.Problems);

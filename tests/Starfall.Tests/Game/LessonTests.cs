@@ -97,9 +97,10 @@ public class LessonTests
         Assert.True(m.Driver.StepUntil(() => words[^1] == "board", 10), string.Join(" ", words));
         // the card is remembered: the next round of the same data folder has none
         Assert.Contains("cells", Lessons.Taught(m.Store));
+        // (a power-up made in those seconds may bring its own card; the cells' one must not come back)
         m.Engine.LoadSceneNow(GlobalConsts.SCENE_PLAY);
-        m.Driver.StepSeconds(8);
-        Assert.Equal(0, m.Obj("Lessons").GetComponent<Lessons>()!.Shown);
+        var again = m.Obj("Lessons").GetComponent<Lessons>()!;
+        Assert.False(m.Driver.StepUntil(() => again.Showing?.Name == "cells", 8), "the cells' card came again");
     }
 
     [Fact]

@@ -125,4 +125,59 @@ public class LevelContentTests
             .Select(x => $"{Levels.Name(x.finale)} ({Family(x.finale)}) is also {string.Join(", ", x.again)}").ToList();
         Assert.True(seen.Count == 0, "finales whose outline another level already showed: " + string.Join("; ", seen));
     }
+
+    [Fact]
+    public void Paints_layer_patterns_and_layouts_are_spread_over_each_world()
+    {
+        var rows = Table();
+        string? Pattern(int i) => rows[i]["layers"] == "none" ? null : rows[i]["layers"].Split(':').Last();
+        var assets = Content.Assets();
+        // where the holes, locks and ice are: a board with another's in the same cells is that board repainted
+        string Layout(int i) => string.Join(",", MapReader.Parse(assets.Load("Maps/" + rows[i]["name"]), out _)!.Cast<int>()
+            .Select(v => v <= 0 ? "." : v > 10 ? (v % 10).ToString(System.Globalization.CultureInfo.InvariantCulture) : "#"));
+        var faults = new List<string>();
+        foreach (var world in Enumerable.Range(0, rows.Count).GroupBy(i => rows[i]["world"]))
+        {
+            // a share of the world with some slack; world 1's first boards are all plain, and only its second half has layers
+            foreach (var paint in world.Where(i => world.Key != "1" || rows[i]["paint"] != "flat").GroupBy(i => rows[i]["paint"]).Where(g => g.Count() > 12))
+                faults.Add($"world {world.Key} paints {paint.Count()} boards {paint.Key}");
+            foreach (var pattern in world.Where(i => Pattern(i) != null).GroupBy(Pattern).Where(g => g.Count() > (world.Key == "1" ? 9 : 18)))
+                faults.Add($"world {world.Key} lays {pattern.Key} on {pattern.Count()} boards");
+            foreach (var layout in world.GroupBy(Layout).Where(g => g.Count() > 1))
+                faults.Add("the same layout, repainted: " + string.Join(", ", layout.Select(i => rows[i]["name"])));
+        }
+        for (int i = 1; i < rows.Count; i++)
+        {
+            if (rows[i]["paint"] == rows[i - 1]["paint"] && (rows[i]["paint"] != "flat" || i >= 10))
+                faults.Add($"{rows[i - 1]["name"]} and {rows[i]["name"]} are both painted {rows[i]["paint"]}");
+            if (Pattern(i) != null && Pattern(i) == Pattern(i - 1))
+                faults.Add($"{rows[i - 1]["name"]} and {rows[i]["name"]} both lay {Pattern(i)}");
+        }
+        Assert.True(faults.Count == 0, string.Join("; ", faults));
+    }
+
+    static List<Dictionary<string, string>> Table()
+    {
+        var lines = Content.Assets().Load("levels.csv")!.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var head = lines[0].Split(',');
+        return lines.Skip(1).Select(l => head.Zip(l.Split(',')).ToDictionary(p => p.First, p => p.Second)).ToList();
+    }
+
+    static double Num(string text) => double.Parse(text, System.Globalization.CultureInfo.InvariantCulture);
+
+    // a board without a move is rebuilt, which stops play for about six seconds: a casual round of a world may meet
+    // this many on average and at no level more than the most; world 1 keeps to one a round and 2.5 at any level, the
+    // harder worlds to what their boards could do while keeping to the plan
+    [Theory]
+    [InlineData(1, 1.0, 2.5)]
+    [InlineData(2, 1.6, 2.7)]
+    [InlineData(3, 2.8, 4.7)]
+    public void A_casual_round_rarely_stops_for_a_board_without_moves(int world, double mean, double most)
+    {
+        var rows = Table().Where(r => r["world"] == world.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        double average = rows.Average(r => Num(r["casual_rebuilds"]));
+        Assert.True(average <= mean, $"world {world}: {average:0.00} rebuilds a casual round on average");
+        var over = rows.Where(r => Num(r["casual_rebuilds"]) > most).Select(r => $"{r["name"]} {r["casual_rebuilds"]}").ToList();
+        Assert.True(over.Count == 0, $"world {world}: more than {most} rebuilds a casual round at " + string.Join(", ", over));
+    }
 }

@@ -235,8 +235,9 @@ public class ReplayTests
                 run.Platform.PointerNow.Held = true;
                 run.Frame();
                 run.Platform.PointerNow.Held = false;
-                run.Seconds(2);
-                Assert.True(Menu.isRun, "the second pause left the countdown running into the new round");
+                // the new round's board falls in and settles before its clock runs (how long depends on the board)
+                for (int f = 0; f < 8 * 60 && !Menu.isRun; f++) run.Frame();
+                Assert.True(Menu.isRun, "the second pause kept the new round's clock from starting");
                 run.Play(20);
                 break;
             case "adverts":

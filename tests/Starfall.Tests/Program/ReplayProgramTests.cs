@@ -76,7 +76,7 @@ public sealed class ReplayProgramTests : IDisposable
     [InlineData("bad start", "cannot be played: line 9: score 'lots' is not a whole number")]
     [InlineData("no such file", "cannot be read:")]
     [InlineData("a card that never was", "stopped at step 5: a card closes, but none has the screen (of 7200 steps)")]
-    [InlineData("another ending", "ended otherwise than its recording: won with 71380 points after 33 moves, 136.87 s left (recorded: won with 99999 points")]
+    [InlineData("another ending", "ended otherwise than its recording: won with 89750 points after 18 moves, 172.75 s left (recorded: won with 99999 points")]
     public void A_replay_that_cannot_be_played_is_refused_or_stopped_with_one_line(string spoil, string said)
     {
         var (replay, _) = Recorded();
@@ -93,7 +93,7 @@ public sealed class ReplayProgramTests : IDisposable
             case "steps out of order": Insert("4 move 0 0", "2 move 1 1"); break;
             case "bad start": lines[8] = lines[8].Replace(" score=0 ", " score=lots "); break;
             case "a card that never was": Insert("5 card close"); break;
-            case "another ending": lines[^2] = lines[^2].Replace("score=71380", "score=99999"); break;
+            case "another ending": lines[^2] = lines[^2].Replace("score=89750", "score=99999"); break;
         }
         string spoiled = P("spoiled.replay");
         if (spoil == "not UTF-8") File.WriteAllBytes(spoiled, [.. Encoding.UTF8.GetBytes(string.Join('\n', lines)), 0xC3, 0x28]);
