@@ -28,12 +28,15 @@ public static class Generator
     public static readonly string[] LayerPatterns = { "corners", "centre", "row", "pairs", "column", "diagonal", "edges", "scatter", "narrow" };
 
     /// <summary>Candidates for every stage, about perLevel for each of its level slots (times its share), all distinct.</summary>
-    public static List<Candidate> Generate(double perLevel, ulong seed)
+    /// <param name="stages">only these stages (null: all); each keeps its own stream, so the others' candidates do not change</param>
+    /// <param name="flowing">the recipe for hard boards that keep their moves (see <see cref="MakeFlowing"/>) in place of the design rules</param>
+    public static List<Candidate> Generate(double perLevel, ulong seed, IReadOnlyCollection<string>? stages = null, bool flowing = false)
     {
         var all = new List<Candidate>();
         for (int si = 0; si < Stages.Length; si++)
         {
             var stage = Stages[si];
+            if (stages != null && !stages.Contains(stage.Name)) continue;
             // distinct within the stage; the selection keeps shipped maps distinct across stages
             var seen = new HashSet<string>();
             // a stream per stage: more candidates for one stage leave the others as they were
@@ -51,7 +54,8 @@ public static class Generator
                 {
                     // spread the candidates over the stage's range of difficulty, easy to hard
                     double d = last ? 0.8 + 0.2 * rng.Value() : stage.Easiest + (1 - stage.Easiest) * (k + rng.Value()) / want;
-                    var c = Make(stage, d, rng, $"{stage.Name}-{all.Count(x => x.Stage == stage.Name) + 1:000}", turns, last);
+                    string name = $"{stage.Name}-{all.Count(x => x.Stage == stage.Name) + 1:000}";
+                    var c = flowing && stage.World > 1 ? MakeFlowing(stage, d, rng, name, turns, last) : Make(stage, d, rng, name, turns, last);
                     if (c == null || !seen.Add(c.Key)) continue;
                     all.Add(c);
                     string family = Shapes.FamilyOf(c.Shape);
@@ -172,6 +176,75 @@ public static class Generator
         if (Flow.Of(map).Windows < MinWindows) return null;
         return new Candidate(id, stage.World, stage.Name, shape.Name + (mirrored ? "/m" : ""), symmetric, paint, layers, map);
     }
+
+    /// <summary>
+    /// Hard boards that keep their moves, for the later worlds: always a body with pieces apart, since the bots find
+    /// that only those pieces (which strikes alone reach) make a board hard; clear counts on a wide body do not (a
+    /// full board asking three clears of every cell is won with three quarters of the clock left). A body under
+    /// <see cref="MinFlowingBody"/> cells runs dry, so none is used. Ice goes on the body freely: it costs few moves,
+    /// since a match beside it peels it, and it draws the strikes away from the pieces apart. Locks go only on the
+    /// body's lowest cells, so that none keeps a cell empty below it.
+    /// </summary>
+    static Candidate? MakeFlowing(Stage stage, double d, Rng rng, string id, Dictionary<string, int> turns, bool finale)
+    {
+        var shapes = Shapes.All.Where(s => s.MinWorld <= stage.World && s.Tier == 3 && s.Finale == finale
+                                           && (finale || Body(Shapes.Mask(s, false)) >= MinFlowingBody)).ToArray();
+        int fewest = shapes.Min(s => turns.GetValueOrDefault(s.Family));
+        var families = shapes.Where(s => turns.GetValueOrDefault(s.Family) == fewest).Select(s => s.Family).Distinct().ToArray();
+        string family = families[rng.Range(0, families.Length)];
+        var bySize = shapes.Where(s => s.Family == family).OrderByDescending(s => Body(Shapes.Mask(s, false))).ToArray();
+        var shape = bySize[Math.Clamp((int)((d + (rng.Value() - 0.5) * 0.5) * bySize.Length), 0, bySize.Length - 1)];
+        bool mirrored = !shape.Symmetric && rng.Range(0, 2) == 1;
+        var mask = Shapes.Mask(shape, mirrored);
+        bool symmetric = shape.Symmetric;
+        var reach = Shapes.Reach(mask);
+        var apart = Apart(mask);
+        var inApart = apart.ToHashSet();
+
+        int floor = rng.Value() < d ? 3 : 2;
+        string paint = floor == 3 ? "flat" : Paints[rng.Range(0, Paints.Length)];
+        var map = new int[7, 9];
+        for (int x = 0; x < 7; x++)
+            for (int y = 0; y < 9; y++)
+                if (mask[x, y]) map[x, y] = Math.Clamp(floor + (Paint(paint, x, y, mask, reach) ? 1 : 0), 1, 3);
+        if (paint != "flat" && Enumerable.Range(0, 63).All(i => !mask[i % 7, i / 7] || map[i % 7, i / 7] == floor)) paint = "flat";
+        // the pieces apart ask three clears each, and the harder the board the more of them are iced as well
+        double icedShare = Math.Clamp(0.2 + d, 0, 1);
+        foreach (var (x, y) in apart.OrderByDescending(c => c.y).ThenBy(c => Math.Abs(c.x - 3)).ThenBy(c => c.x))
+        {
+            if (map[x, y] > 10) continue;
+            bool ice = rng.Value() < icedShare;
+            map[x, y] = ice ? 35 : 3;
+            if (symmetric && x != 6 - x && map[6 - x, y] is > 0 and < 10) map[6 - x, y] = map[x, y];
+        }
+
+        string pattern = LayerPatterns[rng.Range(0, LayerPatterns.Length)];
+        string kind = stage.World == 2 ? (rng.Value() < 0.7 ? "ice" : "locks") : stage.Mixed && rng.Value() < 0.5 ? "mixed" : "ice";
+        // the body's lowest cell in its column: a lock there keeps nothing empty
+        Func<int, int, bool> lowest = (x, y) => !inApart.Contains((x, y)) && Enumerable.Range(0, y).All(b => !mask[x, b] || inApart.Contains((x, b)));
+        Func<int, int, bool> body = (x, y) => map[x, y] < 10 && !inApart.Contains((x, y));
+        var spots = new List<(int x, int y)>();
+        if (kind != "locks")
+            spots.AddRange(LayerSpots(pattern, mask, reach, symmetric, (int)Math.Round(4 + d * 14), body));
+        foreach (var c in spots) map[c.x, c.y] = map[c.x, c.y] * 10 + 5;
+        if (kind != "ice")
+        {
+            int locks = kind == "locks" ? (int)Math.Round(2 + d * 4) : 1 + rng.Range(0, 2);
+            var at = LayerSpots(pattern, mask, reach, symmetric, locks, (x, y) => body(x, y) && lowest(x, y));
+            if (at.Count == 0) return null;
+            foreach (var c in at) map[c.x, c.y] = map[c.x, c.y] * 10 + 4;
+        }
+        // the move windows as if the ice were gone: it breaks as play goes on
+        var bare = (int[,])map.Clone();
+        for (int x = 0; x < 7; x++)
+            for (int y = 0; y < 9; y++)
+                if (bare[x, y] > 10 && bare[x, y] % 10 == 5) bare[x, y] /= 10;
+        if (Flow.Of(bare).Windows < MinWindows) return null;
+        return new Candidate(id, stage.World, stage.Name, shape.Name + (mirrored ? "/m" : ""), symmetric, paint, $"{kind}:{pattern}", map);
+    }
+
+    /// <summary>The smallest body of a flowing board: at 35 cells casual rounds already meet about two rebuilds.</summary>
+    public const int MinFlowingBody = 35;
 
     /// <summary>
     /// Open boards early; later more and more bodies with pieces apart, hard boards that keep their moves. Broken

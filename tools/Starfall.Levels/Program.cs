@@ -35,6 +35,9 @@ static class Tool
           --first-seed N check plays the seeds from N on (default 1, the seeds the levels were chosen on)
           --per-level X  candidates generated per level slot, times the stage's share (default 4)
           --seed N       the generator's seed (default 1)
+          --stages L     generate only these stages, comma-separated (1a, 1b, 2, 3)
+          --recipe R     generate's recipe for worlds 2 and 3: design (the default) or flowing, hard boards
+                         that keep their moves
           --work DIR     where the steps keep their tables (default: levels-work in the repository)
           --repo DIR     the repository (default: found from the current folder)
           --stage NAME   measure only one stage (1a, 1b, 2, 3), keeping the others' figures
@@ -63,7 +66,7 @@ static class Tool
             if (!args[i].StartsWith("--", StringComparison.Ordinal) || i + 1 >= args.Length) { Console.Error.WriteLine($"levels: bad argument '{args[i]}' (try --help)"); return 2; }
             opts[args[i]] = args[++i];
         }
-        var known = new[] { "--jobs", "--seeds", "--per-level", "--seed", "--work", "--repo", "--map", "--profile", "--stage", "--profiles", "--level", "--autoplay", "--new-family", "--table", "--out", "--first-seed", "--from" };
+        var known = new[] { "--jobs", "--seeds", "--per-level", "--seed", "--work", "--repo", "--map", "--profile", "--stage", "--profiles", "--level", "--autoplay", "--new-family", "--table", "--out", "--first-seed", "--from", "--stages", "--recipe" };
         if (opts.Keys.FirstOrDefault(k => !known.Contains(k)) is { } bad) { Console.Error.WriteLine($"levels: unknown option '{bad}' (try --help)"); return 2; }
 
         string repo = opts.TryGetValue("--repo", out var r) ? Path.GetFullPath(r) : FindRepo();
@@ -80,7 +83,11 @@ static class Tool
         {
             switch (command)
             {
-                case "generate": Generate(work, perLevel, seed); return 0;
+                case "generate":
+                    string recipe = opts.GetValueOrDefault("--recipe", "design");
+                    if (recipe is not ("design" or "flowing")) { Console.Error.WriteLine($"levels: --recipe is design or flowing, not '{recipe}'"); return 2; }
+                    Generate(work, perLevel, seed, opts.GetValueOrDefault("--stages")?.Split(','), recipe == "flowing");
+                    return 0;
                 case "measure": DoMeasure(work, seeds, jobs, opts.GetValueOrDefault("--stage"), Profiles(opts.GetValueOrDefault("--profiles"))); return 0;
                 case "select": DoSelect(work, seeds, jobs); return 0;
                 case "write": DoWrite(work, content, jobs); return 0;
@@ -123,9 +130,10 @@ static class Tool
         throw new IOException("no Starfall.sln above the current folder: give --repo");
     }
 
-    static void Generate(string work, double perLevel, ulong seed)
+    static void Generate(string work, double perLevel, ulong seed, string[]? stages = null, bool flowing = false)
     {
-        var candidates = Generator.Generate(perLevel, seed);
+        if (stages?.FirstOrDefault(s => Generator.Stages.All(g => g.Name != s)) is { } bad) throw new FormatException($"no stage '{bad}' (1a, 1b, 2, 3)");
+        var candidates = Generator.Generate(perLevel, seed, stages, flowing);
         Measure.CandidateTable(candidates).Write(Path.Combine(work, "candidates.tsv"), '\t');
         foreach (var g in candidates.GroupBy(c => c.Stage))
             Console.WriteLine($"stage {g.Key}: {g.Count()} candidates");
