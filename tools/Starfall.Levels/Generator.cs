@@ -201,13 +201,14 @@ public static class Generator
         var apart = Apart(mask);
         var inApart = apart.ToHashSet();
 
-        int floor = rng.Value() < d ? 3 : 2;
-        string paint = floor == 3 ? "flat" : Paints[rng.Range(0, Paints.Length)];
+        // two clears a cell and a paint of threes: the body's counts hardly change how hard it is, and a world may show
+        // only so many flat boards
+        string paint = Paints[rng.Range(1, Paints.Length)];
         var map = new int[7, 9];
         for (int x = 0; x < 7; x++)
             for (int y = 0; y < 9; y++)
-                if (mask[x, y]) map[x, y] = Math.Clamp(floor + (Paint(paint, x, y, mask, reach) ? 1 : 0), 1, 3);
-        if (paint != "flat" && Enumerable.Range(0, 63).All(i => !mask[i % 7, i / 7] || map[i % 7, i / 7] == floor)) paint = "flat";
+                if (mask[x, y]) map[x, y] = Paint(paint, x, y, mask, reach) ? 3 : 2;
+        if (Enumerable.Range(0, 63).All(i => inApart.Contains((i % 7, i / 7)) || map[i % 7, i / 7] != 3)) paint = "flat";
         // the pieces apart ask three clears each, and the harder the board the more of them are iced as well
         double icedShare = Math.Clamp(0.2 + d, 0, 1);
         foreach (var (x, y) in apart.OrderByDescending(c => c.y).ThenBy(c => Math.Abs(c.x - 3)).ThenBy(c => c.x))
