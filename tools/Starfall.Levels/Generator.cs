@@ -30,7 +30,9 @@ public static class Generator
     /// <summary>Candidates for every stage, about perLevel for each of its level slots (times its share), all distinct.</summary>
     /// <param name="stages">only these stages (null: all); each keeps its own stream, so the others' candidates do not change</param>
     /// <param name="flowing">the recipe for hard boards that keep their moves (see <see cref="MakeFlowing"/>) in place of the design rules</param>
-    public static List<Candidate> Generate(double perLevel, ulong seed, IReadOnlyCollection<string>? stages = null, bool flowing = false)
+    /// <param name="families">the flowing recipe draws only outlines of these families (null: all it may use)</param>
+    public static List<Candidate> Generate(double perLevel, ulong seed, IReadOnlyCollection<string>? stages = null, bool flowing = false,
+                                           IReadOnlyCollection<string>? families = null)
     {
         var all = new List<Candidate>();
         for (int si = 0; si < Stages.Length; si++)
@@ -55,7 +57,7 @@ public static class Generator
                     // spread the candidates over the stage's range of difficulty, easy to hard
                     double d = last ? 0.8 + 0.2 * rng.Value() : stage.Easiest + (1 - stage.Easiest) * (k + rng.Value()) / want;
                     string name = $"{stage.Name}-{all.Count(x => x.Stage == stage.Name) + 1:000}";
-                    var c = flowing && stage.World > 1 ? MakeFlowing(stage, d, rng, name, turns, last) : Make(stage, d, rng, name, turns, last);
+                    var c = flowing && stage.World > 1 ? MakeFlowing(stage, d, rng, name, turns, last, families) : Make(stage, d, rng, name, turns, last);
                     if (c == null || !seen.Add(c.Key)) continue;
                     all.Add(c);
                     string family = Shapes.FamilyOf(c.Shape);
@@ -79,8 +81,8 @@ public static class Generator
     static Candidate? Make(Stage stage, double d, Rng rng, string id, Dictionary<string, int> turns, bool finale)
     {
         int tier = finale ? 3 : Tier(stage, d, rng);
-        var shapes = Shapes.All.Where(s => s.MinWorld <= stage.World && s.Tier == tier && s.Finale == finale).ToArray();
-        while (shapes.Length == 0) shapes = Shapes.All.Where(s => s.MinWorld <= stage.World && s.Tier == --tier && !s.Finale).ToArray();
+        var shapes = Shapes.All.Where(s => !s.Flowing && s.MinWorld <= stage.World && s.Tier == tier && s.Finale == finale).ToArray();
+        while (shapes.Length == 0) shapes = Shapes.All.Where(s => !s.Flowing && s.MinWorld <= stage.World && s.Tier == --tier && !s.Finale).ToArray();
         // early on the boards are short, so the star's walk is short; later the full height is the rule
         bool low = stage.World == 1 && rng.Value() > d * 1.6;
         var byHeight = shapes.Where(s => s.Name.StartsWith("low", StringComparison.Ordinal) == low).ToArray();
@@ -185,10 +187,13 @@ public static class Generator
     /// since a match beside it peels it, and it draws the strikes away from the pieces apart. Locks go only on the
     /// body's lowest cells, so that none keeps a cell empty below it.
     /// </summary>
-    static Candidate? MakeFlowing(Stage stage, double d, Rng rng, string id, Dictionary<string, int> turns, bool finale)
+    static Candidate? MakeFlowing(Stage stage, double d, Rng rng, string id, Dictionary<string, int> turns, bool finale, IReadOnlyCollection<string>? only)
     {
         var shapes = Shapes.All.Where(s => s.MinWorld <= stage.World && s.Tier == 3 && s.Finale == finale
                                            && (finale || Body(Shapes.Mask(s, false)) >= MinFlowingBody)).ToArray();
+        // the finales keep their own outlines
+        if (only != null && !finale) shapes = shapes.Where(s => only.Contains(s.Family)).ToArray();
+        if (shapes.Length == 0) return null;
         int fewest = shapes.Min(s => turns.GetValueOrDefault(s.Family));
         var families = shapes.Where(s => turns.GetValueOrDefault(s.Family) == fewest).Select(s => s.Family).Distinct().ToArray();
         string family = families[rng.Range(0, families.Length)];

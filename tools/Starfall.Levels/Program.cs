@@ -38,6 +38,7 @@ static class Tool
           --stages L     generate only these stages, comma-separated (1a, 1b, 2, 3)
           --recipe R     generate's recipe for worlds 2 and 3: design (the default) or flowing, hard boards
                          that keep their moves
+          --families L   the flowing recipe draws only outlines of these families, comma-separated
           --work DIR     where the steps keep their tables (default: levels-work in the repository)
           --repo DIR     the repository (default: found from the current folder)
           --stage NAME   measure only one stage (1a, 1b, 2, 3), keeping the others' figures
@@ -66,7 +67,7 @@ static class Tool
             if (!args[i].StartsWith("--", StringComparison.Ordinal) || i + 1 >= args.Length) { Console.Error.WriteLine($"levels: bad argument '{args[i]}' (try --help)"); return 2; }
             opts[args[i]] = args[++i];
         }
-        var known = new[] { "--jobs", "--seeds", "--per-level", "--seed", "--work", "--repo", "--map", "--profile", "--stage", "--profiles", "--level", "--autoplay", "--new-family", "--table", "--out", "--first-seed", "--from", "--stages", "--recipe" };
+        var known = new[] { "--jobs", "--seeds", "--per-level", "--seed", "--work", "--repo", "--map", "--profile", "--stage", "--profiles", "--level", "--autoplay", "--new-family", "--table", "--out", "--first-seed", "--from", "--stages", "--recipe", "--families" };
         if (opts.Keys.FirstOrDefault(k => !known.Contains(k)) is { } bad) { Console.Error.WriteLine($"levels: unknown option '{bad}' (try --help)"); return 2; }
 
         string repo = opts.TryGetValue("--repo", out var r) ? Path.GetFullPath(r) : FindRepo();
@@ -86,7 +87,7 @@ static class Tool
                 case "generate":
                     string recipe = opts.GetValueOrDefault("--recipe", "design");
                     if (recipe is not ("design" or "flowing")) { Console.Error.WriteLine($"levels: --recipe is design or flowing, not '{recipe}'"); return 2; }
-                    Generate(work, perLevel, seed, opts.GetValueOrDefault("--stages")?.Split(','), recipe == "flowing");
+                    Generate(work, perLevel, seed, opts.GetValueOrDefault("--stages")?.Split(','), recipe == "flowing", opts.GetValueOrDefault("--families")?.Split(','));
                     return 0;
                 case "measure": DoMeasure(work, seeds, jobs, opts.GetValueOrDefault("--stage"), Profiles(opts.GetValueOrDefault("--profiles"))); return 0;
                 case "select": DoSelect(work, seeds, jobs); return 0;
@@ -130,10 +131,11 @@ static class Tool
         throw new IOException("no Starfall.sln above the current folder: give --repo");
     }
 
-    static void Generate(string work, double perLevel, ulong seed, string[]? stages = null, bool flowing = false)
+    static void Generate(string work, double perLevel, ulong seed, string[]? stages = null, bool flowing = false, string[]? families = null)
     {
+        if (families?.FirstOrDefault(f => Shapes.All.All(s => s.Family != f)) is { } unknown) throw new FormatException($"no outline family '{unknown}'");
         if (stages?.FirstOrDefault(s => Generator.Stages.All(g => g.Name != s)) is { } bad) throw new FormatException($"no stage '{bad}' (1a, 1b, 2, 3)");
-        var candidates = Generator.Generate(perLevel, seed, stages, flowing);
+        var candidates = Generator.Generate(perLevel, seed, stages, flowing, families);
         Measure.CandidateTable(candidates).Write(Path.Combine(work, "candidates.tsv"), '\t');
         foreach (var g in candidates.GroupBy(c => c.Stage))
             Console.WriteLine($"stage {g.Key}: {g.Count()} candidates");

@@ -10,9 +10,10 @@ public static class Shapes
     /// Family: outlines that look alike to a player (a comb and a comb shifted a row) share one, and the selection
     /// spreads families, not names. Tier: how hard the outline can be made for a casual player, from a first look
     /// by the bots: 0 open boards, 1 boards with narrows and pockets, 2 boards whose narrow parts hold out, 3 a wide
-    /// body with pieces apart from it. Finale: an outline kept for the last level of a world.
+    /// body with pieces apart from it. Finale: an outline kept for the last level of a world. Flowing: drawn only by the
+    /// flowing recipe, so that the design recipe's candidates stay what they were.
     /// </summary>
-    public sealed record Shape(string Name, string Family, bool Symmetric, int MinWorld, int Tier, string[] Rows, bool Finale = false);
+    public sealed record Shape(string Name, string Family, bool Symmetric, int MinWorld, int Tier, string[] Rows, bool Finale = false, bool Flowing = false);
 
     public static readonly Shape[] All =
     {
@@ -198,6 +199,22 @@ public static class Shapes
         new("hail", "hail", true, 1, 3, R("#.#.#.#", "#.#.#.#", ".#.#.#.", ".......", "#######", "#######", "#######", "#######", "#######")),
         new("hailfort", "hail", true, 1, 3, R("#.#.#.#", "#.#.#.#", ".#.#.#.", ".......", "#.#.#.#", "#######", "#######", "#######", "#######")),
         new("hailroofs", "hail", true, 1, 3, R("#.#.#.#", "#.#.#.#", ".#.#.#.", ".......", "##.#.##", "#######", "#######", "#######", ".#####.")),
+        // more pictures of a wide body with pieces apart: the later worlds use up the families above at eight a world
+        new("tiara", "tiara", true, 2, 3, R("#.#.#.#", "##.#.##", ".......", "#######", "#######", "#######", "#######", "#######", "#######"), Flowing: true),
+        new("tiararoofs", "tiara", true, 2, 3, R("#.#.#.#", "##.#.##", ".......", "#.###.#", "#######", "#######", "#######", "#######", "#######"), Flowing: true),
+        new("tiarashore", "tiara", true, 2, 3, R("#.#.#.#", "##.#.##", ".......", "#######", "#######", "#######", "#######", "#######", ".#####."), Flowing: true),
+        new("fruit", "fruit", true, 2, 3, R(".#.#.#.", "##.#.##", ".......", "#######", "#######", "#######", "#######", "#######", "#######"), Flowing: true),
+        new("garland", "garland", true, 2, 3, R("#..#..#", ".##.##.", ".......", "#######", "#######", "#######", "#######", "#######", "#######"), Flowing: true),
+        new("lanterns", "lanterns", true, 2, 3, R(".#.#.#.", ".#.#.#.", ".......", "#######", "#######", "#######", "#######", "#######", "#######"), Flowing: true),
+        new("lanternhall", "lanterns", true, 2, 3, R(".#.#.#.", ".#.#.#.", ".......", "#.#.#.#", "#######", "#######", "#######", "#######", "#######"), Flowing: true),
+        new("sparkles", "sparkles", true, 2, 3, R("..#.#..", ".#.#.#.", "#.#.#.#", ".......", "#######", "#######", "#######", "#######", "#######"), Flowing: true),
+        new("confetti", "confetti", true, 2, 3, R("#..#..#", ".#...#.", "#..#..#", ".......", "#######", "#######", "#######", "#######", "#######"), Flowing: true),
+        // pieces under the body: the star's last steps down are taken only by strikes
+        new("puddles", "puddles", true, 2, 3, R("#######", "#######", "#######", "#######", "#######", "#######", ".......", "##.#.##", "##.#.##"), Flowing: true),
+        new("puddlehill", "puddles", true, 2, 3, R(".#####.", "#######", "#######", "#######", "#######", "#######", ".......", "##.#.##", "##.#.##"), Flowing: true),
+        new("pebbles", "pebbles", true, 2, 3, R("#######", "#######", "#######", "#######", "#######", "#######", ".......", "#.#.#.#", ".#.#.#."), Flowing: true),
+        new("pebblecrown", "pebbles", true, 2, 3, R("#.#.#.#", "#######", "#######", "#######", "#######", "#######", ".......", "#.#.#.#", ".#.#.#."), Flowing: true),
+        new("dewdrops", "dewdrops", true, 2, 3, R("#######", "#######", "#######", "#######", "#######", ".......", "#.#.#.#", ".#.#.#.", "#.#.#.#"), Flowing: true),
         // kept for the last level of a world: no other level uses them
         new("crownjewels", "crownjewels", true, 1, 3, R("#.#.#.#", ".#.#.#.", ".......", "#.#.#.#", "#######", "#######", "#######", "#######", ".#####."), Finale: true),
         new("orbit", "orbit", true, 1, 3, R("#.#.#.#", ".......", ".#####.", "#######", "#######", "#######", ".#####.", ".......", "#.#.#.#"), Finale: true),
