@@ -191,8 +191,9 @@ public static class Generator
     {
         var shapes = Shapes.All.Where(s => s.MinWorld <= stage.World && s.Tier == 3 && s.Finale == finale
                                            && (finale || Body(Shapes.Mask(s, false)) >= MinFlowingBody)).ToArray();
-        // the finales keep their own outlines
-        if (only != null && !finale) shapes = shapes.Where(s => only.Contains(s.Family)).ToArray();
+        // the finales keep their own outlines; the outlines drawn for this recipe alone come only when asked for, so
+        // that a seed without --families gives the candidates it gave before they were drawn
+        shapes = only != null && !finale ? shapes.Where(s => only.Contains(s.Family)).ToArray() : shapes.Where(s => !s.Flowing).ToArray();
         if (shapes.Length == 0) return null;
         int fewest = shapes.Min(s => turns.GetValueOrDefault(s.Family));
         var families = shapes.Where(s => turns.GetValueOrDefault(s.Family) == fewest).Select(s => s.Family).Distinct().ToArray();
