@@ -227,6 +227,11 @@ public static class Generator
 
         string pattern = LayerPatterns[rng.Range(0, LayerPatterns.Length)];
         string kind = stage.World == 2 ? (rng.Value() < 0.7 ? "ice" : "locks") : stage.Mixed && rng.Value() < 0.5 ? "mixed" : "ice";
+        // locks and ice meet first in world 3: a world-2 board of locks keeps its pieces apart bare (drawn as before,
+        // so the random stream and every other board stay as they were)
+        if (kind == "locks" && !stage.Mixed)
+            foreach (var (x, y) in apart)
+                if (map[x, y] == 35) map[x, y] = 3;
         // the body's lowest cell in its column: a lock there keeps nothing empty
         Func<int, int, bool> lowest = (x, y) => !inApart.Contains((x, y)) && Enumerable.Range(0, y).All(b => !mask[x, b] || inApart.Contains((x, b)));
         Func<int, int, bool> body = (x, y) => map[x, y] < 10 && !inApart.Contains((x, y));

@@ -170,8 +170,8 @@ public class LevelContentTests
     // harder worlds to what their boards could do while keeping to the plan
     [Theory]
     [InlineData(1, 1.0, 2.5)]
-    [InlineData(2, 1.6, 2.7)]
-    [InlineData(3, 2.8, 4.7)]
+    [InlineData(2, 1.2, 2.0)]
+    [InlineData(3, 2.1, 3.1)]
     public void A_casual_round_rarely_stops_for_a_board_without_moves(int world, double mean, double most)
     {
         var rows = Table().Where(r => r["world"] == world.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToList();

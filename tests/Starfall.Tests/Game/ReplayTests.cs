@@ -214,7 +214,8 @@ public class ReplayTests
         switch (kind)
         {
             case "won": run.Play(190, () => Menu.IsWin); run.Seconds(2); break;
-            case "lost": run.Play(40); break;
+            // until the clock runs out: rebuilds and clock jewels hold it back by however long the board asks
+            case "lost": run.Play(120, () => Menu.IsLose); run.Seconds(1); break;
             case "taught":
                 int before = run.Engine.Objects.Single(o => o.name == "Lessons").GetComponent<Lessons>()!.Shown;
                 run.Play(40);
