@@ -63,7 +63,7 @@ foreach (var c in effects)
     var (a, b) = Loudness.AudibleSpan(s);
     double span = Loudness.OverSpan(s, c.SampleRate);
     spans.Add(span);
-    var spectrum = new Spectrum(s, c.SampleRate);
+    var spectrum = new EnergyBands(s, c.SampleRate);
     double centroid = spectrum.CentroidHz, low = spectrum.Share(0, 150), body = spectrum.Share(150, 400), top = spectrum.Share(4000, double.MaxValue);
     Console.WriteLine($"| {c.name} | {c.length:F3} | {(b - a) / (double)c.SampleRate:F3} | {Loudness.Db(Loudness.Peak(s)):F1} | {TruePeak.Db(s):F2} | {span:F1} | {Loudness.MaxWindow(s, c.SampleRate, 0.4):F1} | {Loudness.MaxWindow(s, c.SampleRate, 3):F1} | {centroid:F0} | {low:P0} | {body:P0} | {top:P0} |");
     WriteWav(Path.Combine(outDir, "effects", c.name + ".wav"), s, c.SampleRate);

@@ -74,7 +74,7 @@ public class SoundArtTests
     public void An_effect_spends_its_energy_where_it_is_heard_well(string name, double fromHz, double toHz, double least, double most)
     {
         var clip = Makers[name]();
-        double share = new Spectrum(clip.Samples, clip.SampleRate).Share(fromHz, toHz);
+        double share = new EnergyBands(clip.Samples, clip.SampleRate).Share(fromHz, toHz);
         Assert.InRange(share, least, most);
     }
 

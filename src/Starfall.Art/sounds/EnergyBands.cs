@@ -3,12 +3,12 @@ using System.Numerics;
 namespace Starfall.Art;
 
 /// <summary>Where a sound's energy lies: its share in a band and its centroid, over the whole clip. For the checks and the sound tool.</summary>
-public sealed class Spectrum
+public sealed class EnergyBands
 {
     readonly double[] _power;
     readonly double _binHz, _all;
 
-    public Spectrum(ReadOnlySpan<float> s, int rate)
+    public EnergyBands(ReadOnlySpan<float> s, int rate)
     {
         int n = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(2, s.Length));
         var x = new Complex[n];
