@@ -208,8 +208,8 @@ public abstract class DialogButtons : Component
             int page = (p.Level - 1) % Levels.PerWorld / WorldData.PerGroup;
             using (engine.Store.Batch())
             {
-                engine.Store.SetInt("WORLD", WorldData.world);
-                engine.Store.SetInt("WORLD" + (WorldData.world + 1) + "GROUPMAP", page);
+                engine.Store.SetInt(WorldTouch.Key, WorldData.world);
+                engine.Store.SetInt(SelectMapTouch.PageKeyOf(WorldData.world + 1), page);
             }
         }
         if (advert) admanager.instance?.ShowInterstitial();

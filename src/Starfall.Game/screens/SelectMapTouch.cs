@@ -18,7 +18,10 @@ public sealed class SelectMapTouch : PageTouch
 
     public override int Page => GroupIndex;
     public override int Pages => 5;
-    public override string PageKey => PageKeys[Math.Clamp(world, 0, PageKeys.Length - 1)];
+    public override string PageKey => PageKeyOf(world);
+
+    /// <summary>The stored key of a world's level page, the world counted from 1.</summary>
+    public static string PageKeyOf(int world) => PageKeys[Math.Clamp(world, 0, PageKeys.Length - 1)];
 
     // the stored key of each world's page, made once: a page turn allocates nothing
     static readonly string[] PageKeys = Enumerable.Range(0, 4).Select(w => "WORLD" + w + "GROUPMAP").ToArray();

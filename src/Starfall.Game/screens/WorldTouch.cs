@@ -16,7 +16,10 @@ public sealed class WorldTouch : PageTouch
 
     public override int Page => WorldIndex;
     public override int Pages => 3;
-    public override string PageKey => "WORLD";
+    public override string PageKey => Key;
+
+    /// <summary>The stored key of the world screen's page.</summary>
+    public const string Key = "WORLD";
     protected override string BackScene => GlobalConsts.SCENE_HOME;
     protected override bool Sliding => worldparent?.GetComponent<WorldMove>() is { X: not -100 };
 
