@@ -16,6 +16,9 @@ public sealed class KeyCursor : Component
     /// <summary>The frame's pictures for a wide button, a round one, a world card and a level tile.</summary>
     public Sprite? wide, round, card, tile;
     SpriteRenderer? _sr;
+    // the target's caption, looked up once a target rather than every frame
+    GameObject? _captionOf;
+    Transform? _caption;
     Render? _render;
 
     protected override void Awake()
@@ -68,7 +71,8 @@ public sealed class KeyCursor : Component
         var c = box != null ? box.center : p;
         // over the button, but under its own caption: a round button's ring reaches the words below it
         float z = p.z - 0.5f;
-        if (t.Find("Caption") is { } caption && caption.position.z < p.z - 0.005f) z = caption.position.z + 0.004f;
+        if (_captionOf != target) { _captionOf = target; _caption = t.Find("Caption"); }
+        if (_caption != null && _caption.position.z < p.z - 0.005f) z = _caption.position.z + 0.004f;
         transform.position = new Vector3(c.x, c.y, z);
         var (look, margin) = Look(w, h);
         _sr.sprite = look ?? _sr.sprite;
